@@ -1,0 +1,73 @@
+using System.Globalization;
+
+namespace Qinghe.Desktop;
+
+/// <summary>The host's command-line options.</summary>
+public sealed record CommandLine
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public int? Seed { get; init; }
+    public string? DataDir { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public (int Width, int Height)? Size { get; init; }
+    public bool Autoplay { get; init; }
+    public int? Levels { get; init; }
+    public bool Validate { get; init; }
+    public bool DevPanel { get; init; }
+
+    public const string Usage =
+        "usage: Qinghe [--headless] [--frames N] [--seed N] [--data-dir DIR] [--screenshot PATH] [--size WxH]\n" +
+        "              [--autoplay] [--levels N] [--validate] [--dev-panel]";
+
+    public static CommandLine Parse(string[] args, out string? error)
+    {
+        error = null;
+        var result = new CommandLine();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            int? NextInt(string name, out string? err)
+            {
+                err = null;
+                var text = Next();
+                if (text is not null && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= 0) return v;
+                err = $"{name} needs a whole number, got '{text ?? "nothing"}'.";
+                return null;
+            }
+            switch (arg)
+            {
+                case "--headless": result = result with { Headless = true }; break;
+                case "--autoplay": result = result with { Autoplay = true }; break;
+                case "--validate": result = result with { Validate = true }; break;
+                case "--dev-panel": result = result with { DevPanel = true }; break;
+                case "--frames": result = result with { Frames = NextInt(arg, out error) }; break;
+                case "--seed": result = result with { Seed = NextInt(arg, out error) }; break;
+                case "--levels": result = result with { Levels = NextInt(arg, out error) }; break;
+                case "--data-dir": result = result with { DataDir = Next() ?? Fail(ref error, "--data-dir needs a folder.") }; break;
+                case "--screenshot": result = result with { ScreenshotPath = Next() ?? Fail(ref error, "--screenshot needs a file path.") }; break;
+                case "--size":
+                    var size = Next();
+                    var parts = size?.Split('x', 'X');
+                    if (parts is { Length: 2 } && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 100 && h >= 100)
+                        result = result with { Size = (w, h) };
+                    else error = $"--size needs WIDTHxHEIGHT of at least 100x100, got '{size ?? "nothing"}'.";
+                    break;
+                default: error = $"Unknown option '{arg}'."; break;
+            }
+            if (error is not null) return result;
+        }
+        return result;
+    }
+
+    private static string? Fail(ref string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+}

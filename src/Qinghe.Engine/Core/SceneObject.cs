@@ -1,0 +1,172 @@
+namespace Qinghe.Engine;
+
+/// <summary>
+/// A thing in the scene: a name, a layer, an active flag, a <see cref="Node"/> that places it,
+/// and the behaviours attached to it.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Behaviour> _behaviours = new();
+    private bool _activeSelf = true;
+
+    /// <summary>Creates an object at the root of the active scene of the current runtime.</summary>
+    public SceneObject(string name = "New Object") : this(Runtime.Current ?? throw new InvalidOperationException("No runtime is running."), name, null) { }
+
+    internal SceneObject(Runtime runtime, string name, Node? parent)
+    {
+        Runtime = runtime;
+        Name = name;
+        Node = new Node(this);
+        Scene = runtime.Scenes.ActiveScene;
+        if (parent is null) Scene.AddRoot(this);
+        else Node.SetParent(parent, keepWorldPose: false);
+        runtime.Track(this);
+    }
+
+    public Runtime Runtime { get; }
+    public string Name { get; set; }
+    public Node Node { get; }
+    public Scene Scene { get; private set; }
+    /// <summary>0..31; ray casts and cameras select by layer mask.</summary>
+    public int Layer { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public bool IsDestroyed { get; internal set; }
+    internal bool DestroyPending { get; set; }
+    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var n = Node; n is not null; n = n.Parent)
+                if (!n.SceneObject._activeSelf) return false;
+            return !IsDestroyed;
+        }
+    }
+
+    /// <summary>True when the object exists: neither destroyed nor waiting to be.</summary>
+    public static bool Exists(SceneObject? obj) => obj is not null && !obj.IsDestroyed && !obj.DestroyPending;
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || IsDestroyed) return;
+        bool was = ActiveInHierarchy;
+        _activeSelf = active;
+        OnHierarchyActiveChanged(was);
+    }
+
+    public T AddBehaviour<T>() where T : Behaviour, new() => (T)AddBehaviour(new T());
+
+    /// <summary>Adds a behaviour, letting <paramref name="configure"/> set its values before its creation hook runs.</summary>
+    public T AddBehaviour<T>(Action<T> configure) where T : Behaviour, new()
+    {
+        var b = new T();
+        b.Attach(this);
+        configure(b);
+        _behaviours.Add(b);
+        Runtime.Track(b);
+        return b;
+    }
+
+    public Behaviour AddBehaviour(Behaviour behaviour)
+    {
+        behaviour.Attach(this);
+        _behaviours.Add(behaviour);
+        Runtime.Track(behaviour);
+        return behaviour;
+    }
+
+    public T? GetBehaviour<T>() where T : class
+    {
+        foreach (var b in _behaviours) if (b is T t && !b.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetBehaviour<T>(out T behaviour) where T : class
+    {
+        behaviour = GetBehaviour<T>()!;
+        return behaviour is not null;
+    }
+
+    public List<T> GetBehaviours<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var b in _behaviours) if (b is T t && !b.IsDestroyed) list.Add(t);
+        return list;
+    }
+
+    /// <summary>First behaviour of type T on this object or beneath it, depth first.</summary>
+    public T? GetBehaviourInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetBehaviour<T>();
+        if (own is not null) return own;
+        foreach (var child in Node.Children)
+        {
+            if (!includeInactive && !child.SceneObject.ActiveSelf) continue;
+            var found = child.SceneObject.GetBehaviourInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetBehavioursInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        if (includeInactive || ActiveInHierarchy) CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
+        foreach (var b in _behaviours) if (b is T t && !b.IsDestroyed) into.Add(t);
+        foreach (var child in Node.Children)
+            if (includeInactive || child.SceneObject.ActiveSelf) child.SceneObject.CollectInChildren(into, includeInactive);
+    }
+
+    /// <summary>First behaviour of type T on this object or above it.</summary>
+    public T? GetBehaviourInParent<T>() where T : class
+    {
+        for (var n = Node; n is not null; n = n.Parent)
+        {
+            var found = n.SceneObject.GetBehaviour<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Calls the parameterless (or one-argument) operation of that name on every behaviour here.</summary>
+    public void SendMessage(string operation, object? argument = null) => Runtime.SendMessage(this, operation, argument);
+
+    internal void RemoveBehaviour(Behaviour b) => _behaviours.Remove(b);
+
+    internal void MoveToScene(Scene scene)
+    {
+        Scene = scene;
+        foreach (var child in Node.Children) child.SceneObject.MoveToScene(scene);
+    }
+
+    /// <summary>Called after anything that may have changed whether this subtree is active.</summary>
+    internal void OnHierarchyActiveChanged(bool wasActive)
+    {
+        bool now = ActiveInHierarchy;
+        if (now == wasActive) return;
+        Propagate(now);
+    }
+
+    private void Propagate(bool active)
+    {
+        // Copies: hooks may add or remove behaviours and children.
+        foreach (var b in _behaviours.ToArray())
+        {
+            if (active) b.HandleActivated();
+            else b.HandleDeactivated();
+        }
+        foreach (var child in Node.Children.ToArray())
+            if (child.SceneObject._activeSelf) child.SceneObject.Propagate(active);
+    }
+
+    public override string ToString() => Node.ToString();
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace Qinghe.Engine;
+
+/// <summary>
+/// Runs a game without a window: a fixed frame time, a seed, and scripted input at screen points
+/// and frames. Tests write "press at (540, 900), drag to (540, 400) over 30 frames, release" and
+/// then look at the scene.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly SortedDictionary<int, List<Action<HeadlessHost>>> _script = new();
+    private Vector2 _pointer;
+    private bool _pressed;
+
+    /// <param name="install">Registers the game's scenes, templates and assets.</param>
+    /// <param name="firstScene">The scene built before the first frame; null builds none.</param>
+    public HeadlessHost(RuntimeOptions options, Action<Runtime>? install = null, string? firstScene = null)
+    {
+        Runtime = new Runtime(options);
+        install?.Invoke(Runtime);
+        if (firstScene is not null) Runtime.Scenes.LoadNow(firstScene);
+    }
+
+    public Runtime Runtime { get; }
+    /// <summary>Seconds per frame; 1/60 unless a test says otherwise.</summary>
+    public float FrameTime { get; set; } = 1f / 60f;
+    public int Frame => Runtime.Clock.FrameCount;
+    public Vector2 Pointer => _pointer;
+    public bool IsPressed => _pressed;
+
+    /// <summary>Called before each frame is stepped (after scripted input for that frame).</summary>
+    public event Action<HeadlessHost>? BeforeFrame;
+
+    /// <summary>Runs frames, applying scripted input at the frames it was scheduled for.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            int next = Frame + 1;
+            if (_script.Remove(next, out var actions))
+                foreach (var a in actions) a(this);
+            BeforeFrame?.Invoke(this);
+            Runtime.Input.SetPointer(_pointer, _pressed);
+            Runtime.Step(FrameTime);
+        }
+    }
+
+    public void StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / FrameTime - 1e-4f)));
+
+    /// <summary>Steps until the condition holds; false when it did not within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 60 * 60)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    // ---- input, in virtual screen pixels (origin bottom-left, y up) ----
+
+    public void Press(Vector2 at) { _pointer = at; _pressed = true; }
+    public void Press(float x, float y) => Press(new Vector2(x, y));
+    public void MoveTo(Vector2 to) => _pointer = to;
+    public void MoveTo(float x, float y) => MoveTo(new Vector2(x, y));
+    public void Release() => _pressed = false;
+
+    /// <summary>Schedules input at an absolute frame number (the frame it takes effect in).</summary>
+    public void At(int frame, Action<HeadlessHost> action)
+    {
+        if (!_script.TryGetValue(frame, out var list)) _script[frame] = list = new();
+        list.Add(action);
+    }
+
+    /// <summary>A press and one frame, then a release and one frame: a click.</summary>
+    public void Tap(Vector2 at)
+    {
+        Press(at);
+        Step();
+        Release();
+        Step();
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves in a straight line to <paramref name="to"/>
+    /// over <paramref name="frames"/> frames, then releases (unless told not to) and steps once more.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames, bool release = true)
+    {
+        Press(from);
+        Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            MoveTo(Vector2.Lerp(from, to, i / (float)frames));
+            Step();
+        }
+        if (!release) return;
+        Release();
+        Step();
+    }
+
+    /// <summary>Moves along a path of points while pressed, <paramref name="framesPerSegment"/> frames per segment.</summary>
+    public void DragPath(IReadOnlyList<Vector2> points, int framesPerSegment, bool release = true)
+    {
+        if (points.Count == 0) return;
+        Press(points[0]);
+        Step();
+        for (int s = 1; s < points.Count; s++)
+            for (int i = 1; i <= framesPerSegment; i++)
+            {
+                MoveTo(Vector2.Lerp(points[s - 1], points[s], i / (float)framesPerSegment));
+                Step();
+            }
+        if (!release) return;
+        Release();
+        Step();
+    }
+
+    public void Dispose()
+    {
+        Runtime.Shutdown();
+        Runtime.Dispose();
+    }
+}

@@ -1,0 +1,28 @@
+using System.Collections.Concurrent;
+
+namespace Qinghe.Engine;
+
+/// <summary>Lets any thread hand work to the main loop; it runs at the start of the next frame.</summary>
+public sealed class MainLoopQueue
+{
+    private readonly ConcurrentQueue<Action> _queue = new();
+    private readonly Log _log;
+
+    internal MainLoopQueue(Log log) => _log = log;
+
+    public int MainThreadId { get; internal set; } = Environment.CurrentManagedThreadId;
+    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+
+    public void Post(Action action) => _queue.Enqueue(action);
+
+    internal void RunPending()
+    {
+        // Only what was queued before this point runs now; the rest waits a frame.
+        int count = _queue.Count;
+        for (int i = 0; i < count && _queue.TryDequeue(out var action); i++)
+        {
+            try { action(); }
+            catch (Exception e) { _log.Exception(e, "work posted to the main loop"); }
+        }
+    }
+}

@@ -1,0 +1,141 @@
+namespace Qinghe.Engine;
+
+/// <summary>
+/// Assets by name: text assets from asset folders (or set in memory), templates built by code,
+/// and any other loaded thing (sprites, clips) registered with a loader and cached on first use.
+/// </summary>
+public sealed class ResourceStore
+{
+    private static readonly string[] TextExtensions = [".json", ".txt", ".bytes", ""];
+    private readonly Runtime _runtime;
+    private readonly List<string> _roots = new();
+    private readonly Dictionary<string, string> _textOverrides = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<Runtime, SceneObject>> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<object?>> _loaders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object?> _loaded = new(StringComparer.Ordinal);
+    private Dictionary<string, string>? _byBareName;
+
+    internal ResourceStore(Runtime runtime) => _runtime = runtime;
+
+    public IReadOnlyList<string> Roots => _roots;
+    public IEnumerable<string> TemplatePaths => _templates.Keys;
+
+    /// <summary>Adds a folder that text assets are looked up in (relative path without extension).</summary>
+    public void AddRoot(string folder)
+    {
+        if (!Directory.Exists(folder)) { _runtime.Log.Warning($"Asset folder {folder} does not exist."); return; }
+        _roots.Add(Path.GetFullPath(folder));
+        _byBareName = null;
+    }
+
+    /// <summary>Sets a text asset in memory; it wins over files of the same name.</summary>
+    public void SetText(string name, string? text)
+    {
+        if (text is null) _textOverrides.Remove(name);
+        else _textOverrides[name] = text;
+    }
+
+    /// <summary>The text asset of that name ("Configs/SDKConfig" or a bare "LevelFootFile"), or null.</summary>
+    public string? LoadText(string name)
+    {
+        if (_textOverrides.TryGetValue(name, out var text)) return text;
+        var path = FindFile(name, TextExtensions);
+        if (path is null) return null;
+        try { return File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _runtime.Log.Error($"Asset {name} at {path} could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The full path of an asset file by its name and one of the extensions, or null.</summary>
+    public string? FindFile(string name, IReadOnlyList<string> extensions)
+    {
+        string rel = name.Replace('\\', '/').TrimStart('/');
+        if (rel.Contains("..", StringComparison.Ordinal)) return null; // names never climb out of the asset folders
+        foreach (var root in _roots)
+            foreach (var ext in extensions)
+            {
+                var candidate = Path.Combine(root, rel + ext);
+                if (File.Exists(candidate)) return candidate;
+            }
+        if (rel.Contains('/')) return null;
+        var index = _byBareName ??= IndexBareNames();
+        foreach (var ext in extensions)
+            if (index.TryGetValue(rel + ext, out var found)) return found;
+        return null;
+    }
+
+    private Dictionary<string, string> IndexBareNames()
+    {
+        var index = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var root in _roots)
+            foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+            {
+                index.TryAdd(Path.GetFileName(file), file);
+            }
+        return index;
+    }
+
+    // ---- templates ----
+
+    public void RegisterTemplate(string path, Func<Runtime, SceneObject> builder) => _templates[path] = builder;
+    public bool HasTemplate(string path) => _templates.ContainsKey(path);
+
+    /// <summary>
+    /// Builds the template at <paramref name="path"/> under <paramref name="parent"/>. Creation hooks
+    /// run after the whole template is built, so they see its values. Returns null (and logs) when
+    /// there is no such template.
+    /// </summary>
+    public SceneObject? Instantiate(string path, Node? parent = null)
+    {
+        if (!_templates.TryGetValue(path, out var builder))
+        {
+            _runtime.Log.Error($"No template at \"{path}\".");
+            return null;
+        }
+        SceneObject obj;
+        using (_runtime.DeferCreationHooks())
+        {
+            obj = builder(_runtime);
+            if (parent is not null) obj.Node.SetParent(parent, keepWorldPose: false);
+        }
+        return obj;
+    }
+
+    // ---- other assets ----
+
+    public void Register<T>(string name, Func<T?> loader) where T : class
+    {
+        _loaders[Key<T>(name)] = loader;
+        _loaded.Remove(Key<T>(name));
+    }
+
+    public bool Has<T>(string name) where T : class => _loaders.ContainsKey(Key<T>(name));
+
+    /// <summary>The asset of that type and name, loaded once; null when unknown or its loader fails.</summary>
+    public T? Load<T>(string name) where T : class
+    {
+        string key = Key<T>(name);
+        if (_loaded.TryGetValue(key, out var cached)) return cached as T;
+        if (!_loaders.TryGetValue(key, out var loader)) return null;
+        object? value;
+        try { value = loader(); }
+        catch (Exception e)
+        {
+            _runtime.Log.Exception(e, $"loading {typeof(T).Name} \"{name}\"");
+            value = null;
+        }
+        _loaded[key] = value;
+        return value as T;
+    }
+
+    public IEnumerable<string> Names<T>() where T : class
+    {
+        string prefix = typeof(T).FullName + ":";
+        return _loaders.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).Select(k => k[prefix.Length..]);
+    }
+
+    private static string Key<T>(string name) => typeof(T).FullName + ":" + name;
+}

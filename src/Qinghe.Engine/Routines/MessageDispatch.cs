@@ -1,0 +1,50 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Qinghe.Engine;
+
+/// <summary>Finds and calls operations by name, the way timed calls and animation events name them.</summary>
+internal static class MessageDispatch
+{
+    private static readonly ConcurrentDictionary<(Type, string, bool), MethodInfo?> Cache = new();
+    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    public static MethodInfo? Find(Type type, string name, bool allowArgument) =>
+        Cache.GetOrAdd((type, name, allowArgument), static key =>
+        {
+            var (type, name, allowArgument) = key;
+            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+            {
+                foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+                {
+                    if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                    int n = m.GetParameters().Length;
+                    if (n == 0 || (allowArgument && n == 1)) return m;
+                }
+            }
+            return null;
+        });
+
+    /// <summary>Calls the operation; a failure inside it is logged, never thrown at the caller.</summary>
+    public static bool Call(Runtime runtime, Behaviour target, string name, object? argument)
+    {
+        var method = Find(target.GetType(), name, allowArgument: true);
+        if (method is null) return false;
+        try
+        {
+            var ps = method.GetParameters();
+            method.Invoke(target, ps.Length == 0 ? null : [Coerce(argument, ps[0].ParameterType)]);
+        }
+        catch (TargetInvocationException e) { runtime.Log.Exception(e.InnerException ?? e, $"{target.GetType().Name}.{name}"); }
+        catch (ArgumentException e) { runtime.Log.Exception(e, $"{target.GetType().Name}.{name}"); }
+        return true;
+    }
+
+    private static object? Coerce(object? value, Type type)
+    {
+        if (value is null) return type.IsValueType ? Activator.CreateInstance(type) : null;
+        if (type.IsInstanceOfType(value)) return value;
+        if (type.IsEnum && value is string s) return Enum.Parse(type, s);
+        return Convert.ChangeType(value, type, System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,39 @@
+using System.Collections;
+
+namespace Qinghe.Engine;
+
+/// <summary>A handle to a running delayed routine. Yield it from another routine to wait for it.</summary>
+public sealed class Routine
+{
+    internal Routine(Behaviour? owner, IEnumerator? body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    internal Behaviour? Owner { get; }
+    internal IEnumerator? Body { get; }
+    internal WaitKind Kind;
+    internal double Deadline;
+    internal IRoutineCondition? Condition;
+    internal int YieldFrame;
+    internal long YieldFixedStep;
+    internal List<Routine>? Waiters;
+
+    /// <summary>True once the routine has finished or was stopped.</summary>
+    public bool IsDone { get; internal set; }
+    public bool WasStopped { get; internal set; }
+
+    internal static Routine Finished() => new(null, null) { IsDone = true };
+}
+
+internal enum WaitKind
+{
+    Frame,
+    ScaledSeconds,
+    RealSeconds,
+    Condition,
+    Routine,
+    FixedStep,
+    EndOfFrame,
+}

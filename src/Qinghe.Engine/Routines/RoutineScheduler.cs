@@ -1,0 +1,175 @@
+using System.Collections;
+
+namespace Qinghe.Engine;
+
+/// <summary>Runs delayed routines at their points of the frame.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly Runtime _runtime;
+    private readonly List<Routine> _active = new();
+    private readonly List<Routine> _scratch = new();
+    private readonly Dictionary<Behaviour, List<Routine>> _byOwner = new(ReferenceEqualityComparer.Instance);
+    private bool _anyFinished;
+    private long _fixedSteps;
+
+    internal RoutineScheduler(Runtime runtime) => _runtime = runtime;
+
+    public int Count => _active.Count(r => !r.IsDone);
+
+    internal Routine Start(Behaviour owner, IEnumerator body)
+    {
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            _runtime.Log.Warning($"Routine not started: '{owner.SceneObject.Name}' is inactive ({owner.GetType().Name}).");
+            return Routine.Finished();
+        }
+        var routine = new Routine(owner, body);
+        _active.Add(routine);
+        if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = new List<Routine>();
+        list.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    internal void Stop(Routine routine)
+    {
+        if (routine.IsDone) return;
+        routine.WasStopped = true;
+        Complete(routine, resumeWaiters: false);
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        if (!_byOwner.TryGetValue(owner, out var list)) return;
+        foreach (var r in list.ToArray()) Stop(r);
+    }
+
+    internal void RunFramePhase()
+    {
+        int frame = _runtime.Clock.FrameCount;
+        double time = _runtime.Clock.Time;
+        double real = _runtime.Clock.RealTimeSinceStartup;
+        Snapshot();
+        foreach (var r in _scratch)
+        {
+            if (r.IsDone || r.YieldFrame >= frame) continue;
+            bool due = r.Kind switch
+            {
+                WaitKind.Frame => true,
+                WaitKind.ScaledSeconds => time >= r.Deadline,
+                WaitKind.RealSeconds => real >= r.Deadline,
+                WaitKind.Condition => !SafeKeepWaiting(r),
+                _ => false,
+            };
+            if (due) Advance(r);
+        }
+        Compact();
+    }
+
+    internal void RunFixedStepPhase()
+    {
+        _fixedSteps++;
+        Snapshot();
+        foreach (var r in _scratch)
+            if (!r.IsDone && r.Kind == WaitKind.FixedStep && r.YieldFixedStep < _fixedSteps) Advance(r);
+        Compact();
+    }
+
+    internal void RunEndOfFramePhase()
+    {
+        Snapshot();
+        foreach (var r in _scratch)
+            if (!r.IsDone && r.Kind == WaitKind.EndOfFrame) Advance(r);
+        Compact();
+    }
+
+    private void Snapshot()
+    {
+        _scratch.Clear();
+        _scratch.AddRange(_active);
+    }
+
+    private void Compact()
+    {
+        if (!_anyFinished) return;
+        _anyFinished = false;
+        _active.RemoveAll(static r => r.IsDone);
+    }
+
+    private bool SafeKeepWaiting(Routine r)
+    {
+        try { return r.Condition!.KeepWaiting; }
+        catch (Exception e)
+        {
+            _runtime.Log.Exception(e, $"wait condition of a routine on '{r.Owner?.SceneObject.Name}'");
+            Complete(r, resumeWaiters: true);
+            return true;
+        }
+    }
+
+    /// <summary>Runs the routine to its next wait (or its end) and records what it waits for.</summary>
+    private void Advance(Routine r)
+    {
+        while (!r.IsDone)
+        {
+            bool more;
+            try { more = r.Body!.MoveNext(); }
+            catch (Exception e)
+            {
+                _runtime.Log.Exception(e, $"routine of {r.Owner}");
+                more = false;
+            }
+            if (r.IsDone) return; // stopped from inside its own body
+            if (!more) { Complete(r, resumeWaiters: true); return; }
+
+            r.YieldFrame = _runtime.Clock.FrameCount;
+            switch (r.Body!.Current)
+            {
+                case null:
+                    r.Kind = WaitKind.Frame; return;
+                case WaitSeconds s:
+                    r.Kind = WaitKind.ScaledSeconds; r.Deadline = _runtime.Clock.Time + s.Seconds; return;
+                case WaitRealSeconds s:
+                    r.Kind = WaitKind.RealSeconds; r.Deadline = _runtime.Clock.RealTimeSinceStartup + s.Seconds; return;
+                case WaitFixedStep:
+                    r.Kind = WaitKind.FixedStep; r.YieldFixedStep = _fixedSteps; return;
+                case WaitEndOfFrame:
+                    r.Kind = WaitKind.EndOfFrame; return;
+                case IRoutineCondition c:
+                    r.Kind = WaitKind.Condition; r.Condition = c;
+                    if (SafeKeepWaiting(r)) return;
+                    continue;
+                case Routine other:
+                    if (other.IsDone) continue;
+                    r.Kind = WaitKind.Routine; (other.Waiters ??= new()).Add(r); return;
+                case IEnumerator nested:
+                    if (r.Owner is null) { r.Kind = WaitKind.Frame; return; }
+                    var child = Start(r.Owner, nested);
+                    if (child.IsDone) continue;
+                    r.Kind = WaitKind.Routine; (child.Waiters ??= new()).Add(r); return;
+                default:
+                    r.Kind = WaitKind.Frame; return;
+            }
+        }
+    }
+
+    private void Complete(Routine r, bool resumeWaiters)
+    {
+        r.IsDone = true;
+        _anyFinished = true;
+        if (r.Owner is not null && _byOwner.TryGetValue(r.Owner, out var list))
+        {
+            list.Remove(r);
+            if (list.Count == 0) _byOwner.Remove(r.Owner);
+        }
+        if (r.Waiters is null) return;
+        var waiters = r.Waiters;
+        r.Waiters = null;
+        foreach (var w in waiters)
+        {
+            if (w.IsDone) continue;
+            if (resumeWaiters) Advance(w);
+            else { w.Kind = WaitKind.Frame; w.YieldFrame = _runtime.Clock.FrameCount; }
+        }
+    }
+}

@@ -1,0 +1,57 @@
+namespace Qinghe.Engine;
+
+/// <summary>
+/// The engine's one clock. The host advances it once per frame; everything else reads it.
+/// Real time and wall-clock time come from injected sources so headless runs are repeatable.
+/// </summary>
+public sealed class Clock
+{
+    public const float DefaultFixedDeltaTime = 0.02f;
+
+    private float _deltaTime;
+    private Func<double> _realTime;
+    private Func<DateTime> _now;
+
+    public Clock(Func<double>? realTime = null, Func<DateTime>? now = null)
+    {
+        _realTime = realTime ?? (() => UnscaledTimeAsDouble);
+        _now = now ?? (() => DateTime.Now);
+    }
+
+    /// <summary>Scaled seconds since the run started.</summary>
+    public float Time { get; private set; }
+    /// <summary>Scaled seconds of this frame; inside a fixed step, the fixed step.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : _deltaTime;
+    public float UnscaledTime => (float)UnscaledTimeAsDouble;
+    public double UnscaledTimeAsDouble { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    /// <summary>Scaled time of the last fixed step that ran.</summary>
+    public float FixedTime { get; internal set; }
+    public bool InFixedStep { get; internal set; }
+    public int FrameCount { get; private set; }
+    /// <summary>Frame times above this are clamped, so a stall does not run a burst of fixed steps.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public float TimeScale { get; set; } = 1f;
+    /// <summary>A request to the host; the headless host ignores it.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Seconds since start-up on the real clock (the host's stopwatch; simulated headless).</summary>
+    public double RealTimeSinceStartup => _realTime();
+    /// <summary>Wall-clock date and time; injectable so day changes can be tested.</summary>
+    public DateTime Now => _now();
+
+    public void SetRealTimeSource(Func<double> source) => _realTime = source;
+    public void SetNowSource(Func<DateTime> source) => _now = source;
+
+    internal void BeginFrame(float unscaledDelta)
+    {
+        if (unscaledDelta < 0 || float.IsNaN(unscaledDelta)) unscaledDelta = 0;
+        unscaledDelta = MathF.Min(unscaledDelta, MaximumDeltaTime);
+        FrameCount++;
+        UnscaledDeltaTime = unscaledDelta;
+        UnscaledTimeAsDouble += unscaledDelta;
+        _deltaTime = unscaledDelta * MathF.Max(0, TimeScale);
+        Time += _deltaTime;
+    }
+}

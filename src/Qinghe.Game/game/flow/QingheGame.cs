@@ -1,0 +1,32 @@
+using Qinghe.Engine;
+
+namespace Qinghe.Game;
+
+/// <summary>Puts the game into a runtime: its asset folders, scenes and templates.</summary>
+public static class QingheGame
+{
+    /// <summary>The scene the game starts in.</summary>
+    public const string FirstScene = "Loading";
+    public const string GameScene = "Game";
+
+    /// <summary>Where the game's data assets are copied beside the binaries.</summary>
+    public static string AssetFolder => Path.Combine(AppContext.BaseDirectory, "GameAssets");
+
+    /// <summary>Options for a run of the game with the usual asset folder.</summary>
+    public static RuntimeOptions CreateOptions(string? dataFolder, int? seed, bool headless, bool logToConsole = false, string[]? args = null) => new()
+    {
+        DataFolder = dataFolder,
+        Seed = seed,
+        Headless = headless,
+        LogToConsole = logToConsole,
+        AssetRoots = Directory.Exists(AssetFolder) ? [AssetFolder] : [],
+        Arguments = args ?? [],
+    };
+
+    /// <summary>Registers everything the game needs before its first scene is built.</summary>
+    public static void Install(Runtime runtime)
+    {
+        runtime.Scenes.Register(FirstScene, _ => { });
+        runtime.Scenes.Register(GameScene, _ => { });
+    }
+}
