@@ -1,0 +1,154 @@
+namespace Qinghe.Engine;
+
+public enum FilterMode { Point, Bilinear }
+public enum WrapMode { Clamp, Repeat }
+
+/// <summary>
+/// A readable, writable picture held on the CPU: straight-alpha RGBA bytes, row 0 at the bottom.
+/// Writes are plain array access; <see cref="Apply"/> marks what changed so a host uploads only
+/// that region, once, before the next draw.
+/// </summary>
+public sealed partial class Texture2D
+{
+    private readonly Color32[] _pixels;
+    private RectInt _pendingWrite;
+    private RectInt _dirty;
+
+    public Texture2D(int width, int height, string name = "")
+    {
+        if (width <= 0 || height <= 0 || (long)width * height > 16384L * 16384L)
+            throw new ArgumentOutOfRangeException(nameof(width), $"A texture of {width} x {height} pixels cannot be made.");
+        Width = width;
+        Height = height;
+        Name = name;
+        _pixels = new Color32[width * height];
+        _dirty = new RectInt(0, 0, width, height);
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public string Name { get; set; }
+    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+    public WrapMode WrapMode { get; set; } = WrapMode.Clamp;
+    /// <summary>Bumped on every <see cref="Apply"/> that changed something.</summary>
+    public int Version { get; private set; }
+    /// <summary>Host-side handle (a GPU texture); the engine never looks inside.</summary>
+    public object? HostHandle { get; set; }
+
+    /// <summary>The pixels, row by row from the bottom. Write through this and call <see cref="Apply"/>
+    /// (or <see cref="MarkWritten"/> with the rectangle) so the change is uploaded.</summary>
+    public Span<Color32> Pixels => _pixels;
+    public ReadOnlySpan<Color32> ReadPixels => _pixels;
+
+    public Color32 GetPixel32(int x, int y) => _pixels[Index(x, y)];
+    public Color GetPixel(int x, int y) => _pixels[Index(x, y)].ToColor();
+
+    /// <summary>Reads with clamping at the edges, the way a sampler clamps.</summary>
+    public Color32 GetPixelClamped(int x, int y) => _pixels[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
+
+    public void SetPixel(int x, int y, Color c) => SetPixel32(x, y, c.ToColor32());
+
+    public void SetPixel32(int x, int y, Color32 c)
+    {
+        _pixels[Index(x, y)] = c;
+        MarkWritten(new RectInt(x, y, 1, 1));
+    }
+
+    public Color[] GetPixels() => GetPixels(0, 0, Width, Height);
+
+    public Color[] GetPixels(int x, int y, int w, int h)
+    {
+        Validate(x, y, w, h);
+        var result = new Color[w * h];
+        for (int row = 0; row < h; row++)
+            for (int col = 0; col < w; col++)
+                result[row * w + col] = _pixels[(y + row) * Width + x + col].ToColor();
+        return result;
+    }
+
+    public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
+
+    public void SetPixels(Color[] colors) => SetPixels(0, 0, Width, Height, colors);
+
+    public void SetPixels(int x, int y, int w, int h, ReadOnlySpan<Color> colors)
+    {
+        Validate(x, y, w, h);
+        if (colors.Length != w * h) throw new ArgumentException($"{colors.Length} colours given for a block of {w} x {h} in '{Name}'.", nameof(colors));
+        for (int row = 0; row < h; row++)
+            for (int col = 0; col < w; col++)
+                _pixels[(y + row) * Width + x + col] = colors[row * w + col].ToColor32();
+        MarkWritten(new RectInt(x, y, w, h));
+    }
+
+    public void SetPixels32(ReadOnlySpan<Color32> colors)
+    {
+        if (colors.Length != _pixels.Length) throw new ArgumentException($"{colors.Length} colours given for '{Name}' of {Width} x {Height}.", nameof(colors));
+        colors.CopyTo(_pixels);
+        MarkWritten(new RectInt(0, 0, Width, Height));
+    }
+
+    public void SetPixels32(int x, int y, int w, int h, ReadOnlySpan<Color32> colors)
+    {
+        Validate(x, y, w, h);
+        if (colors.Length != w * h) throw new ArgumentException($"{colors.Length} colours given for a block of {w} x {h} in '{Name}'.", nameof(colors));
+        for (int row = 0; row < h; row++)
+            colors.Slice(row * w, w).CopyTo(_pixels.AsSpan((y + row) * Width + x, w));
+        MarkWritten(new RectInt(x, y, w, h));
+    }
+
+    public void Fill(Color32 c)
+    {
+        Array.Fill(_pixels, c);
+        MarkWritten(new RectInt(0, 0, Width, Height));
+    }
+
+    /// <summary>Records that a rectangle was written through <see cref="Pixels"/>.</summary>
+    public void MarkWritten(RectInt rect) => _pendingWrite = _pendingWrite.Union(rect.Intersect(new RectInt(0, 0, Width, Height)));
+
+    /// <summary>Makes the writes since the last call visible: they join the region to upload.</summary>
+    public void Apply()
+    {
+        if (_pendingWrite.IsEmpty) return;
+        _dirty = _dirty.Union(_pendingWrite);
+        _pendingWrite = default;
+        Version++;
+    }
+
+    /// <summary>Marks the whole picture changed (after writing through <see cref="Pixels"/> without a rectangle).</summary>
+    public void ApplyAll()
+    {
+        _pendingWrite = new RectInt(0, 0, Width, Height);
+        Apply();
+    }
+
+    /// <summary>The region changed since the host last uploaded; empty when nothing changed.</summary>
+    public RectInt DirtyRegion => _dirty;
+
+    /// <summary>For hosts: takes the region to upload and clears it.</summary>
+    public bool TakeDirtyRegion(out RectInt region)
+    {
+        region = _dirty;
+        _dirty = default;
+        return !region.IsEmpty;
+    }
+
+    public Texture2D Clone(string? name = null)
+    {
+        var copy = new Texture2D(Width, Height, name ?? Name) { FilterMode = FilterMode, WrapMode = WrapMode };
+        _pixels.CopyTo(copy._pixels, 0);
+        return copy;
+    }
+
+    private int Index(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) is outside '{Name}' of {Width} x {Height}.");
+        return y * Width + x;
+    }
+
+    private void Validate(int x, int y, int w, int h)
+    {
+        if (w < 0 || h < 0 || x < 0 || y < 0 || x + w > Width || y + h > Height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"Block ({x}, {y}, {w} x {h}) is outside '{Name}' of {Width} x {Height}.");
+    }
+}
