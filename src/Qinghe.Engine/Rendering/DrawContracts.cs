@@ -1,0 +1,22 @@
+namespace Qinghe.Engine;
+
+/// <summary>Something in the world that cameras draw (sprites, lines, particles, world-space UI).
+/// Cameras sort these by sorting layer, then sorting order, then hierarchy order.</summary>
+public interface IWorldDrawable
+{
+    SceneObject SceneObject { get; }
+    int SortingLayerIndex { get; }
+    int SortingOrder { get; }
+    /// <summary>False when there is nothing to draw (disabled, no sprite, fully clear).</summary>
+    bool IsVisible { get; }
+    /// <summary>Appends this thing's triangles or text, in world space, to the camera's list.</summary>
+    void Draw(DrawList list);
+}
+
+/// <summary>Adds whole passes after the cameras' passes: the screen-space UI, overlays, dialogs.</summary>
+public interface IOverlayDrawSource
+{
+    /// <summary>Lower draws first.</summary>
+    int OverlayOrder { get; }
+    void AddPasses(FrameDrawData frame);
+}
