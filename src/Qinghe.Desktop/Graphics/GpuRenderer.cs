@@ -1,0 +1,169 @@
+using Microsoft.Xna.Framework.Graphics;
+using Qinghe.Engine;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+
+namespace Qinghe.Desktop;
+
+/// <summary>
+/// Draws a frame's passes on the GPU: for each pass its viewport (a fraction of the letterboxed picture
+/// or of its render target), its clear, then its commands in order — triangles with one BasicEffect
+/// (vertex colour times texture; straight-alpha tints premultiplied into the vertex colour, textures
+/// premultiplied at upload, blended with premultiplied alpha), clip rectangles as scissors, and text.
+/// </summary>
+public sealed class GpuRenderer : IDisposable
+{
+    private readonly GraphicsDevice _device;
+    private readonly BasicEffect _effect;
+    private readonly RasterizerState _plain = new() { CullMode = CullMode.None, ScissorTestEnable = false };
+    private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[1024];
+    private int[] _indices = new int[1536];
+
+    public GpuRenderer(GraphicsDevice device, FontChain? fonts)
+    {
+        _device = device;
+        _effect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = false, LightingEnabled = false };
+        Textures = new GpuTextureCache(device);
+        if (fonts is not null) Text = new TextRenderer(device, fonts);
+    }
+
+    public GpuTextureCache Textures { get; }
+    public TextRenderer? Text { get; }
+    /// <summary>Draw calls issued in the last frame.</summary>
+    public int DrawCallsLastFrame { get; private set; }
+
+    /// <summary>Draws every pass. <paramref name="picture"/> is where the virtual screen sits on the
+    /// back buffer (top-left origin); passes with a target draw into that texture's render target.</summary>
+    public void Render(FrameDrawData frame, XnaRectangle picture)
+    {
+        Textures.BeginFrame();
+        DrawCallsLastFrame = 0;
+        // Every upload happens before the first draw of the frame.
+        foreach (var pass in frame.Passes)
+            if (pass.Target is not null) Textures.PrepareTarget(pass.Target);
+        foreach (var pass in frame.Passes)
+            foreach (var command in pass.Draws.Commands)
+                if (command.Texture is not null) Textures.Prepare(command.Texture);
+
+        foreach (var pass in frame.Passes) DrawPass(pass, picture);
+        _device.SetRenderTarget(null);
+    }
+
+    /// <summary>Draws one pass into its target, or into <paramref name="picture"/> on the current
+    /// render target when it has none.</summary>
+    public void DrawPass(RenderPass pass, XnaRectangle picture)
+    {
+        bool intoTarget = pass.Target is not null;
+        XnaRectangle area;
+        if (intoTarget)
+        {
+            var target = Textures.PrepareTarget(pass.Target!);
+            _device.SetRenderTarget(target);
+            area = new XnaRectangle(0, 0, target.Width, target.Height);
+        }
+        else
+        {
+            _device.SetRenderTarget(null);
+            area = picture;
+        }
+        DrawInto(pass, area, intoTarget);
+    }
+
+    /// <summary>Draws a pass into <paramref name="area"/> of whatever render target is set;
+    /// <paramref name="flipped"/> when that target is sampled later as a texture (rows bottom-first).</summary>
+    public void DrawInto(RenderPass pass, XnaRectangle area, bool flipped)
+    {
+        var viewport = PassGeometry.Viewport(pass.Viewport, area, flipped);
+        if (viewport.Width <= 0 || viewport.Height <= 0) return;
+        _device.Viewport = new Viewport(viewport);
+        _device.RasterizerState = _plain;
+        if (pass.ClearColor is Color clear) _device.Clear(Premultiplied(clear));
+
+        var matrix = PassGeometry.DrawMatrix(pass.ViewProjection, flipped);
+        _effect.World = Microsoft.Xna.Framework.Matrix.Identity;
+        _effect.View = Microsoft.Xna.Framework.Matrix.Identity;
+        _effect.Projection = PassGeometry.ToXna(matrix);
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.DepthStencilState = DepthStencilState.None;
+
+        var list = pass.Draws;
+        foreach (var command in list.Commands)
+        {
+            if (command.Clip is RectF clip)
+            {
+                var scissor = PassGeometry.Scissor(clip, matrix, viewport);
+                if (scissor.IsEmpty) continue;
+                _device.ScissorRectangle = scissor;
+                _device.RasterizerState = _clipped;
+            }
+            else _device.RasterizerState = _plain;
+
+            if (command.Text is not null)
+            {
+                if (Text is null) continue;
+                _effect.VertexColorEnabled = true;
+                Text.Draw(command.Text, matrix, viewport, _effect);
+                DrawCallsLastFrame++;
+            }
+            else DrawTriangles(list, command);
+        }
+        _device.RasterizerState = _plain;
+    }
+
+    private void DrawTriangles(DrawList list, DrawCommand command)
+    {
+        if (command.IndexCount < 3 || command.VertexCount == 0) return;
+        var source = list.Vertices.Slice(command.FirstVertex, command.VertexCount);
+        if (_vertices.Length < source.Length) _vertices = new VertexPositionColorTexture[Math.Max(source.Length, _vertices.Length * 2)];
+        for (int i = 0; i < source.Length; i++)
+        {
+            ref readonly var v = ref source[i];
+            _vertices[i] = new VertexPositionColorTexture(
+                new Microsoft.Xna.Framework.Vector3(v.Position.X, v.Position.Y, v.Position.Z),
+                Premultiplied(v.Color),
+                new Microsoft.Xna.Framework.Vector2(v.UV.X, v.UV.Y));
+        }
+        var indices = list.Indices.Slice(command.FirstIndex, command.IndexCount);
+        if (_indices.Length < indices.Length) _indices = new int[Math.Max(indices.Length, _indices.Length * 2)];
+        for (int i = 0; i < indices.Length; i++) _indices[i] = indices[i] - command.FirstVertex;
+
+        if (command.Texture is { } texture)
+        {
+            _effect.TextureEnabled = true;
+            _effect.Texture = Textures.Prepare(texture);
+        }
+        else
+        {
+            _effect.TextureEnabled = false;
+            _effect.Texture = null;
+        }
+        _effect.CurrentTechnique.Passes[0].Apply();
+        if (command.Texture is { } t) _device.SamplerStates[0] = SamplerFor(t);
+        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, source.Length, _indices, 0, indices.Length / 3);
+        DrawCallsLastFrame++;
+    }
+
+    private static SamplerState SamplerFor(Qinghe.Engine.Texture2D t) => (t.FilterMode, t.WrapMode) switch
+    {
+        (FilterMode.Point, WrapMode.Repeat) => SamplerState.PointWrap,
+        (FilterMode.Point, _) => SamplerState.PointClamp,
+        (_, WrapMode.Repeat) => SamplerState.LinearWrap,
+        _ => SamplerState.LinearClamp,
+    };
+
+    /// <summary>A straight-alpha colour as the premultiplied colour the blend expects.</summary>
+    public static XnaColor Premultiplied(Color c)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+
+    public void Dispose()
+    {
+        Textures.Dispose();
+        _effect.Dispose();
+        _plain.Dispose();
+        _clipped.Dispose();
+    }
+}

@@ -1,0 +1,226 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Qinghe.Engine;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Qinghe.Desktop;
+
+/// <summary>
+/// The game's window: a resizable portrait window titled 青禾 that shows the 1080 x 1920 virtual screen
+/// letterboxed, feeds the mouse in as the first touch, and advances the game with one
+/// <see cref="Runtime.Step"/> per frame, as the headless host does.
+/// </summary>
+public sealed class QingheWindow : Microsoft.Xna.Framework.Game
+{
+    /// <summary>The bars beside the picture: the room's pale mint, a shade deeper so the picture's edge reads.</summary>
+    public static readonly XnaColor BarColor = new(0xd5, 0xe8, 0xe0);
+    /// <summary>How far a haptic pulse jolts the picture, in virtual pixels.</summary>
+    public const float ShakeAmplitude = 14f;
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly WindowOptions _options;
+    private readonly DesktopInput _input = new();
+    private readonly Stopwatch _realTime = new();
+    private readonly Func<Runtime, FrameDrawData?> _frameSource;
+    private FontChain? _fonts;
+    private Task? _pendingScreenshot;
+    private bool _resizing;
+    private bool _shutDown;
+
+    public QingheWindow(WindowOptions options)
+    {
+        _options = options;
+        _frameSource = options.FrameSource ?? (r => r.GetService<FrameDrawData>());
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = Math.Max(100, options.Width),
+            PreferredBackBufferHeight = Math.Max(100, options.Height),
+            GraphicsProfile = GraphicsProfile.HiDef,
+            SynchronizeWithVerticalRetrace = !options.Deterministic,
+            PreferMultiSampling = false,
+        };
+        Window.Title = "青禾";
+        Window.AllowUserResizing = true;
+        IsMouseVisible = true;
+        IsFixedTimeStep = !options.Deterministic;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+
+        var runtimeOptions = options.Runtime;
+        if (!options.Deterministic && runtimeOptions.RealTime is null)
+        {
+            _realTime.Start();
+            runtimeOptions = CopyWithRealTime(runtimeOptions, () => _realTime.Elapsed.TotalSeconds);
+        }
+        Runtime = new Runtime(runtimeOptions);
+    }
+
+    public Runtime Runtime { get; }
+    public GpuRenderer? Renderer { get; private set; }
+    public ScreenShake Shake { get; } = new();
+    /// <summary>Frames stepped so far.</summary>
+    public int FramesRun { get; private set; }
+    /// <summary>Raised after each frame is drawn, before it is shown; tests read the renderer here.</summary>
+    public event Action<QingheWindow>? FrameDrawn;
+    /// <summary>Set when the screenshot could not be written.</summary>
+    public Exception? ScreenshotError { get; private set; }
+
+    public Letterbox Letterbox
+    {
+        get
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            return new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight, Runtime.Input.ScreenWidth, Runtime.Input.ScreenHeight);
+        }
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.TextInput += (_, e) => _input.OnTextInput(Runtime, e.Character);
+    }
+
+    protected override void LoadContent()
+    {
+        _options.Install?.Invoke(Runtime);
+        _fonts = new FontChain(FontFiles.For(Runtime), Runtime.Log);
+        Renderer = new GpuRenderer(GraphicsDevice, _fonts);
+        WarmText();
+        if (_options.FirstScene is not null) Runtime.Scenes.LoadNow(_options.FirstScene);
+    }
+
+    private void WarmText()
+    {
+        if (Renderer?.Text is not { } text) return;
+        var texts = new List<string> { "青禾", " !\"#$%&'()*+,-./0123456789:;<=>?@ABCDEFGHIJKLMNOPQRSTUVWXYZ[\\]^_`abcdefghijklmnopqrstuvwxyz{|}~" };
+        if (_options.WarmTexts is not null) texts.AddRange(_options.WarmTexts);
+        float scale = Letterbox.Scale;
+        var sizes = new[] { 28f, 36f, 48f, 64f }.Select(s => TextRenderer.RasterSize(s, scale));
+        text.Warm(texts, sizes);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (Runtime.QuitRequested) { Exit(); return; }
+        float dt = _options.Deterministic ? _options.FrameTime : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, 0.1f);
+        _input.Sample(Runtime, IsActive || _options.Deterministic, Letterbox);
+        Runtime.Step(dt);
+        Shake.Advance(dt);
+        FramesRun++;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var box = Letterbox;
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Viewport = new Viewport(0, 0, box.WindowWidth, box.WindowHeight);
+        GraphicsDevice.Clear(BarColor);
+
+        var (px, py, pw, ph) = box.Picture;
+        var shake = Shake.Offset * box.Scale;
+        var picture = new Rectangle(px + (int)MathF.Round(shake.X), py - (int)MathF.Round(shake.Y), pw, ph);
+        if (_frameSource(Runtime) is { } frame && Renderer is not null)
+        {
+            try { Renderer.Render(frame, picture); }
+            catch (Exception e) { Runtime.Log.Exception(e, "the window's renderer"); }
+        }
+        FrameDrawn?.Invoke(this);
+
+        if (_options.Frames is int limit && FramesRun >= limit)
+        {
+            if (_options.ScreenshotPath is { } path) _pendingScreenshot = SaveScreenshot(path);
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    /// <summary>Reads the back buffer now and writes it as PNG on a worker thread.</summary>
+    public Task SaveScreenshot(string path)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        var pixels = new XnaColor[w * h];
+        GraphicsDevice.GetBackBufferData(pixels);
+        return Task.Run(() =>
+        {
+            try
+            {
+                var rgba = new byte[w * h * 4];
+                for (int i = 0; i < pixels.Length; i++)
+                {
+                    var c = pixels[i];
+                    rgba[i * 4] = c.R; rgba[i * 4 + 1] = c.G; rgba[i * 4 + 2] = c.B; rgba[i * 4 + 3] = 255;
+                }
+                PngFile.Write(path, w, h, rgba);
+                Runtime.Log.Info($"Screenshot written to {path} ({w} x {h}).");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                ScreenshotError = e;
+                Runtime.Log.Error($"Screenshot {path} could not be written: {e.Message}");
+            }
+        });
+    }
+
+    /// <summary>Waits for a screenshot still being written.</summary>
+    public void WaitForScreenshot() => _pendingScreenshot?.Wait();
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing) return;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        if (bounds.Width == _graphics.PreferredBackBufferWidth && bounds.Height == _graphics.PreferredBackBufferHeight) return;
+        _resizing = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = bounds.Width;
+            _graphics.PreferredBackBufferHeight = bounds.Height;
+            _graphics.ApplyChanges();
+        }
+        finally { _resizing = false; }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        ShutDownRuntime();
+        base.OnExiting(sender, args);
+    }
+
+    private void ShutDownRuntime()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        Runtime.Shutdown();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            WaitForScreenshot();
+            ShutDownRuntime();
+            Renderer?.Dispose();
+            _fonts?.Dispose();
+            Runtime.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+
+    private static RuntimeOptions CopyWithRealTime(RuntimeOptions o, Func<double> realTime) => new()
+    {
+        DataFolder = o.DataFolder,
+        Seed = o.Seed,
+        AssetRoots = o.AssetRoots,
+        StreamingAssetsFolder = o.StreamingAssetsFolder,
+        LogToConsole = o.LogToConsole,
+        LogToFile = o.LogToFile,
+        Now = o.Now,
+        RealTime = realTime,
+        Language = o.Language,
+        Headless = o.Headless,
+        Arguments = o.Arguments,
+    };
+}
