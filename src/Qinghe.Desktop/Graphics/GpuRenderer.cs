@@ -77,8 +77,15 @@ public sealed class GpuRenderer : IDisposable
         var viewport = PassGeometry.Viewport(pass.Viewport, area, flipped);
         if (viewport.Width <= 0 || viewport.Height <= 0) return;
         _device.Viewport = new Viewport(viewport);
+        if (pass.ClearColor is Color clear)
+        {
+            // GL clears the whole target whatever the viewport; with the scissor test on, MonoGame
+            // limits the clear to the viewport.
+            _device.RasterizerState = _clipped;
+            _device.ScissorRectangle = viewport;
+            _device.Clear(Premultiplied(clear));
+        }
         _device.RasterizerState = _plain;
-        if (pass.ClearColor is Color clear) _device.Clear(Premultiplied(clear));
 
         var matrix = PassGeometry.DrawMatrix(pass.ViewProjection, flipped);
         _effect.World = Microsoft.Xna.Framework.Matrix.Identity;

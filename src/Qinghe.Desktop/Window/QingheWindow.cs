@@ -27,6 +27,7 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
     private Task? _pendingScreenshot;
     private bool _resizing;
     private bool _shutDown;
+    private bool _drawnOnce;
 
     public QingheWindow(WindowOptions options)
     {
@@ -40,6 +41,10 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = !options.Deterministic,
             PreferMultiSampling = false,
         };
+        // Switching back from a render target must not wipe the back buffer (MonoGame clears a
+        // "discard" back buffer then), or passes into textures would erase the bars and earlier passes.
+        _graphics.PreparingDeviceSettings += (_, e) =>
+            e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         Window.Title = "青禾";
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
@@ -103,6 +108,9 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (Runtime.QuitRequested) { Exit(); return; }
+        // MonoGame runs one update before the loop starts; stepping only once before the first draw
+        // keeps "frame N" meaning the same in the window as headless.
+        if (!_drawnOnce && FramesRun >= 1) return;
         float dt = _options.Deterministic ? _options.FrameTime : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, 0.1f);
         _input.Sample(Runtime, IsActive || _options.Deterministic, Letterbox);
         Runtime.Step(dt);
@@ -126,6 +134,7 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
             try { Renderer.Render(frame, picture); }
             catch (Exception e) { Runtime.Log.Exception(e, "the window's renderer"); }
         }
+        _drawnOnce = true;
         FrameDrawn?.Invoke(this);
 
         if (_options.Frames is int limit && FramesRun >= limit)
