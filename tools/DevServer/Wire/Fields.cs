@@ -42,7 +42,7 @@ internal sealed class Fields
         var value = Single(name, allowEmpty: false);
         if (value is null) return "";
         if (value.Length > maxLength) return Fail(name, $"is longer than {maxLength} characters");
-        if (!IsCode(value)) return Fail(name, "may hold only letters, digits, '_', '-' and '.'");
+        if (!IsCode(value)) return Fail(name, "may hold only letters, digits, underscore, hyphen and dot");
         return value;
     }
 
@@ -118,7 +118,7 @@ internal sealed class Fields
 
     private string Fail(string name, string what)
     {
-        Error ??= $"field '{name}' {what}";
+        Error ??= $"field {name} {what}";
         return "";
     }
 
