@@ -14,7 +14,7 @@ internal static class Tokens
     /// <summary>A new id: 128 random bits as 32 lower-case hexadecimal digits.</summary>
     public static string New() => RandomNumberGenerator.GetHexString(Length, lowercase: true);
 
-    /// <summary>True when the text has the form of an id this server issues.</summary>
+    /// <summary>True when the text has the form of the ids this server hands out.</summary>
     public static bool IsWellFormed(string token)
     {
         if (token.Length != Length) return false;
