@@ -19,6 +19,7 @@ public sealed class GpuRenderer : IDisposable
     private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[1024];
     private int[] _indices = new int[1536];
+    private RenderTarget2D? _screen;
 
     public GpuRenderer(GraphicsDevice device, FontChain? fonts)
     {
@@ -33,10 +34,12 @@ public sealed class GpuRenderer : IDisposable
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCallsLastFrame { get; private set; }
 
-    /// <summary>Draws every pass. <paramref name="picture"/> is where the virtual screen sits on the
-    /// back buffer (top-left origin); passes with a target draw into that texture's render target.</summary>
-    public void Render(FrameDrawData frame, XnaRectangle picture)
+    /// <summary>Draws every pass. <paramref name="picture"/> is where the virtual screen sits on
+    /// <paramref name="screen"/> (top-left origin; null is the back buffer); passes with a target draw
+    /// into that texture's render target.</summary>
+    public void Render(FrameDrawData frame, XnaRectangle picture, RenderTarget2D? screen = null)
     {
+        _screen = screen;
         Textures.BeginFrame();
         DrawCallsLastFrame = 0;
         // Every upload happens before the first draw of the frame.
@@ -47,7 +50,7 @@ public sealed class GpuRenderer : IDisposable
                 if (command.Texture is not null) Textures.Prepare(command.Texture);
 
         foreach (var pass in frame.Passes) DrawPass(pass, picture);
-        _device.SetRenderTarget(null);
+        _device.SetRenderTarget(_screen);
     }
 
     /// <summary>Draws one pass into its target, or into <paramref name="picture"/> on the current
@@ -64,7 +67,7 @@ public sealed class GpuRenderer : IDisposable
         }
         else
         {
-            _device.SetRenderTarget(null);
+            _device.SetRenderTarget(_screen);
             area = picture;
         }
         DrawInto(pass, area, intoTarget);

@@ -28,6 +28,8 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
     private bool _resizing;
     private bool _shutDown;
     private bool _drawnOnce;
+    private RenderTarget2D? _frameTarget;
+    private SpriteBatch? _present;
 
     public QingheWindow(WindowOptions options)
     {
@@ -41,10 +43,6 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = !options.Deterministic,
             PreferMultiSampling = false,
         };
-        // Switching back from a render target must not wipe the back buffer (MonoGame clears a
-        // "discard" back buffer then), or passes into textures would erase the bars and earlier passes.
-        _graphics.PreparingDeviceSettings += (_, e) =>
-            e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         Window.Title = "青禾";
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
@@ -91,6 +89,7 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         _options.Install?.Invoke(Runtime);
         _fonts = new FontChain(FontFiles.For(Runtime), Runtime.Log);
         Renderer = new GpuRenderer(GraphicsDevice, _fonts);
+        _present = new SpriteBatch(GraphicsDevice);
         WarmText();
         if (_options.FirstScene is not null) Runtime.Scenes.LoadNow(_options.FirstScene);
     }
@@ -122,8 +121,8 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         var box = Letterbox;
-        GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Viewport = new Viewport(0, 0, box.WindowWidth, box.WindowHeight);
+        var screen = FrameTarget(box.WindowWidth, box.WindowHeight);
+        GraphicsDevice.SetRenderTarget(screen);
         GraphicsDevice.Clear(BarColor);
 
         var (px, py, pw, ph) = box.Picture;
@@ -131,9 +130,15 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         var picture = new Rectangle(px + (int)MathF.Round(shake.X), py - (int)MathF.Round(shake.Y), pw, ph);
         if (_frameSource(Runtime) is { } frame && Renderer is not null)
         {
-            try { Renderer.Render(frame, picture); }
+            try { Renderer.Render(frame, picture, screen); }
             catch (Exception e) { Runtime.Log.Exception(e, "the window's renderer"); }
         }
+
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(XnaColor.Black);
+        _present!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _present.Draw(screen, Vector2.Zero, XnaColor.White);
+        _present.End();
         _drawnOnce = true;
         FrameDrawn?.Invoke(this);
 
@@ -145,13 +150,28 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
     }
 
-    /// <summary>Reads the back buffer now and writes it as PNG on a worker thread.</summary>
+    /// <summary>
+    /// The window's picture is drawn into a texture of the window's size and then shown. Screenshots
+    /// read that texture, so they do not depend on the platform's drawable (SDL's offscreen driver
+    /// keeps its first surface size when the window is resized).
+    /// </summary>
+    private RenderTarget2D FrameTarget(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (_frameTarget is { } t && t.Width == width && t.Height == height && !t.IsDisposed) return t;
+        _frameTarget?.Dispose();
+        _frameTarget = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        return _frameTarget;
+    }
+
+    /// <summary>Reads the last drawn picture now and writes it as PNG on a worker thread.</summary>
     public Task SaveScreenshot(string path)
     {
-        var pp = GraphicsDevice.PresentationParameters;
-        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        var source = _frameTarget ?? throw new InvalidOperationException("Nothing has been drawn yet.");
+        int w = source.Width, h = source.Height;
         var pixels = new XnaColor[w * h];
-        GraphicsDevice.GetBackBufferData(pixels);
+        source.GetData(pixels);
         return Task.Run(() =>
         {
             try
@@ -212,6 +232,8 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
             WaitForScreenshot();
             ShutDownRuntime();
             Renderer?.Dispose();
+            _present?.Dispose();
+            _frameTarget?.Dispose();
             _fonts?.Dispose();
             Runtime.Dispose();
         }
