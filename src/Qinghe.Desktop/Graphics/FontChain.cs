@@ -5,19 +5,19 @@ using Qinghe.Engine;
 namespace Qinghe.Desktop;
 
 /// <summary>
-/// The font files in fallback order in one FontStashSharp system with a 2048 atlas. It also keeps
-/// each loaded face, so it can tell where FontStashSharp puts a line's baseline: FontStashSharp lays
-/// a line out from its top, one ascent above the baseline, taking the ascent from the face of the
-/// line's first drawable character.
+/// The font files in fallback order in one FontStashSharp system with a 2048 atlas, sized by the em
+/// as the engine's layout is (<see cref="EmSizedFace"/>). It also keeps each loaded face, so it can
+/// tell where FontStashSharp puts a line's baseline: FontStashSharp lays a line out from its top, one
+/// ascent above the baseline, taking the ascent from the face of the line's first drawable character.
 /// </summary>
 public sealed class FontChain : IDisposable
 {
-    /// <summary>Records each face as the font system loads it.</summary>
-    private sealed class RecordingLoader(IFontLoader inner, List<IFontSource> faces) : IFontLoader
+    /// <summary>Loads each face sized by its em and records it.</summary>
+    private sealed class EmSizedLoader(IFontLoader inner, List<IFontSource> faces) : IFontLoader
     {
         public IFontSource Load(byte[] data)
         {
-            var face = inner.Load(data);
+            var face = new EmSizedFace(inner.Load(data), EmSizedFace.ReadPixelHeightPerEm(data) ?? 1f);
             faces.Add(face);
             return face;
         }
@@ -34,9 +34,10 @@ public sealed class FontChain : IDisposable
             TextureWidth = 2048,
             TextureHeight = 2048,
             PremultiplyAlpha = true,
-            FontLoader = new RecordingLoader(new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader(new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpSettings()), _faces),
+            FontLoader = new EmSizedLoader(new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader(new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpSettings()), _faces),
         };
-        _system = new FontSystem(settings);
+        // The engine's layout sets glyphs at their plain advances, without kerning.
+        _system = new FontSystem(settings) { UseKernings = false };
         _defaultCharacter = _system.DefaultCharacter;
         foreach (var file in files)
         {

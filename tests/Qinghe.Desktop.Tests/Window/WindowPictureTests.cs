@@ -46,7 +46,7 @@ public sealed class ScenePictureFixture
 
             var corner = new RenderPass { Name = "corner", ClearColor = Coral, Viewport = new RectF(0.5f, 0, 0.5f, 0.25f), ViewProjection = WindowRun.ScreenSpace };
             frame.Passes.Add(corner);
-        }, frames: 3, width: 800, height: 960);
+        }, frames: 3, width: 800, height: 960, install: TestFonts.Install);
     }
 
     public Picture? Picture { get; }
@@ -114,13 +114,14 @@ public sealed class WindowPictureTests(ScenePictureFixture fixture) : IClassFixt
     [WindowFact]
     public void Text_sits_on_the_baseline_the_engine_laid_out()
     {
-        // "HHHH" at 120 px with its baseline at virtual y = 500, i.e. window row 710.
+        // "HHHH" at an em of 120 virtual px with its baseline at virtual y = 500, i.e. window row 710;
+        // DejaVu's capitals stand 0.729 em tall, so the H reach up to about row 666.
         var picture = fixture.Picture!;
         bool Ink(int x, int y) => picture.At(x, y) is var (r, g, b) && r + g + b < 400;
-        int InkInRow(int y) => Enumerable.Range(180, 160).Count(x => Ink(x, y));
-        Assert.True(InkInRow(707) > 10, "the stems of H should reach down to just above the baseline");
-        Assert.True(InkInRow(690) > 10, "H should be inked above the baseline");
-        Assert.Equal(0, InkInRow(713));
-        Assert.Equal(0, InkInRow(725));
+        int InkInRow(int y) => Enumerable.Range(170, 200).Count(x => Ink(x, y));
+        Assert.True(InkInRow(708) > 10, "the stems of H should reach down to just above the baseline");
+        Assert.True(InkInRow(668) > 10, "H should stand as tall as its em size says");
+        Assert.Equal(0, InkInRow(712));
+        Assert.Equal(0, InkInRow(662));
     }
 }
