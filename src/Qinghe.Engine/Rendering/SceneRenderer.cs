@@ -24,7 +24,8 @@ public sealed class SceneRenderer
         Capture = new CaptureService(runtime, this);
     }
 
-    /// <summary>Installs the renderer (once) as a service of the runtime and adds it to the render phase.</summary>
+    /// <summary>Installs the renderer (once) as a service of the runtime, adds it to the render phase, and installs
+    /// the sprite loader (<see cref="SvgSprites"/>).</summary>
     public static SceneRenderer Install(Runtime runtime)
     {
         if (runtime.GetService<SceneRenderer>() is { } existing) return existing;
@@ -33,6 +34,7 @@ public sealed class SceneRenderer
         runtime.SetService(renderer.Capture);
         runtime.SetService(renderer.Uploads);
         runtime.AddSystem(SystemPhase.Render, renderer.RenderFrame);
+        SvgSprites.Install(runtime);
         return renderer;
     }
 
