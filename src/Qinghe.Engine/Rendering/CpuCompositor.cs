@@ -96,7 +96,8 @@ public sealed class CpuCompositor
         var indices = list.Indices.Slice(command.FirstIndex, command.IndexCount);
         var texture = command.Texture;
 
-        using var paint = new SKPaint { IsAntialias = false };
+        // Without a texture the paint colour stands in for it, so it must be white for the tints to show as they are.
+        using var paint = new SKPaint { IsAntialias = false, Color = SKColors.White };
         if (texture is not null)
         {
             var image = ImageOf(texture);
