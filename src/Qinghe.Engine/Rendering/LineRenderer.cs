@@ -102,9 +102,9 @@ public sealed class LineRenderer : Behaviour, IWorldDrawable, ITintable
         if (n < 2) return;
         bool loop = Loop && n > 2;
         int segments = loop ? n : n - 1;
-        int corners = segments + 1; // a closed loop repeats its first point so the texture runs on
-        Ensure(ref _vertices, corners * 2);
-        Ensure(ref _indices, segments * 6);
+        // Each segment is its own rectangle, so dashes stay square; corners are filled on their outer side.
+        Ensure(ref _vertices, segments * 8);
+        Ensure(ref _indices, segments * 12);
 
         float total = 0;
         for (int s = 0; s < segments; s++) total += Vector3.Distance(WorldPoint(_positions[s]), WorldPoint(_positions[(s + 1) % n]));
@@ -114,60 +114,83 @@ public sealed class LineRenderer : Behaviour, IWorldDrawable, ITintable
         var tint = material?.Color ?? Color.White;
         var offset = material?.MainTextureOffset ?? Vector2.Zero;
         var scale = material?.MainTextureScale ?? Vector2.One;
+        float v0 = offset.Y, v1 = scale.Y + offset.Y, vMid = (v0 + v1) * 0.5f;
+        int vc = 0, ic = 0;
         float along = 0;
-        for (int c = 0; c < corners; c++)
-        {
-            int i = c % n;
-            var p = WorldPoint(_positions[i]);
-            if (c > 0) along += Vector3.Distance(WorldPoint(_positions[(c - 1) % n]), p);
-            float t = along / total;
-            float half = (StartWidth + (EndWidth - StartWidth) * t) * 0.5f;
-            var normal = CornerNormal(c, n, loop, out float miter);
-            var side = new Vector3(normal * half * miter, 0);
-            float u = TextureMode == LineTextureMode.Tile ? along : t;
-            u = u * scale.X + offset.X;
-            var color = Color.Lerp(StartColor, EndColor, t) * tint;
-            _vertices[c * 2] = new DrawVertex(p - side, new Vector2(u, offset.Y), color);
-            _vertices[c * 2 + 1] = new DrawVertex(p + side, new Vector2(u, scale.Y + offset.Y), color);
-        }
+        Vector2 prevNormal = default;
         for (int s = 0; s < segments; s++)
         {
-            int a = s * 2, b = s * 2 + 1, c = s * 2 + 3, d = s * 2 + 2;
-            _indices[s * 6 + 0] = a; _indices[s * 6 + 1] = d; _indices[s * 6 + 2] = c;
-            _indices[s * 6 + 3] = a; _indices[s * 6 + 4] = c; _indices[s * 6 + 5] = b;
+            var a = WorldPoint(_positions[s]);
+            var b = WorldPoint(_positions[(s + 1) % n]);
+            float length = Vector3.Distance(a, b);
+            var d = new Vector2(b.X - a.X, b.Y - a.Y);
+            var normal = length < 1e-6f ? prevNormal : new Vector2(-d.Y, d.X) / MathF.Max(1e-6f, d.Length());
+            float ta = along / total, tb = (along + length) / total;
+            float ha = HalfWidth(ta), hb = HalfWidth(tb);
+            float ua = U(along, ta, scale.X, offset.X), ub = U(along + length, tb, scale.X, offset.X);
+            var ca = Color.Lerp(StartColor, EndColor, ta) * tint;
+            var cb = Color.Lerp(StartColor, EndColor, tb) * tint;
+
+            if (s > 0) AddJoin(a, prevNormal, normal, ha, ua, v0, v1, vMid, ca, ref vc, ref ic);
+            int first = vc;
+            _vertices[vc++] = new DrawVertex(a - new Vector3(normal * ha, 0), new Vector2(ua, v0), ca);
+            _vertices[vc++] = new DrawVertex(b - new Vector3(normal * hb, 0), new Vector2(ub, v0), cb);
+            _vertices[vc++] = new DrawVertex(b + new Vector3(normal * hb, 0), new Vector2(ub, v1), cb);
+            _vertices[vc++] = new DrawVertex(a + new Vector3(normal * ha, 0), new Vector2(ua, v1), ca);
+            AddQuadIndices(first, ref ic);
+            along += length;
+            prevNormal = normal;
         }
-        list.AddTriangles(material?.MainTexture, _vertices.AsSpan(0, corners * 2), _indices.AsSpan(0, segments * 6));
+        if (loop)
+        {
+            var start = WorldPoint(_positions[0]);
+            var d = WorldPoint(_positions[1]) - start;
+            var firstNormal = Vector2.Normalize(new Vector2(-d.Y, d.X) + new Vector2(1e-12f, 0));
+            AddJoin(start, prevNormal, firstNormal, HalfWidth(1f), U(total, 1f, scale.X, offset.X), v0, v1, vMid, Color.Lerp(StartColor, EndColor, 1f) * tint, ref vc, ref ic);
+        }
+        list.AddTriangles(material?.MainTexture, _vertices.AsSpan(0, vc), _indices.AsSpan(0, ic));
+    }
+
+    private float HalfWidth(float t) => (StartWidth + (EndWidth - StartWidth) * t) * 0.5f;
+
+    private float U(float distance, float t, float scale, float offset) => (TextureMode == LineTextureMode.Tile ? distance : t) * scale + offset;
+
+    /// <summary>Fills the wedge on the outer side of a corner between two segment rectangles (mitred, or bevelled when sharp).</summary>
+    private void AddJoin(Vector3 p, Vector2 nIn, Vector2 nOut, float half, float u, float v0, float v1, float vMid, Color color, ref int vc, ref int ic)
+    {
+        float cross = nIn.X * nOut.Y - nIn.Y * nOut.X;
+        if (MathF.Abs(cross) < 1e-5f && Vector2.Dot(nIn, nOut) > 0) return; // straight on
+        float side = cross > 0 ? -1f : 1f; // a left turn opens a gap on the right
+        float v = side > 0 ? v1 : v0;
+        var sum = nIn + nOut;
+        Ensure(ref _vertices, vc + 4);
+        Ensure(ref _indices, ic + 6);
+        int first = vc;
+        _vertices[vc++] = new DrawVertex(p, new Vector2(u, vMid), color);
+        _vertices[vc++] = new DrawVertex(p + new Vector3(nIn * half * side, 0), new Vector2(u, v), color);
+        float cos = sum.LengthSquared() < 1e-8f ? 0f : Vector2.Dot(Vector2.Normalize(sum), nOut);
+        if (cos > 0.25f)
+        {
+            var miter = Vector2.Normalize(sum) * (half / cos) * side;
+            _vertices[vc++] = new DrawVertex(p + new Vector3(miter, 0), new Vector2(u, v), color);
+            _vertices[vc++] = new DrawVertex(p + new Vector3(nOut * half * side, 0), new Vector2(u, v), color);
+            _indices[ic++] = first; _indices[ic++] = first + 1; _indices[ic++] = first + 2;
+            _indices[ic++] = first; _indices[ic++] = first + 2; _indices[ic++] = first + 3;
+        }
+        else
+        {
+            _vertices[vc++] = new DrawVertex(p + new Vector3(nOut * half * side, 0), new Vector2(u, v), color);
+            _indices[ic++] = first; _indices[ic++] = first + 1; _indices[ic++] = first + 2;
+        }
+    }
+
+    private void AddQuadIndices(int first, ref int ic)
+    {
+        _indices[ic++] = first; _indices[ic++] = first + 1; _indices[ic++] = first + 2;
+        _indices[ic++] = first; _indices[ic++] = first + 2; _indices[ic++] = first + 3;
     }
 
     private Vector3 WorldPoint(Vector3 p) => UseWorldSpace ? p : Node.TransformPoint(p);
-
-    /// <summary>The unit normal at a corner (left of the direction of travel) and how far to push out along it.</summary>
-    private Vector2 CornerNormal(int corner, int n, bool loop, out float miter)
-    {
-        int i = corner % n;
-        Vector2 Dir(int from, int to)
-        {
-            var a = WorldPoint(_positions[from]); var b = WorldPoint(_positions[to]);
-            var d = new Vector2(b.X - a.X, b.Y - a.Y);
-            float len = d.Length();
-            return len < 1e-6f ? Vector2.Zero : d / len;
-        }
-        Vector2 inDir = Vector2.Zero, outDir = Vector2.Zero;
-        if (loop || i > 0) inDir = Dir((i - 1 + n) % n, i);
-        if (loop || i < n - 1) outDir = Dir(i, (i + 1) % n);
-        if (!loop && corner == n - 1) outDir = Vector2.Zero;
-        if (inDir == Vector2.Zero) inDir = outDir;
-        if (outDir == Vector2.Zero) outDir = inDir;
-        var nIn = new Vector2(-inDir.Y, inDir.X);
-        var nOut = new Vector2(-outDir.Y, outDir.X);
-        var sum = nIn + nOut;
-        if (sum.LengthSquared() < 1e-8f) { miter = 1f; return nOut; }
-        var normal = Vector2.Normalize(sum);
-        float cos = Vector2.Dot(normal, nOut);
-        // Very sharp corners would shoot far out; cap the mitre.
-        miter = cos < 0.25f ? 4f : 1f / cos;
-        return normal;
-    }
 
     private static void Ensure<T>(ref T[] array, int needed)
     {
