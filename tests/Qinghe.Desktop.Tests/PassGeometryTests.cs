@@ -8,33 +8,31 @@ public sealed class PassGeometryTests
 {
     private static readonly Rectangle Picture = new(130, 0, 540, 960);
 
-    public static TheoryData<RectF, bool, Rectangle> Viewports => new()
+    public static TheoryData<RectF, Rectangle> Viewports => new()
     {
-        { new RectF(0, 0, 1, 1), false, new Rectangle(130, 0, 540, 960) },
-        // Bottom quarter of the picture: the bottom of the window, which is its last rows.
-        { new RectF(0, 0, 1, 0.25f), false, new Rectangle(130, 720, 540, 240) },
-        { new RectF(0.5f, 0.75f, 0.5f, 0.25f), false, new Rectangle(400, 0, 270, 240) },
-        // Into a target the rows stay bottom-first, so the bottom quarter is its first rows.
-        { new RectF(0, 0, 1, 0.25f), true, new Rectangle(130, 0, 540, 240) },
+        { new RectF(0, 0, 1, 1), new Rectangle(130, 0, 540, 960) },
+        // The bottom quarter of the picture is the bottom of the window, its last rows.
+        { new RectF(0, 0, 1, 0.25f), new Rectangle(130, 720, 540, 240) },
+        { new RectF(0.5f, 0.75f, 0.5f, 0.25f), new Rectangle(400, 0, 270, 240) },
         // Fractions past the edges are cut to the picture.
-        { new RectF(-0.5f, 0, 1, 1), false, new Rectangle(130, 0, 270, 960) },
+        { new RectF(-0.5f, 0, 1, 1), new Rectangle(130, 0, 270, 960) },
     };
 
     [Theory]
     [MemberData(nameof(Viewports))]
-    public void Viewport_fractions_count_from_the_bottom_left(RectF fraction, bool intoTarget, Rectangle expected)
+    public void Viewport_fractions_count_from_the_bottom_left(RectF fraction, Rectangle expected)
     {
-        Assert.Equal(expected, PassGeometry.Viewport(fraction, Picture, intoTarget));
+        Assert.Equal(expected, PassGeometry.Viewport(fraction, Picture));
     }
 
     [Fact]
-    public void Draw_matrix_flattens_depth_and_flips_y_only_for_targets()
+    public void The_draw_matrix_flattens_depth_so_nothing_falls_outside_the_clip_planes()
     {
         var vp = Matrix4x4.CreateOrthographicOffCenter(0, 1080, 0, 1920, 0.3f, 1000f);
-        var screen = Vector4.Transform(new Vector4(1080, 1920, -5000, 1), PassGeometry.DrawMatrix(vp, false));
-        Assert.Equal(new Vector4(1, 1, 0, 1), screen);
-        var target = Vector4.Transform(new Vector4(1080, 1920, 7, 1), PassGeometry.DrawMatrix(vp, true));
-        Assert.Equal(new Vector4(1, -1, 0, 1), target);
+        var far = Vector4.Transform(new Vector4(1080, 1920, -5000, 1), PassGeometry.DrawMatrix(vp));
+        var near = Vector4.Transform(new Vector4(0, 0, 7, 1), PassGeometry.DrawMatrix(vp));
+        Assert.Equal(new Vector4(1, 1, 0, 1), far);
+        Assert.Equal(new Vector4(-1, -1, 0, 1), near);
     }
 
     public static TheoryData<RectF, Rectangle> Scissors => new()
@@ -50,16 +48,17 @@ public sealed class PassGeometryTests
     [MemberData(nameof(Scissors))]
     public void Clip_rectangles_become_scissors_inside_the_viewport(RectF clip, Rectangle expected)
     {
-        var m = PassGeometry.DrawMatrix(Matrix4x4.CreateOrthographicOffCenter(0, 1080, 0, 1920, -1, 1), false);
+        var m = PassGeometry.DrawMatrix(Matrix4x4.CreateOrthographicOffCenter(0, 1080, 0, 1920, -1, 1));
         Assert.Equal(expected, PassGeometry.Scissor(clip, m, Picture));
     }
 
     [Fact]
-    public void Scissors_of_a_target_pass_follow_its_flipped_rows()
+    public void A_rotated_clip_is_scissored_by_its_bounds()
     {
-        var viewport = new Rectangle(0, 0, 64, 64);
-        var m = PassGeometry.DrawMatrix(Matrix4x4.CreateOrthographicOffCenter(0, 64, 0, 64, -1, 1), true);
-        // The bottom-left 16 x 16 of the pass is the first 16 rows of the target.
-        Assert.Equal(new Rectangle(0, 0, 16, 16), PassGeometry.Scissor(new RectF(0, 0, 16, 16), m, viewport));
+        var m = PassGeometry.DrawMatrix(Matrix4x4.CreateRotationZ(MathF.PI / 4) * Matrix4x4.CreateOrthographicOffCenter(-100, 100, -100, 100, -1, 1));
+        var viewport = new Rectangle(0, 0, 200, 200);
+        // A 20 x 20 square at the centre turned by 45 degrees spans about 28 pixels each way.
+        var s = PassGeometry.Scissor(new RectF(-10, -10, 20, 20), m, viewport);
+        Assert.Equal(new Rectangle(86, 86, 28, 28), s);
     }
 }

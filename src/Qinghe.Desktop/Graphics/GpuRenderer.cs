@@ -21,16 +21,21 @@ public sealed class GpuRenderer : IDisposable
     private int[] _indices = new int[1536];
     private RenderTarget2D? _screen;
 
-    public GpuRenderer(GraphicsDevice device, FontChain? fonts)
+    /// <param name="stats">Where texture upload counts go (the scene renderer's), if anywhere.</param>
+    public GpuRenderer(GraphicsDevice device, Func<TextureUploadStats?>? stats = null)
     {
         _device = device;
         _effect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = false, LightingEnabled = false };
-        Textures = new GpuTextureCache(device);
-        if (fonts is not null) Text = new TextRenderer(device, fonts);
+        Textures = new GpuTextureCache(device, stats);
     }
 
     public GpuTextureCache Textures { get; }
-    public TextRenderer? Text { get; }
+    /// <summary>Draws text commands; none until fonts are given.</summary>
+    public TextRenderer? Text { get; private set; }
+    public GraphicsDevice Device => _device;
+
+    /// <summary>Text is drawn with these fonts from now on.</summary>
+    public void UseFonts(FontChain fonts) => Text = new TextRenderer(_device, fonts);
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCallsLastFrame { get; private set; }
 
@@ -43,41 +48,43 @@ public sealed class GpuRenderer : IDisposable
         Textures.BeginFrame();
         DrawCallsLastFrame = 0;
         // Every upload happens before the first draw of the frame.
+        foreach (var pass in frame.Passes) PrepareTextures(pass);
         foreach (var pass in frame.Passes)
-            if (pass.Target is not null) Textures.PrepareTarget(pass.Target);
-        foreach (var pass in frame.Passes)
-            foreach (var command in pass.Draws.Commands)
-                if (command.Texture is not null) Textures.Prepare(command.Texture);
-
-        foreach (var pass in frame.Passes) DrawPass(pass, picture);
+        {
+            if (pass.Target is { } target) DrawIntoTarget(pass, target);
+            else
+            {
+                _device.SetRenderTarget(_screen);
+                DrawInto(pass, picture);
+            }
+        }
         _device.SetRenderTarget(_screen);
     }
 
-    /// <summary>Draws one pass into its target, or into <paramref name="picture"/> on the current
-    /// render target when it has none.</summary>
-    public void DrawPass(RenderPass pass, XnaRectangle picture)
+    /// <summary>Uploads what changed of the pass's target and of the textures it draws.</summary>
+    public void PrepareTextures(RenderPass pass)
     {
-        bool intoTarget = pass.Target is not null;
-        XnaRectangle area;
-        if (intoTarget)
-        {
-            var target = Textures.PrepareTarget(pass.Target!);
-            _device.SetRenderTarget(target);
-            area = new XnaRectangle(0, 0, target.Width, target.Height);
-        }
-        else
-        {
-            _device.SetRenderTarget(_screen);
-            area = picture;
-        }
-        DrawInto(pass, area, intoTarget);
+        if (pass.Target is { } target) Textures.PrepareTarget(target, ClearsAll(pass));
+        foreach (var command in pass.Draws.Commands)
+            if (command.Texture is not null) Textures.Prepare(command.Texture);
     }
 
-    /// <summary>Draws a pass into <paramref name="area"/> of whatever render target is set;
-    /// <paramref name="flipped"/> when that target is sampled later as a texture (rows bottom-first).</summary>
-    public void DrawInto(RenderPass pass, XnaRectangle area, bool flipped)
+    /// <summary>Draws a pass into the render target of <paramref name="target"/> (whatever the pass's own target).</summary>
+    public RenderTarget2D DrawIntoTarget(RenderPass pass, Qinghe.Engine.Texture2D target)
     {
-        var viewport = PassGeometry.Viewport(pass.Viewport, area, flipped);
+        var rt = Textures.PrepareTarget(target, ClearsAll(pass));
+        _device.SetRenderTarget(rt);
+        DrawInto(pass, new XnaRectangle(0, 0, rt.Width, rt.Height));
+        return rt;
+    }
+
+    private static bool ClearsAll(RenderPass pass) =>
+        pass.ClearColor is not null && pass.Viewport.X <= 0 && pass.Viewport.Y <= 0 && pass.Viewport.XMax >= 1 && pass.Viewport.YMax >= 1;
+
+    /// <summary>Draws a pass into <paramref name="area"/> of the render target that is set.</summary>
+    public void DrawInto(RenderPass pass, XnaRectangle area)
+    {
+        var viewport = PassGeometry.Viewport(pass.Viewport, area);
         if (viewport.Width <= 0 || viewport.Height <= 0) return;
         _device.Viewport = new Viewport(viewport);
         if (pass.ClearColor is Color clear)
@@ -90,7 +97,7 @@ public sealed class GpuRenderer : IDisposable
         }
         _device.RasterizerState = _plain;
 
-        var matrix = PassGeometry.DrawMatrix(pass.ViewProjection, flipped);
+        var matrix = PassGeometry.DrawMatrix(pass.ViewProjection);
         _effect.World = Microsoft.Xna.Framework.Matrix.Identity;
         _effect.View = Microsoft.Xna.Framework.Matrix.Identity;
         _effect.Projection = PassGeometry.ToXna(matrix);
@@ -132,7 +139,8 @@ public sealed class GpuRenderer : IDisposable
             _vertices[i] = new VertexPositionColorTexture(
                 new Microsoft.Xna.Framework.Vector3(v.Position.X, v.Position.Y, v.Position.Z),
                 Premultiplied(v.Color),
-                new Microsoft.Xna.Framework.Vector2(v.UV.X, v.UV.Y));
+                // The GPU holds our rows top first.
+                new Microsoft.Xna.Framework.Vector2(v.UV.X, 1f - v.UV.Y));
         }
         var indices = list.Indices.Slice(command.FirstIndex, command.IndexCount);
         if (_indices.Length < indices.Length) _indices = new int[Math.Max(indices.Length, _indices.Length * 2)];

@@ -1,15 +1,17 @@
 using Microsoft.Xna.Framework.Graphics;
+using Qinghe.Engine;
 using EngineTexture = Qinghe.Engine.Texture2D;
-using XnaColor = Microsoft.Xna.Framework.Color;
+using Texture2D = Microsoft.Xna.Framework.Graphics.Texture2D;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 
 namespace Qinghe.Desktop;
 
 /// <summary>
 /// One GPU texture per engine texture, kept in the engine texture's <see cref="EngineTexture.HostHandle"/>.
-/// Each frame, before anything is drawn, a texture's changed region is uploaded once, premultiplied
-/// through one reused buffer (every SetData ends in a GL finish, so fewer and smaller uploads matter).
-/// Rows go up in the engine's order: the GPU's row 0 is our bottom row (see <see cref="PassGeometry"/>).
+/// Each frame, before anything is drawn, a texture's changed region goes up once, premultiplied by the
+/// engine's <see cref="TextureUploader"/> into one reused buffer (every SetData ends in a GL finish, so
+/// fewer and smaller uploads matter). The uploader flips rows as it copies: the GPU holds our top row
+/// first, as MonoGame's textures and render targets both do, and the renderer draws with v = 1 - v.
 /// </summary>
 public sealed class GpuTextureCache : IDisposable
 {
@@ -17,15 +19,21 @@ public sealed class GpuTextureCache : IDisposable
     {
         public Texture2D Texture = texture;
         public readonly WeakReference<EngineTexture> Owner = new(owner);
-        public int PreparedFrame = -1;
     }
 
     private readonly GraphicsDevice _device;
+    private readonly Func<TextureUploadStats?> _stats;
     private readonly List<Entry> _entries = new();
-    private XnaColor[] _scratch = new XnaColor[256 * 256];
+    private TextureUploader? _uploader;
+    private TextureUploadStats? _uploaderStats;
     private int _frame;
 
-    public GpuTextureCache(GraphicsDevice device) => _device = device;
+    /// <param name="stats">Where upload counts go (the scene renderer's), looked up as uploads happen.</param>
+    public GpuTextureCache(GraphicsDevice device, Func<TextureUploadStats?>? stats = null)
+    {
+        _device = device;
+        _stats = stats ?? (() => null);
+    }
 
     /// <summary>Rows uploaded during the last frame, over all textures.</summary>
     public int RowsUploadedLastFrame { get; private set; }
@@ -42,37 +50,51 @@ public sealed class GpuTextureCache : IDisposable
         if (_frame % 600 == 0) ReleaseCollected();
     }
 
-    /// <summary>The GPU texture for an engine texture, with this frame's changes uploaded.</summary>
+    /// <summary>The GPU texture for an engine texture, with its changes uploaded. Textures change only
+    /// while the game steps, so preparing every texture before the first draw uploads each once a frame.</summary>
     public Texture2D Prepare(EngineTexture texture)
     {
-        var entry = EntryFor(texture, asTarget: false);
-        if (entry.PreparedFrame != _frame)
-        {
-            entry.PreparedFrame = _frame;
-            if (texture.TakeDirtyRegion(out var region)) Upload(texture, entry.Texture, region);
-        }
+        var entry = EntryFor(texture, asTarget: false, out bool fresh);
+        if (!fresh && Uploader.TryPrepareDirty(texture, out var upload)) Upload(entry.Texture, upload);
         return entry.Texture;
     }
 
-    /// <summary>The render target for a pass that draws into an engine texture; its CPU pixels are
-    /// uploaded into it first if they changed, so a pass that does not clear draws over them.</summary>
-    public RenderTarget2D PrepareTarget(EngineTexture texture)
+    /// <summary>The render target for a pass that draws into an engine texture. Its CPU pixels go up
+    /// first when they changed, so a pass that does not clear draws over them; when the pass clears all
+    /// of it they are dropped instead.</summary>
+    public RenderTarget2D PrepareTarget(EngineTexture texture, bool clearsAll = false)
     {
-        var entry = EntryFor(texture, asTarget: true);
-        if (entry.PreparedFrame != _frame)
+        var entry = EntryFor(texture, asTarget: true, out bool fresh, skipFirstUpload: clearsAll);
+        if (!fresh)
         {
-            entry.PreparedFrame = _frame;
-            if (texture.TakeDirtyRegion(out var region)) Upload(texture, entry.Texture, region);
+            if (clearsAll) texture.TakeDirtyRegion(out _);
+            else if (Uploader.TryPrepareDirty(texture, out var upload)) Upload(entry.Texture, upload);
         }
         return (RenderTarget2D)entry.Texture;
     }
 
-    private Entry EntryFor(EngineTexture texture, bool asTarget)
+    private TextureUploader Uploader
     {
+        get
+        {
+            var stats = _stats();
+            if (_uploader is null || !ReferenceEquals(stats, _uploaderStats))
+            {
+                _uploader = new TextureUploader(stats);
+                _uploaderStats = stats;
+            }
+            return _uploader;
+        }
+    }
+
+    private Entry EntryFor(EngineTexture texture, bool asTarget, out bool fresh, bool skipFirstUpload = false)
+    {
+        fresh = false;
         if (texture.HostHandle is Entry e && !e.Texture.IsDisposed && e.Texture.GraphicsDevice == _device
             && (!asTarget || e.Texture is RenderTarget2D))
             return e;
 
+        fresh = true;
         Texture2D gpu = asTarget
             ? new RenderTarget2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents)
             : new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color);
@@ -81,7 +103,6 @@ public sealed class GpuTextureCache : IDisposable
         {
             old.Texture.Dispose();
             old.Texture = gpu;
-            old.PreparedFrame = -1;
             e = old;
         }
         else
@@ -91,21 +112,16 @@ public sealed class GpuTextureCache : IDisposable
             texture.HostHandle = e;
         }
         // A new GPU texture holds nothing yet: the whole picture goes up.
-        texture.TakeDirtyRegion(out _);
-        Upload(texture, gpu, new Qinghe.Engine.RectInt(0, 0, texture.Width, texture.Height));
-        e.PreparedFrame = _frame;
+        if (skipFirstUpload) texture.TakeDirtyRegion(out _);
+        else Upload(gpu, Uploader.PrepareAll(texture));
         return e;
     }
 
-    private void Upload(EngineTexture texture, Texture2D gpu, Qinghe.Engine.RectInt region)
+    private void Upload(Texture2D gpu, in TextureUpload upload)
     {
-        region = region.Intersect(new Qinghe.Engine.RectInt(0, 0, texture.Width, texture.Height));
-        if (region.IsEmpty) return;
-        int count = region.Width * region.Height;
-        if (_scratch.Length < count) _scratch = new XnaColor[Math.Max(count, _scratch.Length * 2)];
-        Premultiply.CopyRegion(texture.ReadPixels, texture.Width, region, _scratch);
-        gpu.SetData(0, new XnaRectangle(region.X, region.Y, region.Width, region.Height), _scratch, 0, count);
-        RowsUploadedLastFrame += region.Height;
+        if (upload.Width <= 0 || upload.Height <= 0) return;
+        gpu.SetData(0, new XnaRectangle(upload.GpuX, upload.GpuY, upload.Width, upload.Height), upload.Data, 0, upload.ByteCount);
+        RowsUploadedLastFrame += upload.Height;
         UploadsLastFrame++;
     }
 

@@ -5,46 +5,32 @@ using Rectangle = Microsoft.Xna.Framework.Rectangle;
 namespace Qinghe.Desktop;
 
 /// <summary>
-/// Viewports, scissors and matrices for one pass, in MonoGame's terms (pixel rectangles with a
-/// top-left origin). Our textures keep row 0 at the bottom. Uploads keep the engine's row order, so
-/// the GPU's row 0 is our bottom row and the engine's texture coordinates sample as they are, with
-/// no flip anywhere. Passes drawn into a render target get their y flipped, which leaves the target
-/// in that same bottom-first order: it samples like any uploaded texture and reads back as engine rows.
+/// Viewports, scissors and matrices for one pass, in MonoGame's terms: pixel rectangles with a top-left
+/// origin, and textures and render targets that hold their top row first. Our textures keep row 0 at
+/// the bottom; uploads flip the rows as they copy them (the copy is made anyway, to premultiply), and
+/// the renderer samples with v = 1 - v. A pass into a render target is drawn the ordinary way up, which
+/// leaves the target top row first like an uploaded texture; reading it back flips it again.
 /// </summary>
 public static class PassGeometry
 {
-    /// <summary>A pass's viewport in pixels of its target. <paramref name="area"/> is the picture in the
-    /// window, or the whole render target.</summary>
-    public static Rectangle Viewport(RectF fraction, Rectangle area, bool intoTarget)
+    /// <summary>A pass's viewport in pixels of its target: <paramref name="fraction"/> counts from the
+    /// bottom-left of <paramref name="area"/>, the picture in the window or the whole render target.</summary>
+    public static Rectangle Viewport(RectF fraction, Rectangle area)
     {
         int x0 = area.X + (int)MathF.Round(fraction.X * area.Width);
         int x1 = area.X + (int)MathF.Round(fraction.XMax * area.Width);
-        int y0, y1;
-        if (intoTarget)
-        {
-            y0 = area.Y + (int)MathF.Round(fraction.Y * area.Height);
-            y1 = area.Y + (int)MathF.Round(fraction.YMax * area.Height);
-        }
-        else
-        {
-            y0 = area.Y + (int)MathF.Round((1 - fraction.YMax) * area.Height);
-            y1 = area.Y + (int)MathF.Round((1 - fraction.Y) * area.Height);
-        }
-        var r = new Rectangle(x0, Math.Min(y0, y1), Math.Max(0, x1 - x0), Math.Abs(y1 - y0));
+        int y0 = area.Y + (int)MathF.Round((1 - fraction.YMax) * area.Height);
+        int y1 = area.Y + (int)MathF.Round((1 - fraction.Y) * area.Height);
+        var r = new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         return Rectangle.Intersect(r, area);
     }
 
-    /// <summary>The matrix the GPU draws with: the pass's view-projection with clip depth flattened
-    /// (2D draws in list order, so no layer may fall behind a near or far plane), and y flipped for
-    /// render targets.</summary>
-    public static Matrix4x4 DrawMatrix(Matrix4x4 viewProjection, bool intoTarget)
+    /// <summary>The matrix the GPU draws with: the pass's view-projection with clip depth flattened, as
+    /// 2D draws in list order and no layer may fall behind a near or far plane.</summary>
+    public static Matrix4x4 DrawMatrix(Matrix4x4 viewProjection)
     {
         var m = viewProjection;
         m.M13 = 0; m.M23 = 0; m.M33 = 0; m.M43 = 0;
-        if (intoTarget)
-        {
-            m.M12 = -m.M12; m.M22 = -m.M22; m.M32 = -m.M32; m.M42 = -m.M42;
-        }
         return m;
     }
 

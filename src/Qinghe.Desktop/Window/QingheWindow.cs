@@ -34,7 +34,7 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
     public QingheWindow(WindowOptions options)
     {
         _options = options;
-        _frameSource = options.FrameSource ?? (r => r.GetService<FrameDrawData>());
+        _frameSource = options.FrameSource ?? (r => r.GetService<SceneRenderer>()?.LastFrame);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = Math.Max(100, options.Width),
@@ -86,10 +86,14 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        // The host's services go in before the game's installer looks for them.
+        Renderer = new GpuRenderer(GraphicsDevice, () => Runtime.GetService<TextureUploadStats>());
+        Runtime.SetService<ICaptureBackend>(new GpuCaptureBackend(Renderer));
+        _present = new SpriteBatch(GraphicsDevice);
+
         _options.Install?.Invoke(Runtime);
         _fonts = new FontChain(FontFiles.For(Runtime), Runtime.Log);
-        Renderer = new GpuRenderer(GraphicsDevice, _fonts);
-        _present = new SpriteBatch(GraphicsDevice);
+        Renderer.UseFonts(_fonts);
         WarmText();
         if (_options.FirstScene is not null) Runtime.Scenes.LoadNow(_options.FirstScene);
     }

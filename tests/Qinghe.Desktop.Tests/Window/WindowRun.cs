@@ -28,7 +28,11 @@ public static class WindowRun
     /// <summary>Screenshots stay beside the test binaries, for a look by eye.</summary>
     public static string ShotFolder => Path.Combine(AppContext.BaseDirectory, "window-shots");
 
-    public static Picture Run(string name, Action<FrameDrawData, int> build, int frames, int width = 540, int height = 960,
+    /// <summary>Runs a scene that draws through the engine's own scene renderer (cameras, sprites, UI).</summary>
+    public static Picture RunScene(string name, Action<Runtime> install, int frames, int width = 540, int height = 960, Action<QingheWindow>? onFrame = null) =>
+        Run(name, null, frames, width, height, onFrame, install);
+
+    public static Picture Run(string name, Action<FrameDrawData, int>? build, int frames, int width = 540, int height = 960,
         Action<QingheWindow>? onFrame = null, Action<Runtime>? install = null)
     {
         string data = Directory.CreateTempSubdirectory("qinghe-window-").FullName;
@@ -41,13 +45,14 @@ public static class WindowRun
             Install = runtime =>
             {
                 install?.Invoke(runtime);
+                if (build is null) return;
                 runtime.AddSystem(SystemPhase.Render, () =>
                 {
                     frame.Passes.Clear();
                     build(frame, runtime.FrameCount);
                 });
             },
-            FrameSource = _ => frame,
+            FrameSource = build is null ? null : _ => frame,
             Width = width,
             Height = height,
             Frames = frames,
