@@ -100,6 +100,9 @@ public sealed partial class Animator : Behaviour, IAnimationEventSink, IAnimatio
             if (atExit)
             {
                 _time = exitAt;
+                // The leaving state's end pose lands before the next state takes over.
+                Sample();
+                if (version != _version) return;
                 if (TryTransition()) { taken++; version = _version; continue; }
             }
             if (!atExit) break;
