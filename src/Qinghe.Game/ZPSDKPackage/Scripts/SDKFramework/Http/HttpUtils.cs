@@ -187,7 +187,25 @@ public static partial class HttpUtils
         }
     }
 
+    /// <summary>A file's bytes from a web address (blocking; raises on failure), at most maxBytes.</summary>
+    internal static byte[] DownloadBytes(Uri address, int maxBytes)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, address);
+        using var cts = new CancellationTokenSource(DefaultTimeoutMilliseconds);
+        using var response = Client.Send(request, HttpCompletionOption.ResponseHeadersRead, cts.Token);
+        if (!response.IsSuccessStatusCode) throw new HttpRequestException($"the server answered {(int)response.StatusCode} {response.ReasonPhrase}");
+        using var stream = response.Content.ReadAsStream(cts.Token);
+        return ReadCappedBytes(stream, maxBytes, cts.Token);
+    }
+
     private static string ReadCapped(Stream stream, CancellationToken token)
+    {
+        var bytes = ReadCappedBytes(stream, MaxReplyBytes, token).AsSpan();
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+        return Utf8.GetString(bytes);
+    }
+
+    private static byte[] ReadCappedBytes(Stream stream, int maxBytes, CancellationToken token)
     {
         using var buffer = new MemoryStream();
         var chunk = new byte[16 * 1024];
@@ -196,12 +214,10 @@ public static partial class HttpUtils
             token.ThrowIfCancellationRequested();
             int read = stream.ReadAsync(chunk, token).AsTask().GetAwaiter().GetResult();
             if (read == 0) break;
-            if (buffer.Length + read > MaxReplyBytes) throw new InvalidDataException($"the reply is longer than {MaxReplyBytes} bytes");
+            if (buffer.Length + read > maxBytes) throw new InvalidDataException($"the reply is longer than {maxBytes} bytes");
             buffer.Write(chunk, 0, read);
         }
-        var bytes = buffer.GetBuffer().AsSpan(0, (int)buffer.Length);
-        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
-        return Utf8.GetString(bytes);
+        return buffer.ToArray();
     }
 
     // ---- plumbing ----
