@@ -102,7 +102,11 @@ public sealed class Canvas : Behaviour, IWorldDrawable
         _ = Rect;
     }
 
-    protected override void OnEnable() => UISystem.For(Runtime).Register(this);
+    protected override void OnEnable()
+    {
+        UISystem.For(Runtime).Register(this);
+        ApplyPlacement();
+    }
     protected override void OnDisable() => UISystem.Of(Runtime)?.Unregister(this);
     protected override void OnDestroy() => UISystem.Of(Runtime)?.Unregister(this);
 

@@ -92,6 +92,9 @@ public sealed class EventSystem : Behaviour
     /// <summary>One frame of pointer events from this frame's input.</summary>
     internal void Process()
     {
+        // Canvases take this frame's screen size and lay out before any hook reads or moves UI positions.
+        if (UISystem.Of(Runtime) is { } system)
+            foreach (var canvas in system.Canvases) canvas.Collect();
         var input = Runtime.Input;
         bool touching = input.TryGetTouch(out var touch);
         var position = touching ? touch.Position : input.MousePosition;

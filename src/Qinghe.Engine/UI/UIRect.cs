@@ -21,15 +21,15 @@ public sealed class UIRect : Behaviour
     private Node? _syncedParent;
 
     /// <summary>The bottom-left anchor as a fraction of the parent's rectangle.</summary>
-    public Vector2 AnchorMin { get => _anchorMin; set { Sync(); _anchorMin = value; Sync(); } }
+    public Vector2 AnchorMin { get => _anchorMin; set { SyncUpwards(); _anchorMin = value; Sync(); } }
     /// <summary>The top-right anchor as a fraction of the parent's rectangle.</summary>
-    public Vector2 AnchorMax { get => _anchorMax; set { Sync(); _anchorMax = value; Sync(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { SyncUpwards(); _anchorMax = value; Sync(); } }
     /// <summary>The point the element is placed, rotated and scaled about, as a fraction of its own rectangle.</summary>
-    public Vector2 Pivot { get => _pivot; set { Sync(); _pivot = value; Sync(); } }
+    public Vector2 Pivot { get => _pivot; set { SyncUpwards(); _pivot = value; Sync(); } }
     /// <summary>The pivot's offset from the anchors' reference point, in canvas pixels.</summary>
-    public Vector2 AnchoredPosition { get { Sync(); return _anchoredPosition; } set { Sync(); _anchoredPosition = value; Sync(); } }
+    public Vector2 AnchoredPosition { get { SyncUpwards(); return _anchoredPosition; } set { SyncUpwards(); _anchoredPosition = value; Sync(); } }
     /// <summary>How much larger the element is than the distance between its anchors.</summary>
-    public Vector2 SizeDelta { get => _sizeDelta; set { Sync(); _sizeDelta = value; Sync(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { SyncUpwards(); _sizeDelta = value; Sync(); } }
 
     /// <summary>The lower-left corner's offset from the lower-left anchor.</summary>
     public Vector2 OffsetMin
@@ -92,7 +92,7 @@ public sealed class UIRect : Behaviour
     /// <summary>Fills the parent, less the given margins in canvas pixels.</summary>
     public void SetStretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
     {
-        Sync();
+        SyncUpwards();
         _anchorMin = Vector2.Zero;
         _anchorMax = Vector2.One;
         _sizeDelta = new Vector2(-(left + right), -(bottom + top));
@@ -105,7 +105,7 @@ public sealed class UIRect : Behaviour
     public void SetAnchored(Vector2 size, Vector2 position = default, Vector2? anchor = null)
     {
         var a = anchor ?? new Vector2(0.5f, 0.5f);
-        Sync();
+        SyncUpwards();
         _anchorMin = a;
         _anchorMax = a;
         _pivot = a;
