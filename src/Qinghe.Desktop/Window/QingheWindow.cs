@@ -49,13 +49,13 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         IsFixedTimeStep = !options.Deterministic;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
 
-        var runtimeOptions = options.Runtime;
-        if (!options.Deterministic && runtimeOptions.RealTime is null)
+        Runtime = new Runtime(options.Runtime);
+        // Played by hand, real-time waits follow the wall clock; scripted runs count frame times.
+        if (!options.Deterministic && options.Runtime.RealTime is null)
         {
             _realTime.Start();
-            runtimeOptions = CopyWithRealTime(runtimeOptions, () => _realTime.Elapsed.TotalSeconds);
+            Runtime.Clock.SetRealTimeSource(() => _realTime.Elapsed.TotalSeconds);
         }
-        Runtime = new Runtime(runtimeOptions);
     }
 
     public Runtime Runtime { get; }
@@ -243,19 +243,4 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         }
         base.Dispose(disposing);
     }
-
-    private static RuntimeOptions CopyWithRealTime(RuntimeOptions o, Func<double> realTime) => new()
-    {
-        DataFolder = o.DataFolder,
-        Seed = o.Seed,
-        AssetRoots = o.AssetRoots,
-        StreamingAssetsFolder = o.StreamingAssetsFolder,
-        LogToConsole = o.LogToConsole,
-        LogToFile = o.LogToFile,
-        Now = o.Now,
-        RealTime = realTime,
-        Language = o.Language,
-        Headless = o.Headless,
-        Arguments = o.Arguments,
-    };
 }
