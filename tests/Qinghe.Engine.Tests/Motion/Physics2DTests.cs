@@ -215,6 +215,24 @@ public class Physics2DTests
         Assert.Null(Physics2D.World.PressedCollider);
     }
 
+    [Fact]
+    public void Without_a_conversion_the_main_camera_places_the_touch()
+    {
+        using var host = Host();
+        var rt = host.Runtime;
+        var eye = rt.CreateObject("Main Camera");
+        eye.Tag = Camera.MainCameraTag;
+        eye.Node.Position = new Vector3(10, 0, -10);
+        eye.AddBehaviour<Camera>(c => c.OrthographicSize = 5);
+        var calls = new List<string>();
+        var nail = Box(rt, "nail", new Vector3(10, 4, 0), new Vector2(1, 1)).SceneObject; // near the top of the view
+        nail.AddBehaviour<Recorder>(r => r.Into = calls);
+
+        host.Tap(new Vector2(540, 960)); // the centre of the screen is (10, 0): a miss
+        host.Tap(new Vector2(540, 960 + 4 * 192)); // 4 units up at 192 pixels a unit
+        Assert.Equal(["nail:down", "nail:up", "nail:click"], calls);
+    }
+
     private sealed class FrameProbe : Behaviour
     {
         public List<string> Into { get; set; } = new();
