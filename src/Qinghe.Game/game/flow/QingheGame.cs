@@ -26,9 +26,7 @@ public static class QingheGame
     /// <summary>Registers everything the game needs before its first scene is built.</summary>
     public static void Install(Runtime runtime)
     {
-        SceneRenderer.Install(runtime);
-        MotionSystems.Install(runtime);
-        UISystem.Install(runtime);
+        EngineSystems.Install(runtime);
         LevelTemplates.Register(runtime);
         runtime.Scenes.Register(FirstScene, GameScenes.BuildFirstScene);
         runtime.Scenes.Register(GameScene, GameScenes.BuildGameScene);
