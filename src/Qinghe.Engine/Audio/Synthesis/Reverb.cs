@@ -31,49 +31,52 @@ public sealed class Reverb
 
     private sealed class Side
     {
-        private readonly float[][] _combs;
-        private readonly int[] _combPos;
-        private readonly float[] _combStore;
-        private readonly float[][] _allPasses;
-        private readonly int[] _allPassPos;
-        private readonly float _feedback, _damp;
+        private readonly Comb[] _combs;
+        private readonly AllPass[] _allPasses;
 
         public Side(float scale, int spread, float feedback, float damp)
         {
-            _feedback = feedback;
-            _damp = damp;
-            _combs = CombTunings.Select(t => new float[Math.Max(1, (int)((t + spread) * scale))]).ToArray();
-            _combPos = new int[_combs.Length];
-            _combStore = new float[_combs.Length];
-            _allPasses = AllPassTunings.Select(t => new float[Math.Max(1, (int)((t + spread) * scale))]).ToArray();
-            _allPassPos = new int[_allPasses.Length];
+            _combs = CombTunings.Select(t => new Comb(Math.Max(1, (int)((t + spread) * scale)), feedback, damp)).ToArray();
+            _allPasses = AllPassTunings.Select(t => new AllPass(Math.Max(1, (int)((t + spread) * scale)))).ToArray();
         }
 
         public float Process(float input)
         {
             float x = input * 0.015f;
             float sum = 0;
-            for (int c = 0; c < _combs.Length; c++)
-            {
-                var buf = _combs[c];
-                int p = _combPos[c];
-                float y = buf[p];
-                _combStore[c] = y * (1 - _damp) + _combStore[c] * _damp;
-                buf[p] = x + _combStore[c] * _feedback;
-                _combPos[c] = p + 1 == buf.Length ? 0 : p + 1;
-                sum += y;
-            }
-            for (int a = 0; a < _allPasses.Length; a++)
-            {
-                var buf = _allPasses[a];
-                int p = _allPassPos[a];
-                float stored = buf[p];
-                float y = -sum + stored;
-                buf[p] = sum + stored * 0.5f;
-                _allPassPos[a] = p + 1 == buf.Length ? 0 : p + 1;
-                sum = y;
-            }
+            foreach (var comb in _combs) sum += comb.Process(x);
+            foreach (var allPass in _allPasses) sum = allPass.Process(sum);
             return sum;
+        }
+    }
+
+    private sealed class Comb(int length, float feedback, float damp)
+    {
+        private readonly float[] _buffer = new float[length];
+        private int _pos;
+        private float _store;
+
+        public float Process(float x)
+        {
+            float y = _buffer[_pos];
+            _store = y * (1 - damp) + _store * damp;
+            _buffer[_pos] = x + _store * feedback;
+            if (++_pos == _buffer.Length) _pos = 0;
+            return y;
+        }
+    }
+
+    private sealed class AllPass(int length)
+    {
+        private readonly float[] _buffer = new float[length];
+        private int _pos;
+
+        public float Process(float x)
+        {
+            float stored = _buffer[_pos];
+            _buffer[_pos] = x + stored * 0.5f;
+            if (++_pos == _buffer.Length) _pos = 0;
+            return stored - x;
         }
     }
 }

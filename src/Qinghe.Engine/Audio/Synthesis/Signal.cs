@@ -150,12 +150,21 @@ public static class Signal
         if (frames == 0) return;
         float angle = (Math.Clamp(pan, -1f, 1f) + 1f) * MathF.PI / 4f;
         float gl = MathF.Cos(angle) * gain, gr = MathF.Sin(angle) * gain;
-        for (int i = 0; i < mono.Length; i++)
+        if (wrap)
+        {
+            int f = ((offsetFrames % frames) + frames) % frames;
+            for (int i = 0; i < mono.Length; i++)
+            {
+                stereo[2 * f] += mono[i] * gl;
+                stereo[2 * f + 1] += mono[i] * gr;
+                if (++f == frames) f = 0;
+            }
+            return;
+        }
+        for (int i = Math.Max(0, -offsetFrames); i < mono.Length; i++)
         {
             int f = offsetFrames + i;
-            if (wrap) f = ((f % frames) + frames) % frames;
-            else if (f < 0) continue;
-            else if (f >= frames) break;
+            if (f >= frames) break;
             stereo[2 * f] += mono[i] * gl;
             stereo[2 * f + 1] += mono[i] * gr;
         }
