@@ -54,9 +54,11 @@ internal static class MotorSounds
         Func<float, float> contact = t => Envelope.Bump(t % 0.4f, 0.36f, 0.3f);
         Func<float, float> pitch = t => 125f + 25f * Envelope.SmoothStep(t, 0f, 0.3f) + 35f * contact(t);
         var buffer = Motor(length, pitch, t => 1400f + 1400f * contact(t), 0.04f);
-        var grit = Grit(k, length, 3300f, t => 0.25f + contact(t), pitch);
+        var grit = Grit(k, length, 3300f, t => 0.1f + contact(t), pitch);
         SoundKit.Filter(grit, FilterKind.Peaking, 5000f, 1.2f, 4f);
-        SoundKit.Add(buffer, grit, 0f, 0.6f);
+        // Between touches the motor runs free and quieter.
+        SoundKit.Shape(buffer, t => 0.55f + 0.45f * contact(t));
+        SoundKit.Add(buffer, grit, 0f, 0.8f);
         SoundKit.Shape(buffer, t => Envelope.SmoothStep(t, 0, 0.05f) * (1 - Envelope.SmoothStep(t, length - 0.1f, 0.1f)));
         return k.Finish(buffer, fadeInSeconds: 0.01f);
     }

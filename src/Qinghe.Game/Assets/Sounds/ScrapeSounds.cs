@@ -96,15 +96,16 @@ internal static class ScrapeSounds
     public static AudioClip Sweep(SoundKit k)
     {
         const float length = 0.4f;
+        // A brush flicked across: a bright swish falling in pitch, bristles ticking over it.
         var brush = k.Noise(NoiseColor.White, length);
-        SoundKit.Sweep(brush, FilterKind.BandPass, 0.8f, t => 5200f - 8500f * t);
-        var bristles = k.Grains(length, _ => 500f, 0.0008f, 0.9f);
-        SoundKit.Filter(bristles, FilterKind.HighPass, 3000f);
+        SoundKit.Sweep(brush, FilterKind.BandPass, 0.8f, t => 6500f * MathF.Pow(0.35f, t / length));
+        var bristles = k.Grains(length, _ => 700f, 0.0008f, 0.9f);
+        SoundKit.Filter(bristles, FilterKind.BandPass, 5000f, 1.2f);
         var buffer = Buffer(length);
         SoundKit.Add(buffer, brush, 0f, 1f);
-        SoundKit.Add(buffer, bristles, 0f, 0.35f);
-        SoundKit.Filter(buffer, FilterKind.LowPass, 7000f);
-        SoundKit.Shape(buffer, t => Envelope.Bump(t, length, 0.35f));
+        SoundKit.Add(buffer, bristles, 0f, 0.5f);
+        SoundKit.Filter(buffer, FilterKind.LowPass, 9000f);
+        SoundKit.Shape(buffer, t => Envelope.Bump(t, length, 0.18f));
         return k.Finish(buffer);
     }
 

@@ -75,10 +75,10 @@ internal static class WetSounds
         const float length = 0.5f;
         // A peel: the crackle quickens as it tears, over a soft rip.
         var crackle = k.Grains(length, t => 120f + 1400f * t / length, 0.0012f);
-        SoundKit.Filter(crackle, FilterKind.BandPass, 2400f, 0.7f);
-        SoundKit.Filter(crackle, FilterKind.LowPass, 6000f);
+        SoundKit.Sweep(crackle, FilterKind.BandPass, 0.9f, t => 1200f + 2400f * t / length);
+        SoundKit.Filter(crackle, FilterKind.LowPass, 5000f);
         var rip = k.Noise(NoiseColor.Pink, length);
-        SoundKit.Sweep(rip, FilterKind.BandPass, 1f, t => 900f + 2200f * t / length);
+        SoundKit.Sweep(rip, FilterKind.BandPass, 1f, t => 700f + 1800f * t / length);
         var buffer = new float[crackle.Length];
         SoundKit.Add(buffer, crackle, 0f, 1f);
         SoundKit.Add(buffer, rip, 0f, 0.25f);
