@@ -46,7 +46,9 @@ public sealed class AudioClip
     /// <summary>Reads a RIFF PCM 16-bit mono or stereo WAV file; throws <see cref="AudioFormatException"/> naming the file otherwise.</summary>
     public static AudioClip LoadWav(string path) => WavFile.Read(path);
 
+    /// <summary>The name the game knows the clip by.</summary>
     public string Name { get; }
+    /// <summary>Frames per second.</summary>
     public int SampleRate { get; }
     /// <summary>1 for mono, 2 for stereo.</summary>
     public int Channels { get; }

@@ -31,6 +31,7 @@ public sealed class RecordingAudioDevice : VirtualAudioDevice
     /// <summary>How many events are kept; older ones fall off so a long headless run stays small.</summary>
     public int Capacity { get; set; } = 20_000;
 
+    /// <summary>Every recorded event, oldest first.</summary>
     public IReadOnlyList<AudioEvent> Events => _events;
 
     /// <summary>The play events, in order.</summary>
@@ -39,6 +40,7 @@ public sealed class RecordingAudioDevice : VirtualAudioDevice
     /// <summary>How many times a clip of that name started.</summary>
     public int PlayCount(string clip) => _events.Count(e => e.Kind == AudioEventKind.Play && e.Clip == clip);
 
+    /// <summary>Forgets the recorded events (voices keep playing).</summary>
     public void Clear() => _events.Clear();
 
     protected override void OnPlayed(VoiceState voice) => Add(AudioEventKind.Play, voice);

@@ -17,6 +17,7 @@ public abstract class VirtualAudioDevice : IAudioDevice
     /// <summary>A device that runs by the runtime's unscaled clock, as sound does (it ignores time scale).</summary>
     protected VirtualAudioDevice(Runtime runtime) : this(() => runtime.Clock.UnscaledTimeAsDouble) { }
 
+    /// <inheritdoc />
     public float MasterVolume
     {
         get => _masterVolume;
@@ -33,6 +34,7 @@ public abstract class VirtualAudioDevice : IAudioDevice
         }
     }
 
+    /// <inheritdoc />
     public int Play(AudioClip clip, float volume, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
@@ -44,6 +46,7 @@ public abstract class VirtualAudioDevice : IAudioDevice
         return id;
     }
 
+    /// <inheritdoc />
     public void Stop(int voice)
     {
         if (!_voices.Remove(voice, out var state)) return;
@@ -51,11 +54,13 @@ public abstract class VirtualAudioDevice : IAudioDevice
         OnStopped(state, wasSounding);
     }
 
+    /// <inheritdoc />
     public void StopAll()
     {
         foreach (var id in _voices.Keys.ToArray()) Stop(id);
     }
 
+    /// <inheritdoc />
     public void SetVolume(int voice, float volume)
     {
         if (!_voices.TryGetValue(voice, out var state) || !Sounding(state)) return;
@@ -65,8 +70,10 @@ public abstract class VirtualAudioDevice : IAudioDevice
         OnVolumeChanged(state);
     }
 
+    /// <inheritdoc />
     public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var state) && Sounding(state);
 
+    /// <inheritdoc />
     public double GetPosition(int voice)
     {
         if (!_voices.TryGetValue(voice, out var state) || !Sounding(state)) return 0;

@@ -22,11 +22,13 @@ public sealed class RecordingHaptics : IHaptics
     /// <summary>How many pulses are kept; older ones fall off in a long run.</summary>
     public int Capacity { get; set; } = 20_000;
 
+    /// <summary>Every recorded pulse, oldest first.</summary>
     public IReadOnlyList<HapticPulse> Pulses => _pulses;
 
     /// <summary>Raised after each pulse is recorded.</summary>
     public event Action<HapticPulse>? Pulsed;
 
+    /// <inheritdoc />
     public void Pulse(HapticKind kind)
     {
         if (_pulses.Count >= Capacity && Capacity > 0) _pulses.RemoveRange(0, Math.Max(1, Capacity / 10));
@@ -35,7 +37,9 @@ public sealed class RecordingHaptics : IHaptics
         Pulsed?.Invoke(pulse);
     }
 
+    /// <summary>How many pulses of that kind were sent.</summary>
     public int Count(HapticKind kind) => _pulses.Count(p => p.Kind == kind);
 
+    /// <summary>Forgets the recorded pulses.</summary>
     public void Clear() => _pulses.Clear();
 }

@@ -37,6 +37,7 @@ public sealed class ScreenShakeHaptics : IHaptics
     /// <summary>Raised for each pulse (before the shake starts).</summary>
     public event Action<HapticKind>? Pulsed;
 
+    /// <inheritdoc />
     public void Pulse(HapticKind kind)
     {
         Pulsed?.Invoke(kind);
@@ -62,7 +63,7 @@ public sealed class ScreenShakeHaptics : IHaptics
         UpdateOffset();
     }
 
-    /// <summary>Makes a screen shake the runtime's haptics and advances it each frame.</summary>
+    /// <summary>Makes a screen shake the runtime's haptics (also findable as <c>GetService&lt;ScreenShakeHaptics&gt;()</c> by the renderer) and advances it each frame.</summary>
     public static ScreenShakeHaptics Install(Runtime runtime)
     {
         var shake = new ScreenShakeHaptics();
