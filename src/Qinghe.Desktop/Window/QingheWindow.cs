@@ -15,8 +15,6 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
 {
     /// <summary>The bars beside the picture: the room's pale mint, a shade deeper so the picture's edge reads.</summary>
     public static readonly XnaColor BarColor = new(0xd5, 0xe8, 0xe0);
-    /// <summary>How far a haptic pulse jolts the picture, in virtual pixels.</summary>
-    public const float ShakeAmplitude = 14f;
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly WindowOptions _options;
@@ -60,7 +58,10 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
 
     public Runtime Runtime { get; }
     public GpuRenderer? Renderer { get; private set; }
-    public ScreenShake Shake { get; } = new();
+    /// <summary>The haptics: each pulse shakes the picture a little.</summary>
+    public ScreenShakeHaptics? Shake { get; private set; }
+    /// <summary>The sound output: the machine's device, or a silent one when it has none.</summary>
+    public IAudioDevice? Audio { get; private set; }
     /// <summary>Frames stepped so far.</summary>
     public int FramesRun { get; private set; }
     /// <summary>Raised after each frame is drawn, before it is shown; tests read the renderer here.</summary>
@@ -89,6 +90,9 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         // The host's services go in before the game's installer looks for them.
         Renderer = new GpuRenderer(GraphicsDevice, () => Runtime.GetService<TextureUploadStats>());
         Runtime.SetService<ICaptureBackend>(new GpuCaptureBackend(Renderer));
+        Audio = MonoGameAudioDevice.Open(Runtime);
+        Runtime.SetService(Audio);
+        Shake = ScreenShakeHaptics.Install(Runtime);
         _present = new SpriteBatch(GraphicsDevice);
 
         _options.Install?.Invoke(Runtime);
@@ -117,7 +121,6 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         float dt = _options.Deterministic ? _options.FrameTime : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, 0.1f);
         _input.Sample(Runtime, IsActive || _options.Deterministic, Letterbox);
         Runtime.Step(dt);
-        Shake.Advance(dt);
         FramesRun++;
         base.Update(gameTime);
     }
@@ -130,7 +133,7 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         GraphicsDevice.Clear(BarColor);
 
         var (px, py, pw, ph) = box.Picture;
-        var shake = Shake.Offset * box.Scale;
+        var shake = (Shake?.Offset ?? System.Numerics.Vector2.Zero) * box.Scale;
         var picture = new Rectangle(px + (int)MathF.Round(shake.X), py - (int)MathF.Round(shake.Y), pw, ph);
         if (_frameSource(Runtime) is { } frame && Renderer is not null)
         {
@@ -239,6 +242,7 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
             _present?.Dispose();
             _frameTarget?.Dispose();
             _fonts?.Dispose();
+            (Audio as IDisposable)?.Dispose();
             Runtime.Dispose();
         }
         base.Dispose(disposing);
