@@ -105,11 +105,9 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
     private void WarmText()
     {
         if (Renderer?.Text is not { } text) return;
-        var texts = new List<string> { "青禾", " !\"#$%&'()*+,-./0123456789:;<=>?@ABCDEFGHIJKLMNOPQRSTUVWXYZ[\\]^_`abcdefghijklmnopqrstuvwxyz{|}~" };
-        if (_options.WarmTexts is not null) texts.AddRange(_options.WarmTexts);
         float scale = Letterbox.Scale;
-        var sizes = new[] { 28f, 36f, 48f, 64f }.Select(s => TextRenderer.RasterSize(s, scale));
-        text.Warm(texts, sizes);
+        text.Warm(TextWarmup.Texts(Runtime.Options.AssetRoots, _options.WarmTexts),
+            TextWarmup.CommonSizes.Select(s => TextRenderer.RasterSize(s, scale)));
     }
 
     protected override void Update(GameTime gameTime)
