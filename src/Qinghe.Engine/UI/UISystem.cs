@@ -120,15 +120,12 @@ public sealed class UISystem : IOverlayDrawSource
         DrawRootsTopFirst(_scratch);
         _pass.Draws.Clear();
         _pass.ViewProjection = ScreenProjection(frame.ScreenWidth, frame.ScreenHeight);
-        bool any = false;
         for (int i = _scratch.Count - 1; i >= 0; i--)
         {
             var canvas = _scratch[i];
-            if (canvas.EffectiveRenderMode != CanvasRenderMode.ScreenSpaceOverlay) continue;
-            canvas.DrawInto(_pass.Draws);
-            any = true;
+            if (canvas.EffectiveRenderMode == CanvasRenderMode.ScreenSpaceOverlay) canvas.DrawInto(_pass.Draws);
         }
-        if (any) frame.Passes.Add(_pass);
+        if (_pass.Draws.Commands.Count > 0) frame.Passes.Add(_pass);
     }
 
     /// <summary>From virtual screen pixels (origin bottom-left, y up) to clip space.</summary>
