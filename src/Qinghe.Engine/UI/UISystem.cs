@@ -5,7 +5,8 @@ namespace Qinghe.Engine;
 /// <summary>
 /// The UI of one runtime: its canvases, the event system, the fonts and text layout, and the
 /// immediate-mode GUI. Screen canvases are drawn as one overlay pass ("UI"), the GUI as a last
-/// pass ("Gui") over everything. A canvas installs this on first use; hosts call
+/// pass ("Gui") over everything, both registered with the <see cref="SceneRenderer"/>; canvases in
+/// front of a camera or in the world are drawn by the cameras. A canvas installs this on first use; hosts call
 /// <see cref="Install"/> at start-up, before the game's objects, so the event system runs first.
 /// </summary>
 public sealed class UISystem : IOverlayDrawSource
@@ -74,6 +75,10 @@ public sealed class UISystem : IOverlayDrawSource
         system.Gui = new GuiSystem(runtime);
         runtime.SetService(system.Gui);
         runtime.AddSystem(SystemPhase.Render, system.Gui.RunFrame);
+
+        // The screen canvases and the GUI are drawn after the cameras.
+        var renderer = SceneRenderer.Of(runtime);
+        foreach (var source in system.OverlaySources) renderer.Register(source);
         return system;
     }
 

@@ -107,23 +107,15 @@ public class CanvasDrawTests
         Assert.InRange(start.Y, 1410f, 1460f);
     }
 
-    private sealed class StandInCamera(Node node, float size) : ICanvasCamera
-    {
-        public Node Node { get; } = node;
-        public float OrthographicSize { get; } = size;
-        private float PerPixel => 2 * OrthographicSize / 1920f;
-        public Vector3 ScreenToWorldPoint(Vector3 s) => Node.Position + new Vector3((s.X - 540) * PerPixel, (s.Y - 960) * PerPixel, s.Z);
-        public Vector3 WorldToScreenPoint(Vector3 w) => new((w.X - Node.Position.X) / PerPixel + 540, (w.Y - Node.Position.Y) / PerPixel + 960, w.Z - Node.Position.Z);
-    }
-
     [Fact]
     public void A_canvas_in_front_of_a_camera_fills_its_view_and_is_hit_through_it()
     {
         using var ui = new UIScene();
         var cameraObj = ui.Runtime.CreateObject("Main Camera");
         cameraObj.Node.Position = new Vector3(3, 2, -10);
+        var camera = cameraObj.AddBehaviour<Camera>(c => c.OrthographicSize = 9.6f);
         ui.Canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
-        ui.Canvas.WorldCamera = new StandInCamera(cameraObj.Node, 9.6f);
+        ui.Canvas.WorldCamera = camera;
         ui.Canvas.PlaneDistance = 5;
         var panel = ui.Box("Panel", new Vector2(100, 0), new Vector2(200, 200));
         var rec = ui.Record(panel.SceneObject);
@@ -144,5 +136,22 @@ public class CanvasDrawTests
         Assert.Contains("click", rec.Events);
         Assert.True(panel.Rect.ScreenPointToWorld(new Vector2(640, 960), out var world));
         Assert.Equal(new Vector3(4, 2, -5), new Vector3(MathF.Round(world.X, 3), MathF.Round(world.Y, 3), MathF.Round(world.Z, 3)));
+
+        // The renderer's camera pass holds the panel; the screen passes do not.
+        ui.Host.Step();
+        var frame = SceneRenderer.Of(ui.Runtime).LastFrame;
+        Assert.Equal(4, frame.Passes.Single(p => p.Name == "Main Camera").Draws.Vertices.Length);
+        Assert.DoesNotContain(frame.Passes, p => p.Name == "UI");
+    }
+
+    [Fact]
+    public void The_renderer_draws_the_screen_canvases_after_the_cameras()
+    {
+        using var ui = new UIScene();
+        ui.Runtime.CreateObject("Main Camera").AddBehaviour<Camera>();
+        ui.Box("Panel", Vector2.Zero, new Vector2(100, 100));
+        ui.Host.Step();
+        var names = SceneRenderer.Of(ui.Runtime).LastFrame.Passes.Select(p => p.Name).ToList();
+        Assert.Equal(["Main Camera", "UI"], names);
     }
 }
