@@ -6,8 +6,8 @@ namespace Qinghe.Engine;
 /// The UI of one runtime: its canvases, the event system, the fonts and text layout, and the
 /// immediate-mode GUI. Screen canvases are drawn as one overlay pass ("UI"), the GUI as a last
 /// pass ("Gui") over everything, both registered with the <see cref="SceneRenderer"/>; canvases in
-/// front of a camera or in the world are drawn by the cameras. A canvas installs this on first use; hosts call
-/// <see cref="Install"/> at start-up, before the game's objects, so the event system runs first.
+/// front of a camera or in the world are drawn by the cameras. Pointer events run in the
+/// pointer-events phase. A canvas installs this on first use; hosts call <see cref="Install"/> at start-up.
 /// </summary>
 public sealed class UISystem : IOverlayDrawSource
 {
@@ -69,8 +69,9 @@ public sealed class UISystem : IOverlayDrawSource
 
         var obj = runtime.CreateObject("EventSystem");
         runtime.Scenes.MarkSurviveLoad(obj);
-        system.EventSystem = obj.AddBehaviour<EventSystem>();
-        runtime.SetService(system.EventSystem);
+        var events = system.EventSystem = obj.AddBehaviour<EventSystem>();
+        runtime.SetService(events);
+        runtime.AddSystem(SystemPhase.PointerEvents, () => { if (events.IsActiveAndEnabled) events.Process(); });
 
         system.Gui = new GuiSystem(runtime);
         runtime.SetService(system.Gui);

@@ -196,6 +196,21 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void Handlers_run_before_the_games_per_frame_hooks_and_fixed_steps_can_ask_fresh()
+    {
+        using var ui = new UIScene();
+        // The probe exists before the UI element, so nothing but the frame's phases orders them.
+        var probe = ui.Runtime.CreateObject("Probe").AddBehaviour<HookProbe>();
+        var panel = ui.Record(ui.Box("Panel", Vector2.Zero, new Vector2(300, 300)).SceneObject);
+        probe.Pressed = () => panel.Events.Contains("down");
+        ui.Host.Step(3);
+        ui.Host.Press(Centre);
+        ui.Host.Step();    // frame 4 at 1/60 s runs the fixed step of 0.06 s
+        Assert.True(probe.DownSeenInUpdate);
+        Assert.True(probe.OverUiSeenInFixedStep);
+    }
+
+    [Fact]
     public void A_failing_listener_is_logged_and_the_others_still_run()
     {
         var (ui, button, clicks) = ButtonScene();
@@ -205,6 +220,24 @@ public class PointerEventTests
         ui.Host.Tap(Centre);
         Assert.Equal(2, clicks.Count);
         Assert.True(ui.Runtime.Log.Contains("boom"));
+    }
+}
+
+/// <summary>Looks at the UI from the game's own hooks.</summary>
+internal sealed class HookProbe : Behaviour
+{
+    public bool DownSeenInUpdate;
+    public bool OverUiSeenInFixedStep;
+    public Func<bool> Pressed = () => false;
+
+    protected override void FixedUpdate()
+    {
+        if (Input.TryGetTouch(out var t) && t.Phase == TouchPhase.Began) OverUiSeenInFixedStep |= EventSystem.IsPointerOverUI(t.FingerId);
+    }
+
+    protected override void Update()
+    {
+        if (Input.TryGetTouch(out var t) && t.Phase == TouchPhase.Began) DownSeenInUpdate = Pressed();
     }
 }
 
