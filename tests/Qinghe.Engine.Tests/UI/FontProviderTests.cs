@@ -4,9 +4,22 @@ using SkiaSharp;
 
 namespace Qinghe.Engine.Tests.UI;
 
-public class FontProviderTests
+public sealed class FontProviderTests : IDisposable
 {
-    private static string TempFolder() => Directory.CreateTempSubdirectory("qinghe-font-test-").FullName;
+    private readonly List<string> _folders = new();
+
+    private string TempFolder()
+    {
+        var folder = Directory.CreateTempSubdirectory("qinghe-font-test-").FullName;
+        _folders.Add(folder);
+        return folder;
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _folders)
+            try { Directory.Delete(f, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
 
     [Fact]
     public void No_font_at_all_is_one_clear_error_and_text_is_skipped()
