@@ -116,10 +116,30 @@ public class PointerEventTests
         button.Rect().SetCentered(new Vector2(300, 300));
         var clicks = 0;
         button.onClick.AddListener(() => clicks++);
-        // The label itself takes hits (it is usually see-through); the click still reaches the card.
-        button.GetBehaviourInChildren<Text>()!.raycastTarget = true;
+        // The label on top takes the hit; the click still reaches the card beneath it.
+        Assert.IsType<Text>(EventSystem.Current!.Raycast(Centre)!.Value.Graphic);
         ui.Host.Tap(Centre);
         Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_toggle_flips_on_each_click_and_shows_its_check_mark()
+    {
+        using var ui = new UIScene();
+        var box = ui.Box("Sound", Vector2.Zero, new Vector2(120, 120));
+        var check = ui.Box("Check", Vector2.Zero, new Vector2(60, 60), box.Node);
+        check.raycastTarget = false;
+        var toggle = box.SceneObject.AddBehaviour<Toggle>(t => t.Graphic = check);
+        var seen = new List<bool>();
+        toggle.onValueChanged.AddListener(seen.Add);
+        toggle.SetIsOnWithoutNotify(true);
+        ui.Host.Tap(Centre);
+        ui.Host.Tap(Centre);
+        Assert.Equal([false, true], seen);
+        Assert.True(check.Enabled);
+        ui.Host.Tap(Centre);
+        Assert.False(toggle.IsOn);
+        Assert.False(check.Enabled);
     }
 
     [Fact]
