@@ -18,7 +18,7 @@ public sealed class Canvas : Behaviour, IWorldDrawable
     /// <summary>The camera a camera canvas stands in front of, and that turns pointer positions into rays
     /// for camera and world canvases (a world canvas without one uses the main camera). A camera canvas
     /// without one draws as an overlay.</summary>
-    public Camera? WorldCamera { get; set; }
+    public ICanvasCamera? WorldCamera { get; set; }
     /// <summary>Distance in front of the camera, in world units, of a camera canvas.</summary>
     public float PlaneDistance { get; set; } = 100f;
     /// <summary>Higher draws later (on top) and is hit first.</summary>
@@ -72,7 +72,7 @@ public sealed class Canvas : Behaviour, IWorldDrawable
     public const int UILayer = 5;
 
     /// <summary>The camera for pointer rays; null for overlays.</summary>
-    internal Camera? EventCamera => EffectiveRenderMode switch
+    internal ICanvasCamera? EventCamera => EffectiveRenderMode switch
     {
         CanvasRenderMode.ScreenSpaceOverlay => null,
         CanvasRenderMode.WorldSpace => RootCanvas.WorldCamera ?? Camera.MainOf(Runtime),

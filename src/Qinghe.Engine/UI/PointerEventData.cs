@@ -30,7 +30,7 @@ public sealed class PointerEventData
     public float ClickTime { get; internal set; }
     public int ClickCount { get; internal set; }
     /// <summary>The camera of the canvas hit at the press (null for overlays).</summary>
-    public Camera? PressEventCamera { get; internal set; }
+    public ICanvasCamera? PressEventCamera { get; internal set; }
     /// <summary>Set by a handler that has dealt with the event.</summary>
     public bool Used { get; private set; }
 
