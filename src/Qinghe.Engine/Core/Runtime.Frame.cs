@@ -18,6 +18,7 @@ public sealed partial class Runtime
         MainThread.RunPending();
 
         RunFixedSteps();
+        RunSystems(SystemPhase.PointerEvents);
 
         // First-frame hooks: every behaviour that is active and enabled and has not started yet.
         var pending = Snapshot(_pendingStart);

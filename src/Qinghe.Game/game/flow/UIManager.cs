@@ -27,6 +27,8 @@ public sealed partial class UIManager : Behaviour
     /// <summary>A UI control is being pressed; tools hold their input while it is set.</summary>
     public bool isClickUI;
 
+    public UIBase? startUI, gameUI, endUI, storeUI, boxUI;
+
     /// <summary>The game screen's tool row, once the screen exists.</summary>
     public IToolRow? ToolRow { get; set; }
 
@@ -38,6 +40,42 @@ public sealed partial class UIManager : Behaviour
     public void SetImg(TimeAxis axis, byte[] picture) => ImageSink?.Invoke(axis, picture);
 
     protected override void Awake() => instance = this;
+
+    protected override void Start() => ShowStartUI();
+
+    public void HideAllUI()
+    {
+        startUI?.HideUIActive();
+        gameUI?.HideUIActive();
+        endUI?.HideUIActive();
+        boxUI?.HideUIActive();
+        storeUI?.HideUIActive();
+    }
+
+    public void ShowStartUI()
+    {
+        HideAllUI();
+        startUI?.ShowUIActive();
+    }
+
+    public void ShowGameUI()
+    {
+        HideAllUI();
+        gameUI?.ShowUIActive();
+    }
+
+    public void ShowBoxUI()
+    {
+        HideAllUI();
+        boxUI?.ShowUIActive();
+        Camera.Main?.GetBehaviourInParent<Animation>()?.Play("ToolBoxCamera");
+    }
+
+    public void ShowStoreUI(bool show)
+    {
+        HideAllUI();
+        storeUI?.ShowUIActive();
+    }
 
     protected override void OnDestroy()
     {
