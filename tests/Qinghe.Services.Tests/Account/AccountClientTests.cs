@@ -90,7 +90,7 @@ public class AccountClientTests
         Assert.True(run.WaitFor(() => answers.Count > 0));
         Assert.Equal([(ok, text)], answers);
         Assert.Equal(stored, run.Runtime.Settings.GetString(SDKService.UdidKey));
-        Assert.True(run.Log.Contains("坦苏sdk:注册手机<=" + reply));
+        Assert.True(run.Log.Contains("坦苏sdk:注册手机<=" + LogMask.Ids(reply)));
         Assert.Single(server.Requests); // a reply, however bad, is not retried
     }
 
