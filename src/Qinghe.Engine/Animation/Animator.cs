@@ -4,7 +4,8 @@ namespace Qinghe.Engine;
 /// Plays an <see cref="AnimatorController"/> on its object: one state at a time, its tracks written
 /// to the nodes under this object every frame, its events sent as operations to this object's
 /// behaviours, transitions taken on triggers, bools and exit times. Advanced by the
-/// <see cref="AnimationSystem"/> while active and enabled; disabling it stops it, and enabling it
+/// <see cref="AnimationSystem"/> while active and enabled, writing its tracks every frame (at speed 0
+/// too, which holds the pose); disabling it stops it, and enabling it
 /// again starts over from the default state with fresh parameters (unless
 /// <see cref="KeepStateOnDisable"/> is set). Changes of state take effect at once: after
 /// <see cref="Play(string, float)"/> the current state is the one played.

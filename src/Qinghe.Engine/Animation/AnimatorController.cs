@@ -39,7 +39,8 @@ public sealed class AnimatorTransition
     public string? From { get; }
     public string To { get; }
     public List<AnimatorCondition> Conditions { get; } = new();
-    /// <summary>Normalised time of the source state at which the transition may be taken; null for none.</summary>
+    /// <summary>Normalised time of the source state from which the transition may be taken; null for none.
+    /// It counts over the whole playback, so in a looping state 0.5 is passed once, half-way through the first loop.</summary>
     public float? ExitTime { get; set; }
     /// <summary>Lets an any-state transition restart the state it leads to.</summary>
     public bool CanTransitionToSelf { get; set; }
@@ -49,7 +50,7 @@ public sealed class AnimatorTransition
     public override string ToString() => $"{From ?? "any state"} -> {To}";
 }
 
-/// <summary>A named state: a clip played at a speed, once or looping.</summary>
+/// <summary>A named state: a clip played at a speed, once or looping; without a clip, an empty state of one second.</summary>
 public sealed class AnimatorState
 {
     public AnimatorState(string name, AnimationClip? clip = null)

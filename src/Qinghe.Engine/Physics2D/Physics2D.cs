@@ -16,7 +16,7 @@ public static class Physics2D
     /// <summary>Installs the world into <paramref name="runtime"/> (idempotent).</summary>
     public static PhysicsWorld2D Install(Runtime runtime) => PhysicsWorld2D.Install(runtime);
 
-    /// <summary>Screen (virtual pixels) to world, for mouse presses on colliders; set by the camera set-up.</summary>
+    /// <summary>Screen (virtual pixels) to world for mouse presses on colliders; unset, the main camera's.</summary>
     public static Func<Vector2, Vector2>? ScreenToWorld
     {
         get => World.ScreenToWorld;

@@ -14,7 +14,8 @@ namespace Qinghe.Engine;
 /// Exits come before enters; within a pair the collider enabled first hears first.</para>
 /// <para>Mouse presses, once a frame after the fixed steps and before the first-frame and per-frame
 /// hooks: when the first touch begins over a collider (the lowest in world z, trigger or not, on
-/// <see cref="PointerLayers"/>), that object hears <c>OnMouseDown()</c>, then <c>OnMouseDrag()</c> each
+/// <see cref="PointerLayers"/>; the touch's world point from the main camera, or from
+/// <see cref="ScreenToWorld"/> when set), that object hears <c>OnMouseDown()</c>, then <c>OnMouseDrag()</c> each
 /// frame while the touch is held, and <c>OnMouseUp()</c> when it ends (then
 /// <c>OnMouseUpAsButton()</c> if it ended over the same collider). The up reaches the object even if
 /// it was deactivated meanwhile, so a press always ends; only destruction cancels it.</para>
@@ -52,8 +53,8 @@ public sealed class PhysicsWorld2D
         return world;
     }
 
-    /// <summary>Turns a screen point (virtual pixels) into a world point; set by whoever installs the
-    /// cameras. Without it colliders get no mouse presses.</summary>
+    /// <summary>Turns a screen point (virtual pixels) into a world point for mouse presses; unset, the
+    /// main camera's conversion serves, and without a main camera colliders get no presses.</summary>
     public Func<Vector2, Vector2>? ScreenToWorld { get; set; }
     /// <summary>Layers whose colliders take mouse presses.</summary>
     public int PointerLayers { get; set; } = Physics2D.DefaultRaycastLayers;
@@ -259,10 +260,11 @@ public sealed class PhysicsWorld2D
     private Vector2? ToWorld(Vector2 screen)
     {
         if (ScreenToWorld is { } convert) return convert(screen);
+        if (Camera.MainOf(_runtime) is { } camera) return camera.ScreenToWorldPoint(screen);
         if (!_warnedNoScreenToWorld)
         {
             _warnedNoScreenToWorld = true;
-            _runtime.Log.Warning("No screen-to-world conversion is set; colliders get no mouse presses.");
+            _runtime.Log.Warning("No main camera and no screen-to-world conversion; colliders get no mouse presses.");
         }
         return null;
     }

@@ -134,7 +134,7 @@ internal readonly struct WorldShape2D
             var n = Vector2.Normalize(new Vector2(e.Y, -e.X));
             normal = Vector2.Dot(n, direction) > 0 ? -n : n;
         }
-        if (best > maxDistance) return false;
+        if (float.IsPositiveInfinity(best) || best > maxDistance) return false;
         distance = best;
         return true;
     }

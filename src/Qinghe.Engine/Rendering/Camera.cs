@@ -6,7 +6,7 @@ namespace Qinghe.Engine;
 /// An orthographic camera: it looks along +z from its node, shows <see cref="OrthographicSize"/>
 /// world units above and below its centre, and draws into the screen (or a texture) each frame.
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed class Camera : Behaviour, ICanvasCamera
 {
     /// <summary>The tag that marks the main camera.</summary>
     public const string MainCameraTag = "MainCamera";

@@ -20,6 +20,15 @@ internal readonly struct DrawItemOrder : IComparer<DrawItem>
         if (a.SortingOrder != b.SortingOrder) return a.SortingOrder < b.SortingOrder ? -1 : 1;
         return a.Sequence.CompareTo(b.Sequence);
     }
+
+    /// <summary>The same order as one number: 3 bits of layer, 32 of order, 28 of hierarchy position.</summary>
+    public static long KeyOf(in DrawItem item)
+    {
+        long layer = Math.Clamp(item.SortingLayer, 0, 7);
+        long order = (uint)(item.SortingOrder ^ int.MinValue);
+        long sequence = Math.Min(item.Sequence, (1 << 28) - 1);
+        return (layer << 60) | (order << 28) | sequence;
+    }
 }
 
 /// <summary>

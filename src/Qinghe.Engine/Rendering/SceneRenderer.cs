@@ -15,6 +15,7 @@ public sealed class SceneRenderer
     private readonly List<IOverlayDrawSource> _overlays = new();
     private readonly HashSet<object> _failed = new(ReferenceEqualityComparer.Instance);
     private DrawItem[] _sorted = new DrawItem[256];
+    private long[] _keys = new long[256];
     private CpuCaptureBackend? _cpuBackend;
 
     private SceneRenderer(Runtime runtime)
@@ -134,12 +135,21 @@ public sealed class SceneRenderer
         list.Clear();
 
         var items = _collector.Items;
-        if (_sorted.Length < items.Length) _sorted = new DrawItem[Math.Max(items.Length, _sorted.Length * 2)];
+        if (_sorted.Length < items.Length)
+        {
+            _sorted = new DrawItem[Math.Max(items.Length, _sorted.Length * 2)];
+            _keys = new long[_sorted.Length];
+        }
         int n = 0;
         foreach (ref readonly var item in items)
-            if (camera.Draws(item.Layer)) _sorted[n++] = item;
+        {
+            if (!camera.Draws(item.Layer)) continue;
+            _keys[n] = DrawItemOrder.KeyOf(item);
+            _sorted[n++] = item;
+        }
         var span = _sorted.AsSpan(0, n);
-        span.Sort(new DrawItemOrder());
+        // Sorting by packed keys allocates nothing (a comparer would be boxed on every sort).
+        _keys.AsSpan(0, n).Sort(span);
         foreach (ref readonly var item in span)
         {
             try { item.Drawable.Draw(list); }

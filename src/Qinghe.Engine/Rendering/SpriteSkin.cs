@@ -24,7 +24,7 @@ public sealed class SpriteSkin : Behaviour
     private float[] _weightA = [];
     private int[] _indices = [];
     private DrawVertex[] _vertices = [];
-    private (Sprite? Sprite, RectF Local, RectF UV, int Bones) _meshKey;
+    private (Sprite? Sprite, RectF Local, RectF UV, int Segments) _meshKey;
 
     /// <summary>The bone nodes, root first. The rest pose is taken when they are set.</summary>
     public IReadOnlyList<Node> Bones => _bones;
@@ -105,7 +105,7 @@ public sealed class SpriteSkin : Behaviour
             if (_bones[i].SceneObject.IsDestroyed) return false;
             _skin[i] = _bindToBone[i] * _bones[i].LocalToWorld;
         }
-        var key = (sprite, renderer.LocalBounds, renderer.UVWithFlips(sprite), _bones.Count);
+        var key = (sprite, renderer.LocalBounds, renderer.UVWithFlips(sprite), SegmentsPerBone * _bones.Count);
         if (key != _meshKey) BuildMesh(key.Item2, key.Item3);
         _meshKey = key;
         return true;

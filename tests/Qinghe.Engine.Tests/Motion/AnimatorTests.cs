@@ -217,6 +217,25 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Tracks_drive_the_real_sprite_renderer_and_ui_image_through_their_interfaces()
+    {
+        using var host = Host(0.5f);
+        var smile = new Sprite(new Texture2D(2, 2, "smile"));
+        host.Runtime.Resources.Register("Emoji/smile", () => smile);
+        var controller = new AnimatorControllerBuilder("Bubble")
+            .State("show", s => s.Length(1).Alpha("Body", (0, 0f), (1, 1f)).Sprite("Face", (0, "Emoji/smile")))
+            .Build();
+        var root = host.Runtime.CreateObject("Bubble");
+        var body = host.Runtime.CreateObject("Body", root.Node).AddBehaviour<SpriteRenderer>();
+        var face = host.Runtime.CreateObject("Face", root.Node).AddBehaviour<Image>();
+        root.AddBehaviour<Animator>(a => a.Controller = controller);
+
+        host.Step();
+        AssertNear(0.5f, body.Color.A);
+        Assert.Same(smile, face.Sprite);
+    }
+
+    [Fact]
     public void Sprite_track_swaps_sprites_loaded_by_name()
     {
         using var host = Host(0.5f);

@@ -134,4 +134,29 @@ public class SortingTests
         Assert.Same(pass, scene.Renderer.LastFrame.Passes[0]);
         Assert.Equal(6, pass.Draws.Indices.Length);
     }
+
+    [Fact]
+    public void Building_a_steady_frame_allocates_nothing()
+    {
+        using var scene = new RenderScene();
+        scene.AddCamera();
+        var photo = scene.AddCamera("photo");
+        photo.TargetTexture = new Texture2D(16, 16);
+        for (int i = 0; i < 20; i++) scene.AddSprite($"s{i}", Grey, new Vector2(i, 0), layer: i % 2 == 0 ? "Foot" : "Default", order: -i);
+        var line = scene.Runtime.CreateObject("line").AddBehaviour<LineRenderer>(l => l.Loop = true);
+        line.SetPositions([Vector3.Zero, Vector3.UnitX, Vector3.UnitY]);
+        var flap = scene.AddSprite("flap", Grey, Vector2.Zero);
+        var bone = scene.Runtime.CreateObject("bone", flap.Node).Node;
+        flap.SceneObject.AddBehaviour<SpriteSkin>().SetBones([bone]);
+        var dust = scene.Runtime.CreateObject("dust").AddBehaviour<ParticleSystem>(p => { p.RateOverTime = 100; p.Sprite = flap.Sprite; });
+        scene.Host.Step(30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) scene.Renderer.RenderFrame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(dust.ParticleCount > 0);
+        Assert.Equal(2, scene.Renderer.LastFrame.Passes.Count);
+        Assert.Equal(22, scene.Renderer.LastFrame.Passes[1].Draws.Commands.Count); // 20 squares, the line, and the flap with the dust (one texture, side by side)
+    }
 }
