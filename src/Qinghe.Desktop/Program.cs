@@ -67,12 +67,18 @@ public static class Program
             {
                 window.Run();
             }
-            catch (Exception e) when (window.FramesRun == 0)
+            catch (Exception e) when (!window.GraphicsReady)
             {
-                // Failing before the first frame means the window or its GL context could not be made.
-                window.Runtime.Log.Write(LogLevel.Error, $"The window failed to start: {e}");
+                // Failing before the GL device exists means the window or its context could not be made.
+                window.Runtime.Log.Write(LogLevel.Error, $"The window failed to open: {e}");
                 Console.Error.WriteLine($"Cannot open the game's window: {e.Message}");
                 Console.Error.WriteLine(DisplayCheck.Advice);
+                return 1;
+            }
+            catch (Exception e) when (window.FramesRun == 0)
+            {
+                window.Runtime.Log.Write(LogLevel.Error, $"The game failed to start: {e}");
+                Console.Error.WriteLine($"The game could not start: {e.Message}");
                 return 1;
             }
             window.WaitForScreenshot();

@@ -64,6 +64,8 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
     public IAudioDevice? Audio { get; private set; }
     /// <summary>Frames stepped so far.</summary>
     public int FramesRun { get; private set; }
+    /// <summary>True once the window and its GL device exist (failures after this are the game's, not the display's).</summary>
+    public bool GraphicsReady { get; private set; }
     /// <summary>Raised after each frame is drawn, before it is shown; tests read the renderer here.</summary>
     public event Action<QingheWindow>? FrameDrawn;
     /// <summary>Set when the screenshot could not be written.</summary>
@@ -87,6 +89,7 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        GraphicsReady = true;
         // The host's services go in before the game's installer looks for them.
         Renderer = new GpuRenderer(GraphicsDevice, () => Runtime.GetService<TextureUploadStats>());
         Runtime.SetService<ICaptureBackend>(new GpuCaptureBackend(Renderer));
