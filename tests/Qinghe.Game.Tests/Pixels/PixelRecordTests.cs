@@ -49,7 +49,7 @@ public class PixelRecordTests
 
         Assert.Equal(cleared ? Enumerable.Repeat(Erased, original.Length).ToArray() : original, tex.GetPixels32());
         Assert.Equal(cleared ? new RectInt(0, 0, 8, 6) : default, tex.DirtyRegion);
-        var first = info.allcolorOut.Cells.ToArray().First(p => p.isColor);
+        var first = info.allcolorOut.SelectMany(column => column.AsSpan().ToArray()).First(p => p.isColor);
         Assert.Equal(workingAlphaZero ? 0f : first._color.A, first._a);
         Assert.Equal(original.Count(c => c.A > 0), info.AllFilling); // counted from the loaded picture either way
     }

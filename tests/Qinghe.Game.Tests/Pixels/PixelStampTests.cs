@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Qinghe.Engine;
 using static Qinghe.Game.Tests.PixelFixtures;
 
@@ -61,16 +62,26 @@ public class PixelStampTests
     }
 
     [Fact]
-    public void A_cell_that_does_not_describe_its_place_is_skipped()
+    public void Only_an_unpainted_cell_that_describes_its_place_is_found()
     {
         var tex = Solid(3, 3, Skin);
         var painter = new PixelPainter(ToolMode.Scraper, SmearMode.Hide, Dot);
         var info = painter.AddRecord(tex);
         info.allcolorOut[1][1].PixelPos = new Vector2(2, 2);
 
-        Assert.Equal(-1, info.GetColorByPixelPos(1, 1));
+        info.GetColorByPixelPos(1, 1, out bool found);
+        Assert.False(found);
         Assert.Equal(default, painter.Stamp(info, new Vector2(1, 1)));
         Assert.Equal(Skin, tex.GetPixel32(1, 1));
+
+        ref var corner = ref info.GetColorByPixelPos(2, 0, out found);
+        Assert.True(found);
+        Assert.True(Unsafe.AreSame(ref corner, ref info.allcolorOut[2][0]));
+        painter.Stamp(info, new Vector2(2, 0));
+        info.GetColorByPixelPos(2, 0, out found);
+        Assert.False(found);
+        info.GetColorByPixelPos(3, 0, out found);
+        Assert.False(found);
     }
 
     [Theory]

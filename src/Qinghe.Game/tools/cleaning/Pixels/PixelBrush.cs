@@ -11,13 +11,8 @@ public sealed class PixelBrush
     private PixelBrush(List<Vector2> offsets)
     {
         _offsets = offsets.ToArray();
-        OffsetX = new int[_offsets.Length];
-        OffsetY = new int[_offsets.Length];
-        for (int k = 0; k < _offsets.Length; k++)
-        {
-            OffsetX[k] = (int)_offsets[k].X;
-            OffsetY[k] = (int)_offsets[k].Y;
-        }
+        OffsetX = _offsets.Select(o => (int)o.X).ToArray();
+        OffsetY = _offsets.Select(o => (int)o.Y).ToArray();
         if (_offsets.Length > 0)
         {
             MinX = OffsetX.Min();
@@ -32,7 +27,7 @@ public sealed class PixelBrush
 
     public int Count => _offsets.Length;
 
-    // whole-pixel offsets, ready for the stamp loop
+    // whole-pixel offsets (trunc), ready for the stamp loop
     internal int[] OffsetX { get; }
     internal int[] OffsetY { get; }
 

@@ -5,6 +5,8 @@ namespace Qinghe.Game;
 
 /// <summary>The pixels of one texture as a list of columns, each a list of rows (<c>grid[x][y]</c>),
 /// over one flat column-major array.</summary>
+/// <remarks>Columns are laid out <see cref="Stride"/> cells apart, an odd number of cache lines: with a
+/// power-of-two height the columns under one brush stamp would otherwise all fall into the same cache sets.</remarks>
 public sealed class PixelColumns : IEnumerable<PixelColumn>
 {
     private readonly PixelColor[] _cells;
@@ -16,8 +18,9 @@ public sealed class PixelColumns : IEnumerable<PixelColumn>
     {
         Width = width;
         Height = height;
-        // every cell is written while the record is built, so zeroing would be wasted
-        _cells = GC.AllocateUninitializedArray<PixelColor>(width * height);
+        Stride = PaddedStride(height);
+        // every cell in use is written while the record is built, so zeroing would be wasted
+        _cells = GC.AllocateUninitializedArray<PixelColor>(width * Stride);
     }
 
     /// <summary>The number of columns (the texture's width).</summary>
@@ -32,14 +35,22 @@ public sealed class PixelColumns : IEnumerable<PixelColumn>
         get
         {
             if ((uint)x >= (uint)Width) throw new ArgumentOutOfRangeException(nameof(x), $"Column {x} is outside a grid of {Width} columns.");
-            return new PixelColumn(_cells, x * Height, Height);
+            return new PixelColumn(_cells, x * Stride, Height);
         }
     }
 
-    /// <summary>All cells, column after column: cell (x, y) is at x * <see cref="Height"/> + y.</summary>
-    public Span<PixelColor> Cells => _cells;
+    /// <summary>Cells from the start of one column to the start of the next: cell (x, y) is at x * Stride + y.</summary>
+    internal int Stride { get; }
 
     internal PixelColor[] Array => _cells;
+
+    private static int PaddedStride(int height)
+    {
+        const int cellsPerLine = 2; // 32-byte cells, 64-byte lines
+        int lines = (height + cellsPerLine - 1) / cellsPerLine;
+        if (lines % 2 == 0 && height > cellsPerLine) lines++;
+        return Math.Max(height, lines * cellsPerLine);
+    }
 
     public IEnumerator<PixelColumn> GetEnumerator()
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Qinghe.Engine;
 
 namespace Qinghe.Game;
@@ -66,79 +68,33 @@ public sealed class PixelPainter
     /// <summary>
     /// Paints one stamp of the brush around a texture point: for each offset the pixel (trunc(px) + ox,
     /// trunc(py) + oy) is painted by the tool's rule if it is still paintable. Progress goes into the record
-    /// and the tool's sums; the written rectangle is marked on the texture for the next upload.
+    /// and the tool's sums; the brush's rectangle, clipped to the texture, is marked for the next upload
+    /// when anything was painted.
     /// </summary>
     public StampResult Stamp(PixelsInfo info, Vector2 texturePoint)
     {
         var texture = info.main_tex;
         if (texture is null || brush.Count == 0) return default;
         var grid = info.allcolorOut;
-        int gridHeight = grid.Height;
         // the grid and the texture are the same size unless someone swapped the texture: paint what both hold
-        int cols = Math.Min(grid.Width, texture.Width), rows = Math.Min(gridHeight, texture.Height);
-        int px = Trunc(texturePoint.X), py = Trunc(texturePoint.Y);
-        if (px + brush.MaxX < 0 || px + brush.MinX >= cols || py + brush.MaxY < 0 || py + brush.MinY >= rows) return default;
+        var area = new Area(Math.Min(grid.Width, texture.Width), Math.Min(grid.Height, texture.Height), grid.Stride, texture.Width,
+            Trunc(texturePoint.X), Trunc(texturePoint.Y));
+        var bounds = new RectInt(area.Px + brush.MinX, area.Py + brush.MinY, brush.MaxX - brush.MinX + 1, brush.MaxY - brush.MinY + 1)
+            .Intersect(new RectInt(0, 0, area.Cols, area.Rows));
+        if (bounds.IsEmpty) return default;
 
         var cells = grid.Array;
         var texels = texture.Pixels;
-        int texWidth = texture.Width;
-        var ox = brush.OffsetX;
-        var oy = brush.OffsetY;
-        var rule = RuleOf(smearMode, mode);
-        int found = 0, counted = 0;
-        int minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
-
-        for (int k = 0; k < ox.Length; k++)
-        {
-            int x = px + ox[k], y = py + oy[k];
-            if ((uint)x >= (uint)cols || (uint)y >= (uint)rows) continue;
-            ref PixelColor p = ref cells[x * gridHeight + y];
-            if (p.isFilling || p.PixelPos.X != x || p.PixelPos.Y != y) continue;
-
-            ref Color32 texel = ref texels[y * texWidth + x];
-            switch (rule)
-            {
-                case PaintRule.Erase:
-                    texel = Erased;
-                    p.isFilling = true;
-                    if (p.isColor) counted++;
-                    break;
-                case PaintRule.FadeIn:
-                    if (p.isColor)
-                    {
-                        p._a += SprinklerStep;
-                        texel = new Color(p._color.R, p._color.G, p._color.B, p._a).ToColor32();
-                    }
-                    else
-                    {
-                        texel = p._color.ToColor32();
-                    }
-                    if (p._a >= p._color.A)
-                    {
-                        p.isFilling = true;
-                        if (p.isColor) counted++;
-                    }
-                    break;
-                default:
-                    p.isFilling = true;
-                    if (p.isColor) counted++;
-                    texel = p._color.ToColor32();
-                    break;
-            }
-
-            found++;
-            if (x < minX) minX = x;
-            if (x > maxX) maxX = x;
-            if (y < minY) minY = y;
-            if (y > maxY) maxY = y;
-        }
+        int counted;
+        int found = smearMode == SmearMode.Hide ? Erase(area, cells, texels, out counted)
+            : mode == ToolMode.Sprinkler ? FadeIn(area, cells, texels, out counted)
+            : Reveal(area, cells, texels, out counted);
 
         if (found == 0) return default;
         info.currentFilling += counted;
         currentFilling += counted;
-        var touched = new RectInt(minX, minY, maxX - minX + 1, maxY - minY + 1);
-        texture.MarkWritten(touched);
-        return new StampResult(found, counted, touched);
+        texture.MarkWritten(bounds);
+        return new StampResult(found, counted, bounds);
     }
 
     /// <summary>Puts every record's pixels back to their loaded colours and uploads, stopping at the first
@@ -155,10 +111,90 @@ public sealed class PixelPainter
         foreach (var info in pixelsInfos) info.Upload();
     }
 
-    private enum PaintRule { Erase, FadeIn, Reveal }
+    // The three painting rules, each its own loop so the hot path keeps its values in registers.
+    // Every (x, y) passed to Cell and Texel has been checked against the grid and the texture.
 
-    private static PaintRule RuleOf(SmearMode smearMode, ToolMode mode) =>
-        smearMode == SmearMode.Hide ? PaintRule.Erase : mode == ToolMode.Sprinkler ? PaintRule.FadeIn : PaintRule.Reveal;
+    private int Erase(in Area a, PixelColor[] cells, Span<Color32> texels, out int counted)
+    {
+        int found = 0, count = 0;
+        var ox = brush.OffsetX;
+        var oy = brush.OffsetY;
+        ref PixelColor cell0 = ref MemoryMarshal.GetArrayDataReference(cells);
+        ref Color32 texel0 = ref MemoryMarshal.GetReference(texels);
+        var erased = Erased;
+        for (int k = 0; k < ox.Length; k++)
+        {
+            int x = a.Px + ox[k], y = a.Py + oy[k];
+            if ((uint)x >= (uint)a.Cols || (uint)y >= (uint)a.Rows) continue;
+            ref PixelColor p = ref Unsafe.Add(ref cell0, x * a.Stride + y);
+            if (p.isFilling || p.PixelPos.X != x || p.PixelPos.Y != y) continue;
+            Unsafe.Add(ref texel0, y * a.TexWidth + x) = erased;
+            p.isFilling = true;
+            if (p.isColor) count++;
+            found++;
+        }
+        counted = count;
+        return found;
+    }
+
+    private int Reveal(in Area a, PixelColor[] cells, Span<Color32> texels, out int counted)
+    {
+        int found = 0, count = 0;
+        var ox = brush.OffsetX;
+        var oy = brush.OffsetY;
+        ref PixelColor cell0 = ref MemoryMarshal.GetArrayDataReference(cells);
+        ref Color32 texel0 = ref MemoryMarshal.GetReference(texels);
+        for (int k = 0; k < ox.Length; k++)
+        {
+            int x = a.Px + ox[k], y = a.Py + oy[k];
+            if ((uint)x >= (uint)a.Cols || (uint)y >= (uint)a.Rows) continue;
+            ref PixelColor p = ref Unsafe.Add(ref cell0, x * a.Stride + y);
+            if (p.isFilling || p.PixelPos.X != x || p.PixelPos.Y != y) continue;
+            p.isFilling = true;
+            if (p.isColor) count++;
+            Unsafe.Add(ref texel0, y * a.TexWidth + x) = p._color.ToColor32();
+            found++;
+        }
+        counted = count;
+        return found;
+    }
+
+    private int FadeIn(in Area a, PixelColor[] cells, Span<Color32> texels, out int counted)
+    {
+        int found = 0, count = 0;
+        var ox = brush.OffsetX;
+        var oy = brush.OffsetY;
+        ref PixelColor cell0 = ref MemoryMarshal.GetArrayDataReference(cells);
+        ref Color32 texel0 = ref MemoryMarshal.GetReference(texels);
+        for (int k = 0; k < ox.Length; k++)
+        {
+            int x = a.Px + ox[k], y = a.Py + oy[k];
+            if ((uint)x >= (uint)a.Cols || (uint)y >= (uint)a.Rows) continue;
+            ref PixelColor p = ref Unsafe.Add(ref cell0, x * a.Stride + y);
+            if (p.isFilling || p.PixelPos.X != x || p.PixelPos.Y != y) continue;
+            ref Color32 texel = ref Unsafe.Add(ref texel0, y * a.TexWidth + x);
+            if (p.isColor)
+            {
+                p._a += SprinklerStep;
+                texel = (p._color with { A = p._a }).ToColor32();
+            }
+            else
+            {
+                texel = p._color.ToColor32();
+            }
+            if (p._a >= p._color.A)
+            {
+                p.isFilling = true;
+                if (p.isColor) count++;
+            }
+            found++;
+        }
+        counted = count;
+        return found;
+    }
+
+    /// <summary>Where one stamp lands: the paintable columns and rows, the layouts of grid and texture, the point.</summary>
+    private readonly record struct Area(int Cols, int Rows, int Stride, int TexWidth, int Px, int Py);
 
     // truncation toward zero, kept far from int overflow when the brush offsets are added
     private static int Trunc(float f) => (int)Math.Clamp(f, -1_000_000f, 1_000_000f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Qinghe.Engine;
 
 namespace Qinghe.Game;
@@ -38,6 +39,7 @@ public sealed class PixelsInfo
         int w = texture.Width, h = texture.Height;
         var grid = new PixelColumns(w, h);
         var cells = grid.Array;
+        int stride = grid.Stride;
         var texels = texture.Pixels;
         bool fill = smearMode == SmearMode.Fill;
         bool clearTexture = fill ? mode != ToolMode.Sprinkler : mode == ToolMode.FootGrinder;
@@ -46,7 +48,7 @@ public sealed class PixelsInfo
 
         for (int x = 0; x < w; x++)
         {
-            int column = x * h;
+            int column = x * stride;
             for (int y = 0; y < h; y++)
             {
                 ref Color32 texel = ref texels[y * w + x];
@@ -67,16 +69,19 @@ public sealed class PixelsInfo
         return new PixelsInfo { id = id, OpSprite = opSprite, main_tex = texture, allcolorOut = grid, AllFilling = colored };
     }
 
-    /// <summary>The index in <see cref="PixelColumns.Cells"/> of the paintable pixel at (x, y), or −1 when the
-    /// point is outside the grid, the cell there does not describe (x, y), or the pixel is already painted.</summary>
-    public int GetColorByPixelPos(int x, int y)
+    /// <summary>
+    /// The paintable pixel at (x, y), by reference. Nothing (found false and a null reference, which must not be
+    /// touched) when the point is outside the grid, the cell there does not describe (x, y), or it is already painted.
+    /// </summary>
+    public ref PixelColor GetColorByPixelPos(int x, int y, out bool found)
     {
         var grid = allcolorOut;
-        if ((uint)x >= (uint)grid.Width || (uint)y >= (uint)grid.Height) return -1;
-        int index = x * grid.Height + y;
-        ref PixelColor p = ref grid.Array[index];
-        if (p.isFilling || p.PixelPos.X != x || p.PixelPos.Y != y) return -1;
-        return index;
+        found = false;
+        if ((uint)x >= (uint)grid.Width || (uint)y >= (uint)grid.Height) return ref Unsafe.NullRef<PixelColor>();
+        ref PixelColor p = ref grid.Array[x * grid.Stride + y];
+        if (p.isFilling || p.PixelPos.X != x || p.PixelPos.Y != y) return ref Unsafe.NullRef<PixelColor>();
+        found = true;
+        return ref p;
     }
 
     /// <summary>Makes this frame's writes to the texture visible to the host (one upload of what was touched).</summary>
@@ -89,11 +94,12 @@ public sealed class PixelsInfo
         if (texture is null) return false;
         var texels = texture.Pixels;
         int w = texture.Width, h = texture.Height;
-        foreach (ref readonly PixelColor p in allcolorOut.Cells)
-        {
-            int x = (int)p.PixelPos.X, y = (int)p.PixelPos.Y;
-            if ((uint)x < (uint)w && (uint)y < (uint)h) texels[y * w + x] = p._color.ToColor32();
-        }
+        foreach (var column in allcolorOut)
+            foreach (ref readonly PixelColor p in column)
+            {
+                int x = (int)p.PixelPos.X, y = (int)p.PixelPos.Y;
+                if ((uint)x < (uint)w && (uint)y < (uint)h) texels[y * w + x] = p._color.ToColor32();
+            }
         texture.MarkWritten(new RectInt(0, 0, w, h));
         texture.Apply();
         return true;
