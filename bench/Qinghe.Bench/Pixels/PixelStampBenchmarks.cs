@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Qinghe.Engine;
@@ -43,6 +44,23 @@ public class PixelStampBenchmarks
         // a finger dragging 4 pixels a frame across the middle: most of the brush lands on what the last frame painted
         for (int k = 0; k < Stamps; k++)
             _drag[k] = new Vector2(50 + 4 * k, 256);
+        WarmUp();
+    }
+
+    // A short run's few hundred calls would be measured before the JIT has promoted the stamp to its optimised
+    // tier; in play it is called every frame for minutes, so paint like a player for half a second first.
+    private void WarmUp()
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < 500)
+        {
+            PrepareRecord();
+            for (int k = 0; k < Stamps; k++)
+            {
+                StampAt(_fresh[k]);
+                StampAt(_drag[k]);
+            }
+        }
     }
 
     [IterationSetup]
