@@ -136,6 +136,7 @@ public sealed class Node
             _localPosition = parent is null ? worldPos : parent.InverseTransformPoint(worldPos);
         }
         MarkDirty();
+        SceneObject.Runtime.MarkHierarchyOrderChanged(); // drawing order follows the tree
         SceneObject.OnHierarchyActiveChanged(wasActive);
     }
 

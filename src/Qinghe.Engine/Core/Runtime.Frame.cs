@@ -18,6 +18,7 @@ public sealed partial class Runtime
         MainThread.RunPending();
 
         RunFixedSteps();
+        RunSystems(SystemPhase.PointerEvents);
 
         // First-frame hooks: every behaviour that is active and enabled and has not started yet.
         var pending = Snapshot(_pendingStart);
@@ -54,9 +55,9 @@ public sealed partial class Runtime
         float step = Clock.FixedDeltaTime;
         if (step <= 0) return;
         // Catch the fixed clock up with the frame clock in whole steps.
-        while (Clock.FixedTime + step <= Clock.Time + 1e-6f)
+        while (Clock.FixedTimeAsDouble + step <= Clock.TimeAsDouble + Clock.DueTolerance)
         {
-            Clock.FixedTime += step;
+            Clock.FixedTimeAsDouble += step;
             Clock.InFixedStep = true;
             try
             {

@@ -109,7 +109,7 @@ public sealed partial class Runtime
     public void Destroy(SceneObject? obj, float delay = 0f)
     {
         if (obj is null || obj.IsDestroyed) return;
-        if (delay > 0) { _delayedDestroy.Add((obj, Clock.Time + delay)); return; }
+        if (delay > 0) { _delayedDestroy.Add((obj, Clock.TimeAsDouble + delay)); return; }
         if (obj.DestroyPending) return;
         obj.DestroyPending = true;
         _toDestroy.Add(obj);
@@ -143,7 +143,7 @@ public sealed partial class Runtime
     {
         if (_delayedDestroy.Count > 0)
         {
-            double now = Clock.Time;
+            double now = Clock.TimeAsDouble + Clock.DueTolerance;
             for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
                 if (_delayedDestroy[i].At <= now) { Destroy(_delayedDestroy[i].Obj); _delayedDestroy.RemoveAt(i); }
         }

@@ -5,6 +5,8 @@ public enum SystemPhase
 {
     /// <summary>After each fixed step's hooks and routines: trigger contacts.</summary>
     FixedStep,
+    /// <summary>Once a frame after the fixed steps, before first-frame hooks: mouse presses on colliders.</summary>
+    PointerEvents,
     /// <summary>After timed calls: tweens and animators advance.</summary>
     Animate,
     /// <summary>After late hooks: drawing and captures.</summary>

@@ -67,6 +67,9 @@ public sealed class DrawList
     public IReadOnlyList<DrawCommand> Commands => _commands;
     public RectF? CurrentClip { get; set; }
 
+    // A field, not a span literal: unoptimised builds make a new array for the literal on every call.
+    private static readonly int[] QuadIndices = [0, 1, 2, 0, 2, 3];
+
     public void Clear()
     {
         _vertexCount = 0;
@@ -78,15 +81,12 @@ public sealed class DrawList
     /// <summary>A textured quad from four corners given counter-clockwise from the bottom-left.</summary>
     public void AddQuad(Texture2D? texture, Vector3 bottomLeft, Vector3 bottomRight, Vector3 topRight, Vector3 topLeft, RectF uv, Color color)
     {
-        Span<DrawVertex> v =
-        [
-            new(bottomLeft, new Vector2(uv.X, uv.Y), color),
-            new(bottomRight, new Vector2(uv.XMax, uv.Y), color),
-            new(topRight, new Vector2(uv.XMax, uv.YMax), color),
-            new(topLeft, new Vector2(uv.X, uv.YMax), color),
-        ];
-        ReadOnlySpan<int> i = [0, 1, 2, 0, 2, 3];
-        AddTriangles(texture, v, i);
+        Span<DrawVertex> v = stackalloc DrawVertex[4];
+        v[0] = new(bottomLeft, new Vector2(uv.X, uv.Y), color);
+        v[1] = new(bottomRight, new Vector2(uv.XMax, uv.Y), color);
+        v[2] = new(topRight, new Vector2(uv.XMax, uv.YMax), color);
+        v[3] = new(topLeft, new Vector2(uv.X, uv.YMax), color);
+        AddTriangles(texture, v, QuadIndices);
     }
 
     /// <summary>Triangles with indices into the given vertices.</summary>

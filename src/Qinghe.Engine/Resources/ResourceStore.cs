@@ -13,6 +13,7 @@ public sealed class ResourceStore
     private readonly Dictionary<string, Func<Runtime, SceneObject>> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<object?>> _loaders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object?> _loaded = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, Func<string, object?>> _fallbacks = new();
     private Dictionary<string, string>? _byBareName;
 
     internal ResourceStore(Runtime runtime) => _runtime = runtime;
@@ -98,7 +99,12 @@ public sealed class ResourceStore
         SceneObject obj;
         using (_runtime.DeferCreationHooks())
         {
-            obj = builder(_runtime);
+            try { obj = builder(_runtime); }
+            catch (Exception e)
+            {
+                _runtime.Log.Error($"Template \"{path}\" could not be built: {e.GetType().Name}: {e.Message}");
+                return null;
+            }
             if (parent is not null) obj.Node.SetParent(parent, keepWorldPose: false);
         }
         return obj;
@@ -114,12 +120,19 @@ public sealed class ResourceStore
 
     public bool Has<T>(string name) where T : class => _loaders.ContainsKey(Key<T>(name));
 
+    /// <summary>Loads assets of type T by name when no loader is registered for that name (sprites from SVG files).</summary>
+    public void RegisterFallback<T>(Func<string, T?> loader) where T : class => _fallbacks[typeof(T)] = loader;
+
     /// <summary>The asset of that type and name, loaded once; null when unknown or its loader fails.</summary>
     public T? Load<T>(string name) where T : class
     {
         string key = Key<T>(name);
         if (_loaded.TryGetValue(key, out var cached)) return cached as T;
-        if (!_loaders.TryGetValue(key, out var loader)) return null;
+        if (!_loaders.TryGetValue(key, out var loader))
+        {
+            if (!_fallbacks.TryGetValue(typeof(T), out var fallback)) return null;
+            loader = () => fallback(name);
+        }
         object? value;
         try { value = loader(); }
         catch (Exception e)

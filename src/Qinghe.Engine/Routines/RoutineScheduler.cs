@@ -47,8 +47,8 @@ public sealed class RoutineScheduler
     internal void RunFramePhase()
     {
         int frame = _runtime.Clock.FrameCount;
-        double time = _runtime.Clock.Time;
-        double real = _runtime.Clock.RealTimeSinceStartup;
+        double time = _runtime.Clock.TimeAsDouble + Clock.DueTolerance;
+        double real = _runtime.Clock.RealTimeSinceStartup + Clock.DueTolerance;
         Snapshot();
         foreach (var r in _scratch)
         {
@@ -128,7 +128,7 @@ public sealed class RoutineScheduler
                 case null:
                     r.Kind = WaitKind.Frame; return;
                 case WaitSeconds s:
-                    r.Kind = WaitKind.ScaledSeconds; r.Deadline = _runtime.Clock.Time + s.Seconds; return;
+                    r.Kind = WaitKind.ScaledSeconds; r.Deadline = _runtime.Clock.TimeAsDouble + s.Seconds; return;
                 case WaitRealSeconds s:
                     r.Kind = WaitKind.RealSeconds; r.Deadline = _runtime.Clock.RealTimeSinceStartup + s.Seconds; return;
                 case WaitFixedStep:

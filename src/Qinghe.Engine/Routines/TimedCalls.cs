@@ -28,7 +28,7 @@ public sealed class TimedCalls
             _runtime.Log.Error($"Timed call '{operation}' not found on {owner.GetType().Name}.");
             return;
         }
-        _entries.Add(new Entry { Owner = owner, Operation = operation, Due = _runtime.Clock.Time + Math.Max(0, delay), Interval = interval, Order = _order++ });
+        _entries.Add(new Entry { Owner = owner, Operation = operation, Due = _runtime.Clock.TimeAsDouble + Math.Max(0, delay), Interval = interval, Order = _order++ });
     }
 
     internal void Cancel(Behaviour owner, string? operation)
@@ -43,7 +43,7 @@ public sealed class TimedCalls
 
     internal void RunDue()
     {
-        double now = _runtime.Clock.Time;
+        double now = _runtime.Clock.TimeAsDouble + Clock.DueTolerance;
         _due.Clear();
         foreach (var e in _entries) if (!e.Cancelled && e.Due <= now) _due.Add(e);
         if (_due.Count == 0) return;

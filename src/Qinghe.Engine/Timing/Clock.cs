@@ -19,7 +19,12 @@ public sealed class Clock
     }
 
     /// <summary>Scaled seconds since the run started.</summary>
-    public float Time { get; private set; }
+    public float Time => (float)TimeAsDouble;
+    /// <summary>Scaled seconds since the run started, summed in double precision.</summary>
+    public double TimeAsDouble { get; private set; }
+    /// <summary>Waits and timed calls count as due this close to their deadline, so a 0.5 s wait
+    /// at 0.1 s frames ends after exactly five frames despite float rounding.</summary>
+    public const double DueTolerance = 1e-5;
     /// <summary>Scaled seconds of this frame; inside a fixed step, the fixed step.</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : _deltaTime;
     public float UnscaledTime => (float)UnscaledTimeAsDouble;
@@ -27,7 +32,8 @@ public sealed class Clock
     public float UnscaledDeltaTime { get; private set; }
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
     /// <summary>Scaled time of the last fixed step that ran.</summary>
-    public float FixedTime { get; internal set; }
+    public float FixedTime => (float)FixedTimeAsDouble;
+    internal double FixedTimeAsDouble { get; set; }
     public bool InFixedStep { get; internal set; }
     public int FrameCount { get; private set; }
     /// <summary>Frame times above this are clamped, so a stall does not run a burst of fixed steps.</summary>
@@ -52,6 +58,6 @@ public sealed class Clock
         UnscaledDeltaTime = unscaledDelta;
         UnscaledTimeAsDouble += unscaledDelta;
         _deltaTime = unscaledDelta * MathF.Max(0, TimeScale);
-        Time += _deltaTime;
+        TimeAsDouble += _deltaTime;
     }
 }

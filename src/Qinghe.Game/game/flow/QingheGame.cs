@@ -26,7 +26,10 @@ public static class QingheGame
     /// <summary>Registers everything the game needs before its first scene is built.</summary>
     public static void Install(Runtime runtime)
     {
-        runtime.Scenes.Register(FirstScene, _ => { });
-        runtime.Scenes.Register(GameScene, _ => { });
+        EngineSystems.Install(runtime);
+        LevelTemplates.Register(runtime);
+        FootTemplates.Register(runtime);
+        runtime.Scenes.Register(FirstScene, GameScenes.BuildFirstScene);
+        runtime.Scenes.Register(GameScene, GameScenes.BuildGameScene);
     }
 }

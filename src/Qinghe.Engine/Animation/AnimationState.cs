@@ -1,0 +1,50 @@
+namespace Qinghe.Engine;
+
+/// <summary>One clip of an <see cref="Animation"/> clip player, with its own time, speed and wrap mode.</summary>
+public sealed class AnimationState
+{
+    internal AnimationState(Animation owner, string name, AnimationClip clip)
+    {
+        Owner = owner;
+        Name = name;
+        Clip = clip;
+        WrapMode = clip.WrapMode;
+        Binding = new ClipBinding(clip);
+    }
+
+    internal Animation Owner { get; }
+    internal ClipBinding Binding { get; }
+    internal bool Fresh = true;
+    internal float RawTime;
+
+    public string Name { get; }
+    public AnimationClip Clip { get; }
+    /// <summary>Playback speed; 0 holds the pose, negative plays backwards (firing no events).</summary>
+    public float Speed { get; set; } = 1f;
+    public ClipWrapMode WrapMode { get; set; }
+    public bool IsPlaying { get; internal set; }
+    public float Length => Clip.Length;
+
+    /// <summary>Seconds since the clip began (past its length when clamped or looping).</summary>
+    public float Time
+    {
+        get => RawTime;
+        set
+        {
+            RawTime = float.IsFinite(value) ? MathF.Max(0, value) : 0;
+            Fresh = RawTime == 0;
+        }
+    }
+
+    /// <summary>Time over length; setting it jumps without firing the events in between.</summary>
+    public float NormalizedTime
+    {
+        get => RawTime / Clip.PlayLength;
+        set => Time = value * Clip.PlayLength;
+    }
+
+    /// <summary>Same as <see cref="NormalizedTime"/>, under the name the game's scripts read.</summary>
+    public float normalizedTime { get => NormalizedTime; set => NormalizedTime = value; }
+
+    public override string ToString() => $"{Name} @ {NormalizedTime:0.###}";
+}

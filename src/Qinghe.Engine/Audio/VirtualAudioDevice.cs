@@ -1,0 +1,120 @@
+namespace Qinghe.Engine;
+
+/// <summary>
+/// An audio device with no speaker: voices start and end on a clock, exactly as long as their
+/// clips, so game logic that waits for a sound behaves as it does with real output.
+/// </summary>
+public abstract class VirtualAudioDevice : IAudioDevice
+{
+    private readonly Func<double> _time;
+    private readonly Dictionary<int, VoiceState> _voices = new();
+    private int _nextId = 1;
+    private float _masterVolume = 1f;
+
+    /// <param name="time">Seconds on the clock the voices run by (for a runtime, its unscaled time).</param>
+    protected VirtualAudioDevice(Func<double> time) => _time = time;
+
+    /// <summary>A device that runs by the runtime's unscaled clock, as sound does (it ignores time scale).</summary>
+    protected VirtualAudioDevice(Runtime runtime) : this(() => runtime.Clock.UnscaledTimeAsDouble) { }
+
+    /// <inheritdoc />
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set => _masterVolume = Clamp01(value);
+    }
+
+    /// <summary>Voices that are sounding now.</summary>
+    public int PlayingCount
+    {
+        get
+        {
+            Prune();
+            return _voices.Count;
+        }
+    }
+
+    /// <inheritdoc />
+    public int Play(AudioClip clip, float volume, bool loop)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        Prune();
+        int id = _nextId++;
+        var state = new VoiceState(id, clip, Clamp01(volume), loop, _time());
+        _voices[id] = state;
+        OnPlayed(state);
+        return id;
+    }
+
+    /// <inheritdoc />
+    public void Stop(int voice)
+    {
+        if (!_voices.Remove(voice, out var state)) return;
+        bool wasSounding = Sounding(state);
+        OnStopped(state, wasSounding);
+    }
+
+    /// <inheritdoc />
+    public void StopAll()
+    {
+        foreach (var id in _voices.Keys.ToArray()) Stop(id);
+    }
+
+    /// <inheritdoc />
+    public void SetVolume(int voice, float volume)
+    {
+        if (!_voices.TryGetValue(voice, out var state) || !Sounding(state)) return;
+        float v = Clamp01(volume);
+        if (v == state.Volume) return;
+        state.Volume = v;
+        OnVolumeChanged(state);
+    }
+
+    /// <inheritdoc />
+    public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var state) && Sounding(state);
+
+    /// <inheritdoc />
+    public double GetPosition(int voice)
+    {
+        if (!_voices.TryGetValue(voice, out var state) || !Sounding(state)) return 0;
+        double elapsed = _time() - state.StartTime;
+        double length = state.Clip.LengthSeconds;
+        return state.Loop && length > 0 ? elapsed % length : Math.Min(elapsed, length);
+    }
+
+    /// <summary>The volume a voice was last given, or null when it is not playing.</summary>
+    public float? VolumeOf(int voice) => _voices.TryGetValue(voice, out var s) && Sounding(s) ? s.Volume : null;
+
+    /// <summary>The clip a voice plays, or null when it is not playing.</summary>
+    public AudioClip? ClipOf(int voice) => _voices.TryGetValue(voice, out var s) && Sounding(s) ? s.Clip : null;
+
+    /// <summary>Seconds on the device's clock.</summary>
+    protected double Now => _time();
+
+    protected virtual void OnPlayed(VoiceState voice) { }
+    protected virtual void OnStopped(VoiceState voice, bool wasSounding) { }
+    protected virtual void OnVolumeChanged(VoiceState voice) { }
+
+    private bool Sounding(VoiceState s) => s.Loop ? s.Clip.FrameCount > 0 : _time() - s.StartTime < s.Clip.LengthSeconds;
+
+    private void Prune()
+    {
+        List<int>? ended = null;
+        foreach (var (id, s) in _voices)
+            if (!Sounding(s)) (ended ??= new()).Add(id);
+        if (ended is null) return;
+        foreach (var id in ended) _voices.Remove(id);
+    }
+
+    private static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+
+    /// <summary>One voice of a virtual device.</summary>
+    protected sealed class VoiceState(int id, AudioClip clip, float volume, bool loop, double startTime)
+    {
+        public int Id { get; } = id;
+        public AudioClip Clip { get; } = clip;
+        public float Volume { get; set; } = volume;
+        public bool Loop { get; } = loop;
+        public double StartTime { get; } = startTime;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Runtime.InteropServices;
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Qinghe.Engine;
+
+/// <summary>
+/// SVG pictures rasterised into textures with Svg.Skia. The SVG's own size (its width and height,
+/// else its view box) is its size in pixels at 100 pixels per world unit.
+/// </summary>
+public static class SvgRaster
+{
+    /// <summary>No raster is made larger than this on its longer side.</summary>
+    public const int MaxSide = 4096;
+
+    /// <summary>Rasterises SVG text; the longer side gets <paramref name="longerSide"/> pixels (the SVG's own size when null),
+    /// the other follows the aspect. Throws <see cref="InvalidDataException"/> naming <paramref name="name"/> on a bad SVG.</summary>
+    public static Texture2D Rasterize(string svgText, int? longerSide = null, string name = "svg") =>
+        Rasterize(svgText, longerSide, name, out _);
+
+    /// <summary>As <see cref="Rasterize(string, int?, string)"/>, also giving the SVG's own size in pixels.</summary>
+    public static Texture2D Rasterize(string svgText, int? longerSide, string name, out SKSize ownSize)
+    {
+        using var svg = new SKSvg();
+        SKPicture? picture;
+        try { picture = svg.FromSvg(svgText); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"SVG '{name}' could not be read: {e.Message}", e);
+        }
+        if (picture is null) throw new InvalidDataException($"SVG '{name}' could not be read: it holds no picture.");
+        var cull = picture.CullRect;
+        if (!(cull.Width > 0) || !(cull.Height > 0) || !float.IsFinite(cull.Width) || !float.IsFinite(cull.Height))
+            throw new InvalidDataException($"SVG '{name}' has no size ({cull.Width} x {cull.Height}); give it a width and height or a viewBox.");
+        ownSize = new SKSize(cull.Width, cull.Height);
+
+        float longer = MathF.Max(cull.Width, cull.Height);
+        float target = longerSide is > 0 ? longerSide.Value : longer;
+        target = MathF.Min(target, MaxSide);
+        float scale = target / longer;
+        int w = Math.Clamp((int)MathF.Round(cull.Width * scale), 1, MaxSide);
+        int h = Math.Clamp((int)MathF.Round(cull.Height * scale), 1, MaxSide);
+
+        using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.Scale(w / cull.Width, h / cull.Height);
+            canvas.Translate(-cull.Left, -cull.Top);
+            canvas.DrawPicture(picture);
+        }
+        return ToTexture(bitmap, name);
+    }
+
+    /// <summary>Rasterises an SVG file; errors name the file.</summary>
+    public static Texture2D RasterizeFile(string path, int? longerSide = null) => RasterizeFile(path, longerSide, out _);
+
+    public static Texture2D RasterizeFile(string path, int? longerSide, out SKSize ownSize)
+    {
+        // Rasterising is the slow part of building a scene; every run in the process (tests start
+        // many) shares the pixels and gets its own copy to paint on.
+        var key = RasterCache.KeyOf(path, longerSide);
+        if (key is { } k && RasterCache.TryGet(k, out var cached, out ownSize)) return cached;
+        var texture = RasterizeFileUncached(path, longerSide, out ownSize);
+        if (key is { } k2) RasterCache.Add(k2, texture, ownSize);
+        return texture;
+    }
+
+    private static Texture2D RasterizeFileUncached(string path, int? longerSide, out SKSize ownSize)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"SVG file {path} could not be read: {e.Message}", e);
+        }
+        return Rasterize(text, longerSide, path, out ownSize);
+    }
+
+    /// <summary>A premultiplied Skia raster into a straight-alpha texture (row 0 at the bottom).</summary>
+    private static Texture2D ToTexture(SKBitmap bitmap, string name)
+    {
+        int w = bitmap.Width, h = bitmap.Height;
+        var texture = new Texture2D(w, h, Path.GetFileNameWithoutExtension(name));
+        var src = MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
+        var dst = texture.Pixels;
+        for (int y = 0; y < h; y++)
+        {
+            int skRow = h - 1 - y;
+            for (int x = 0; x < w; x++)
+            {
+                var p = Color32.FromPacked(src[skRow * w + x]);
+                dst[y * w + x] = p.A switch
+                {
+                    0 => default,
+                    255 => p,
+                    _ => new Color32(CpuCompositor.Unpremultiply(p.R, p.A), CpuCompositor.Unpremultiply(p.G, p.A), CpuCompositor.Unpremultiply(p.B, p.A), p.A),
+                };
+            }
+        }
+        texture.ApplyAll();
+        return texture;
+    }
+}

@@ -1,0 +1,99 @@
+using System.Collections.Concurrent;
+
+namespace Qinghe.Engine;
+
+/// <summary>
+/// Photos of what a camera sees, as PNG bytes. A request's pixels are drawn in the next render
+/// phase (after that frame's drawing is built); PNG encoding runs off the main loop.
+/// </summary>
+public sealed class CaptureService
+{
+    private sealed record Request(Camera Camera, RectInt Rect, int Width, int Height, TaskCompletionSource<byte[]?> Done);
+
+    private readonly Runtime _runtime;
+    private readonly SceneRenderer _renderer;
+    private readonly ConcurrentQueue<Request> _pending = new();
+
+    internal CaptureService(Runtime runtime, SceneRenderer renderer)
+    {
+        _runtime = runtime;
+        _renderer = renderer;
+    }
+
+    /// <summary>Requests waiting for the next render phase.</summary>
+    public int PendingCount => _pending.Count;
+
+    /// <summary>Renders <paramref name="camera"/> into a picture of <paramref name="width"/> x <paramref name="height"/>
+    /// pixels and gives the part <paramref name="rect"/> of it (bottom-left origin) as PNG bytes; null (logged) when
+    /// the capture cannot be made.</summary>
+    public Task<byte[]?> CaptureAsync(Camera camera, RectInt rect, int width, int height)
+    {
+        var done = new TaskCompletionSource<byte[]?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var clipped = rect.Intersect(new RectInt(0, 0, width, height));
+        if (camera is null || width <= 0 || height <= 0 || width > PngCodec.MaxSide || height > PngCodec.MaxSide || clipped.IsEmpty)
+        {
+            _runtime.Log.Error($"Capture of {rect} from a {width} x {height} picture of camera '{camera?.Name}' cannot be made.");
+            done.SetResult(null);
+            return done.Task;
+        }
+        if (clipped != rect) _runtime.Log.Warning($"Capture rectangle {rect} reaches outside the {width} x {height} picture; {clipped} is taken.");
+        _pending.Enqueue(new Request(camera, clipped, width, height, done));
+        return done.Task;
+    }
+
+    /// <summary>The whole of a <paramref name="width"/> x <paramref name="height"/> picture of the camera.</summary>
+    public Task<byte[]?> CaptureAsync(Camera camera, int width, int height) => CaptureAsync(camera, new RectInt(0, 0, width, height), width, height);
+
+    /// <summary>Renders the camera into a picture reaching to the rectangle's far corner, takes the rectangle, and hands
+    /// the PNG bytes (null on failure) to <paramref name="onDone"/> on the main loop.</summary>
+    public void Capture(Camera camera, RectInt rect, Action<byte[]?>? onDone)
+    {
+        var task = CaptureAsync(camera, rect, Math.Max(1, rect.XMax), Math.Max(1, rect.YMax));
+        if (onDone is null) return;
+        task.ContinueWith(t => _runtime.MainThread.Post(() => onDone(t.Result)), TaskScheduler.Default);
+    }
+
+    /// <summary>Serves the waiting requests; the renderer calls this in the render phase.</summary>
+    internal void RunPending()
+    {
+        int count = _pending.Count;
+        for (int i = 0; i < count && _pending.TryDequeue(out var request); i++) Serve(request);
+    }
+
+    private void Serve(Request request)
+    {
+        var (camera, rect, width, height, done) = request;
+        if (!SceneObject.Exists(camera.SceneObject) || camera.IsDestroyed)
+        {
+            _runtime.Log.Warning("A capture was asked of a camera that no longer exists.");
+            done.SetResult(null);
+            return;
+        }
+        Color32[] pixels;
+        try
+        {
+            var picture = new Texture2D(width, height, "capture");
+            _renderer.Backend.RenderToTexture(_renderer.BuildPass(camera, picture), picture);
+            pixels = new Color32[rect.Width * rect.Height];
+            var src = picture.ReadPixels;
+            for (int y = 0; y < rect.Height; y++)
+                src.Slice((rect.Y + y) * width + rect.X, rect.Width).CopyTo(pixels.AsSpan(y * rect.Width, rect.Width));
+        }
+        catch (Exception e)
+        {
+            _runtime.Log.Exception(e, $"capturing camera '{camera.Name}'");
+            done.SetResult(null);
+            return;
+        }
+        var log = _runtime.Log;
+        Task.Run(() =>
+        {
+            try { done.SetResult(PngCodec.Encode(pixels, rect.Width, rect.Height)); }
+            catch (Exception e)
+            {
+                log.Exception(e, "encoding a capture");
+                done.TrySetResult(null);
+            }
+        });
+    }
+}

@@ -1,0 +1,301 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using SkiaSharp;
+
+namespace Qinghe.Engine;
+
+/// <summary>
+/// Draws draw lists into textures on the CPU with Skia, the way the window's GPU renderer draws them
+/// on screen: textured triangles (straight-alpha textures premultiplied before sampling, so edges
+/// filter cleanly), vertex tints, source-over blending, in the order given; text with the typefaces of
+/// the runtime's <see cref="IFontProvider"/>, skipped quietly when there is none.
+/// </summary>
+public sealed class CpuCompositor
+{
+    private sealed class CachedImage(SKImage image, int version)
+    {
+        public SKImage Image = image;
+        public int Version = version;
+    }
+
+    private readonly ConditionalWeakTable<Texture2D, CachedImage> _images = new();
+
+    /// <param name="fonts">The fonts for text; null draws no text.</param>
+    public CpuCompositor(IFontProvider? fonts = null) => Fonts = fonts;
+
+    /// <summary>A compositor that takes its fonts from the runtime's services (looked up at each draw).</summary>
+    public CpuCompositor(Runtime runtime) => _runtime = runtime;
+
+    private readonly Runtime? _runtime;
+    private IFontProvider? _fonts;
+
+    public IFontProvider? Fonts
+    {
+        get => _fonts ?? _runtime?.GetService<IFontProvider>();
+        set => _fonts = value;
+    }
+
+    /// <summary>Draws a whole frame: passes with a target into their textures, the others into <paramref name="screen"/>.</summary>
+    public void Compose(FrameDrawData frame, Texture2D screen)
+    {
+        foreach (var pass in frame.Passes) DrawPass(pass, pass.Target ?? screen);
+    }
+
+    /// <summary>Draws a whole frame onto a new texture of the frame's screen size.</summary>
+    public Texture2D Compose(FrameDrawData frame)
+    {
+        var screen = new Texture2D(frame.ScreenWidth, frame.ScreenHeight, "screen");
+        Compose(frame, screen);
+        return screen;
+    }
+
+    /// <summary>Draws one pass into <paramref name="target"/> (whatever the pass's own target), changing only
+    /// the pixels inside <paramref name="region"/> when one is given.</summary>
+    public void DrawPass(RenderPass pass, Texture2D target, RectInt? region = null)
+    {
+        int w = target.Width, h = target.Height;
+        var vp = pass.Viewport;
+        var viewport = new RectInt((int)MathF.Round(vp.X * w), (int)MathF.Round(vp.Y * h), (int)MathF.Round(vp.Width * w), (int)MathF.Round(vp.Height * h));
+        var touched = viewport.Intersect(new RectInt(0, 0, w, h));
+        if (region is { } r) touched = touched.Intersect(r);
+        if (touched.IsEmpty) return;
+
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var bitmap = new SKBitmap(info);
+        CopyIn(target, bitmap, touched);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            // Skia's rows run top-down; ours bottom-up.
+            canvas.ClipRect(SKRect.Create(touched.X, h - touched.YMax, touched.Width, touched.Height));
+            if (pass.ClearColor is { } clear)
+            {
+                using var clearPaint = new SKPaint { Color = ToSk(clear), BlendMode = SKBlendMode.Src };
+                canvas.DrawRect(SKRect.Create(0, 0, w, h), clearPaint);
+            }
+            var mapping = new PassMapping(pass.ViewProjection, vp.X * w, vp.Y * h, vp.Width * w, vp.Height * h, h);
+            var draws = pass.Draws;
+            foreach (var command in draws.Commands)
+            {
+                canvas.Save();
+                if (command.Clip is { } clip) ClipTo(canvas, mapping, clip);
+                if (command.Text is { } text) DrawText(canvas, mapping, text);
+                else DrawTriangles(canvas, mapping, draws, command);
+                canvas.Restore();
+            }
+        }
+        CopyOut(bitmap, target, touched);
+    }
+
+    // ---- triangles ----
+
+    private void DrawTriangles(SKCanvas canvas, in PassMapping mapping, DrawList list, DrawCommand command)
+    {
+        if (command.IndexCount == 0) return;
+        var vertices = list.Vertices.Slice(command.FirstVertex, command.VertexCount);
+        var indices = list.Indices.Slice(command.FirstIndex, command.IndexCount);
+        var texture = command.Texture;
+
+        // Without a texture the paint colour stands in for it, so it must be white for the tints to show as they are.
+        using var paint = new SKPaint { IsAntialias = false, Color = SKColors.White };
+        if (texture is not null)
+        {
+            var image = ImageOf(texture);
+            var tile = texture.WrapMode == WrapMode.Repeat ? SKShaderTileMode.Repeat : SKShaderTileMode.Clamp;
+            var sampling = new SKSamplingOptions(texture.FilterMode == FilterMode.Point ? SKFilterMode.Nearest : SKFilterMode.Linear);
+            paint.Shader = image.ToShader(tile, tile, sampling);
+        }
+
+        // Skia indexes with 16 bits: big commands go as runs of whole triangles.
+        const int maxCorners = 65535 - 65535 % 3;
+        if (vertices.Length <= ushort.MaxValue)
+        {
+            var positions = new SKPoint[vertices.Length];
+            var colors = new SKColor[vertices.Length];
+            var texs = texture is null ? null : new SKPoint[vertices.Length];
+            for (int i = 0; i < vertices.Length; i++) Fill(mapping, texture, vertices[i], positions, texs, colors, i);
+            var idx = new ushort[indices.Length];
+            for (int i = 0; i < indices.Length; i++) idx[i] = (ushort)(indices[i] - command.FirstVertex);
+            canvas.DrawVertices(SKVertexMode.Triangles, positions, texs, colors, SKBlendMode.Modulate, idx, paint);
+            return;
+        }
+        for (int start = 0; start < indices.Length; start += maxCorners)
+        {
+            int n = Math.Min(maxCorners, indices.Length - start);
+            var positions = new SKPoint[n];
+            var colors = new SKColor[n];
+            var texs = texture is null ? null : new SKPoint[n];
+            var idx = new ushort[n];
+            for (int i = 0; i < n; i++)
+            {
+                Fill(mapping, texture, vertices[indices[start + i] - command.FirstVertex], positions, texs, colors, i);
+                idx[i] = (ushort)i;
+            }
+            canvas.DrawVertices(SKVertexMode.Triangles, positions, texs, colors, SKBlendMode.Modulate, idx, paint);
+        }
+    }
+
+    private static void Fill(in PassMapping mapping, Texture2D? texture, in DrawVertex v, SKPoint[] positions, SKPoint[]? texs, SKColor[] colors, int i)
+    {
+        positions[i] = mapping.ToDevice(v.Position);
+        colors[i] = ToSk(v.Color);
+        // Texture coordinates are in the image's pixels, whose rows Skia counts from the top.
+        if (texs is not null) texs[i] = new SKPoint(v.UV.X * texture!.Width, (1f - v.UV.Y) * texture.Height);
+    }
+
+    private static void ClipTo(SKCanvas canvas, in PassMapping mapping, RectF clip)
+    {
+        var a = mapping.ToDevice(new Vector3(clip.X, clip.Y, 0));
+        var b = mapping.ToDevice(new Vector3(clip.XMax, clip.YMax, 0));
+        canvas.ClipRect(new SKRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+    }
+
+    // ---- text ----
+
+    private void DrawText(SKCanvas canvas, in PassMapping mapping, TextDraw text)
+    {
+        var fonts = Fonts;
+        if (fonts is null || text.Lines.Count == 0 || text.Color.A <= 0f) return;
+        canvas.SetMatrix(mapping.AffineOf(text.Transform));
+        using var paint = new SKPaint { Color = ToSk(text.Color), IsAntialias = true };
+        foreach (var line in text.Lines)
+        {
+            if (string.IsNullOrEmpty(line.Text)) continue;
+            canvas.Save();
+            // Text space is y up; glyphs are drawn y down, so flip about the baseline.
+            canvas.Translate(line.BaselineStart.X, line.BaselineStart.Y);
+            canvas.Scale(1f, -1f);
+            DrawRuns(canvas, fonts, line.Text, text, paint);
+            canvas.Restore();
+        }
+    }
+
+    /// <summary>Draws a line as runs of characters that share a typeface.</summary>
+    private static void DrawRuns(SKCanvas canvas, IFontProvider fonts, string s, TextDraw text, SKPaint paint)
+    {
+        float x = 0;
+        int runStart = 0;
+        SKTypeface? runFace = null;
+        int i = 0;
+        while (i <= s.Length)
+        {
+            SKTypeface? face = null;
+            int step = 1;
+            if (i < s.Length)
+            {
+                int cp = char.IsSurrogatePair(s, i) ? char.ConvertToUtf32(s, i) : s[i];
+                step = cp > 0xFFFF ? 2 : 1;
+                face = fonts.TypefaceFor(cp);
+            }
+            if (i == s.Length || face != runFace)
+            {
+                if (i > runStart)
+                {
+                    var run = s.Substring(runStart, i - runStart);
+                    if (runFace is not null)
+                    {
+                        using var font = new SKFont(runFace, text.FontSize) { Embolden = text.Bold, Subpixel = true };
+                        canvas.DrawText(run, x, 0, SKTextAlign.Left, font, paint);
+                        x += font.MeasureText(run, paint);
+                    }
+                }
+                runStart = i;
+                runFace = face;
+            }
+            i += step;
+        }
+    }
+
+    // ---- pixels in and out ----
+
+    /// <summary>The texture as a premultiplied Skia image, rebuilt when the texture's version moves.</summary>
+    private SKImage ImageOf(Texture2D texture)
+    {
+        if (_images.TryGetValue(texture, out var cached) && cached.Version == texture.Version) return cached.Image;
+        int w = texture.Width, h = texture.Height;
+        var bytes = new byte[w * h * 4];
+        var src = texture.ReadPixels;
+        for (int y = 0; y < h; y++)
+        {
+            var row = src.Slice((h - 1 - y) * w, w);
+            int o = y * w * 4;
+            for (int x = 0; x < w; x++, o += 4)
+            {
+                var c = row[x];
+                bytes[o] = Premultiply(c.R, c.A);
+                bytes[o + 1] = Premultiply(c.G, c.A);
+                bytes[o + 2] = Premultiply(c.B, c.A);
+                bytes[o + 3] = c.A;
+            }
+        }
+        var image = SKImage.FromPixelCopy(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul), bytes)
+            ?? throw new InvalidOperationException($"Skia could not take the pixels of '{texture.Name}'.");
+        if (cached is null) _images.Add(texture, new CachedImage(image, texture.Version));
+        else { cached.Image.Dispose(); cached.Image = image; cached.Version = texture.Version; }
+        return image;
+    }
+
+    private static void CopyIn(Texture2D texture, SKBitmap bitmap, RectInt rect)
+    {
+        int w = texture.Width, h = texture.Height;
+        var dst = MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
+        var src = texture.ReadPixels;
+        for (int y = rect.Y; y < rect.YMax; y++)
+        {
+            int skRow = h - 1 - y;
+            for (int x = rect.X; x < rect.XMax; x++)
+            {
+                var c = src[y * w + x];
+                dst[skRow * w + x] = new Color32(Premultiply(c.R, c.A), Premultiply(c.G, c.A), Premultiply(c.B, c.A), c.A).Packed;
+            }
+        }
+    }
+
+    private static void CopyOut(SKBitmap bitmap, Texture2D texture, RectInt rect)
+    {
+        int w = texture.Width, h = texture.Height;
+        var src = MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
+        var dst = texture.Pixels;
+        for (int y = rect.Y; y < rect.YMax; y++)
+        {
+            int skRow = h - 1 - y;
+            for (int x = rect.X; x < rect.XMax; x++)
+            {
+                var p = Color32.FromPacked(src[skRow * w + x]);
+                dst[y * w + x] = p.A == 0 ? default : new Color32(Unpremultiply(p.R, p.A), Unpremultiply(p.G, p.A), Unpremultiply(p.B, p.A), p.A);
+            }
+        }
+        texture.MarkWritten(rect);
+        texture.Apply();
+    }
+
+    internal static byte Premultiply(byte c, byte a) => (byte)((c * a + 127) / 255);
+    internal static byte Unpremultiply(byte c, byte a) => (byte)Math.Min(255, (c * 255 + a / 2) / a);
+
+    private static SKColor ToSk(Color c)
+    {
+        var c32 = c.ToColor32();
+        return new SKColor(c32.R, c32.G, c32.B, c32.A);
+    }
+
+    /// <summary>From a pass's space to Skia's pixels (top-left origin) of the target.</summary>
+    private readonly struct PassMapping(Matrix4x4 viewProjection, float vx, float vy, float vw, float vh, int targetHeight)
+    {
+        public SKPoint ToDevice(Vector3 p)
+        {
+            var clip = Vector4.Transform(new Vector4(p, 1f), viewProjection);
+            float iw = MathF.Abs(clip.W) < 1e-12f ? 1f : 1f / clip.W;
+            float x = vx + (clip.X * iw + 1f) * 0.5f * vw;
+            float yUp = vy + (clip.Y * iw + 1f) * 0.5f * vh;
+            return new SKPoint(x, targetHeight - yUp);
+        }
+
+        /// <summary>The 2D affine part of (transform, then the pass's projection, then the viewport), for text.</summary>
+        public SKMatrix AffineOf(Matrix4x4 transform)
+        {
+            var m = transform * viewProjection;
+            float a = vw * 0.5f, b = vx + vw * 0.5f, c = -vh * 0.5f, d = targetHeight - vy - vh * 0.5f;
+            return new SKMatrix(a * m.M11, a * m.M21, a * m.M41 + b, c * m.M12, c * m.M22, c * m.M42 + d, 0, 0, 1);
+        }
+    }
+}

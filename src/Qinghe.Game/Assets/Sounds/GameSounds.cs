@@ -1,0 +1,115 @@
+using System.Collections.Concurrent;
+using Qinghe.Engine;
+using Qinghe.Engine.Synthesis;
+
+namespace Qinghe.Game;
+
+/// <summary>
+/// Every sound of the game, synthesised on first use and kept: the effects the tools and screens
+/// play by name, the UI taps, and the two music loops. The same seed always gives the same sounds.
+/// </summary>
+public sealed class GameSounds
+{
+    public const int DefaultSeed = 1;
+
+    public const string ButtonClick = "ButtonClick";
+    public const string Coin = "Coin";
+    public const string Unlock = "Unlock";
+    public const string GameBgm = "GameBgm";
+    public const string HappyBgm = "HappyBgm";
+
+    // In the order of the sound player's catalogue.
+    private static readonly (string Name, Func<SoundKit, AudioClip> Build)[] EffectRecipes =
+    [
+        ("Winner", ChimeSounds.Winner),
+        ("Shock", ChimeSounds.Shock),
+        ("CutNail", ToolSounds.CutNail),
+        ("CutDeadSkin", ToolSounds.CutDeadSkin),
+        ("TearTheWound", WetSounds.TearTheWound),
+        ("WipeTheSkin", RubSounds.WipeTheSkin),
+        ("ExtrudePus", WetSounds.ExtrudePus),
+        ("PickUpTool", ToolSounds.PickUpTool),
+        ("SqueezeWaterSpray", WetSounds.SqueezeWaterSpray),
+        ("SqueezeWaterSpray1", WetSounds.SqueezeWaterSpray1),
+        ("SqueezeMedicine", WetSounds.SqueezeMedicine),
+        ("ShovelSkin1", ScrapeSounds.ShovelSkin1),
+        ("ShovelSkin2", ScrapeSounds.ShovelSkin2),
+        ("Friction1", RubSounds.Friction1),
+        ("Friction2", RubSounds.Friction2),
+        ("SharpenNails", ScrapeSounds.SharpenNails),
+        ("MotorGrinding1", MotorSounds.MotorGrinding1),
+        ("MotorGrinding2", MotorSounds.MotorGrinding2),
+        ("MotorIdling", MotorSounds.MotorIdling),
+        ("Sweep", ScrapeSounds.Sweep),
+        ("Dredging", ScrapeSounds.Dredging),
+        ("ScrapeACocoon", ScrapeSounds.ScrapeACocoon),
+        ("Smear", RubSounds.Smear),
+        ("Uncover", ToolSounds.Uncover),
+        ("Dig", ScrapeSounds.Dig),
+    ];
+
+    private static readonly Dictionary<string, Func<SoundKit, AudioClip>> Effects = EffectRecipes.ToDictionary(r => r.Name, r => r.Build, StringComparer.Ordinal);
+
+    private static readonly Dictionary<string, Func<SoundKit, AudioClip>> Ui = new(StringComparer.Ordinal)
+    {
+        [ButtonClick] = ChimeSounds.ButtonClick,
+        [Coin] = ChimeSounds.Coin,
+        [Unlock] = ChimeSounds.Unlock,
+    };
+
+    private static readonly Dictionary<string, Func<string, SynthRandom, AudioClip>> Music = new(StringComparer.Ordinal)
+    {
+        [GameBgm] = GameMusic.GameBgm,
+        [HappyBgm] = GameMusic.HappyBgm,
+    };
+
+    private readonly ConcurrentDictionary<string, Lazy<AudioClip>> _clips = new(StringComparer.Ordinal);
+
+    public GameSounds(int seed = DefaultSeed) => Seed = seed;
+
+    /// <summary>The catalogue with the default seed, shared by every run in this process (clips are read-only).</summary>
+    public static GameSounds Shared { get; } = new();
+
+    /// <summary>The effects the sound player knows by name, in its catalogue's order.</summary>
+    public static IReadOnlyList<string> EffectNames { get; } = EffectRecipes.Select(r => r.Name).ToArray();
+    /// <summary>The screens' taps and chimes.</summary>
+    public static IReadOnlyList<string> UiNames { get; } = [ButtonClick, Coin, Unlock];
+    /// <summary>The music loops.</summary>
+    public static IReadOnlyList<string> MusicNames { get; } = [GameBgm, HappyBgm];
+    /// <summary>Every clip name.</summary>
+    public static IReadOnlyList<string> AllNames { get; } = [.. EffectNames, .. UiNames, .. MusicNames];
+
+    public int Seed { get; }
+
+    public static bool Contains(string name) => Effects.ContainsKey(name) || Ui.ContainsKey(name) || Music.ContainsKey(name);
+
+    /// <summary>The clip of that name, built on first use; null for a name the catalogue does not have.</summary>
+    public AudioClip? Get(string name)
+    {
+        if (!Contains(name)) return null;
+        return _clips.GetOrAdd(name, n => new Lazy<AudioClip>(() => Build(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    }
+
+    /// <summary>Builds every clip now (a loading screen can call this so no gesture waits for synthesis).</summary>
+    public void WarmAll()
+    {
+        foreach (var name in AllNames) Get(name);
+    }
+
+    /// <summary>Registers every clip in the runtime's resources by name, built when first loaded.</summary>
+    public static void Register(Runtime runtime) => Register(runtime, Shared);
+
+    /// <summary>Registers every clip of <paramref name="sounds"/> in the runtime's resources by name.</summary>
+    public static void Register(Runtime runtime, GameSounds sounds)
+    {
+        foreach (var name in AllNames) runtime.Resources.Register<AudioClip>(name, () => sounds.Get(name));
+    }
+
+    private AudioClip Build(string name)
+    {
+        ulong seed = SynthRandom.SeedFrom(Seed, name);
+        if (Music.TryGetValue(name, out var music)) return music(name, new SynthRandom(seed));
+        var recipe = Effects.TryGetValue(name, out var effect) ? effect : Ui[name];
+        return recipe(new SoundKit(name, seed));
+    }
+}

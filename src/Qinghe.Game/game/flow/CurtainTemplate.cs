@@ -1,0 +1,59 @@
+using System.Numerics;
+using Qinghe.Engine;
+
+namespace Qinghe.Game;
+
+/// <summary>Builds the curtain overlay: two fabric halves, an open button and their animator.</summary>
+public static class CurtainTemplate
+{
+    public const float Half = 540f;
+    private const float Closed = 0f, Away = 620f;
+
+    public static SceneObject Build(Runtime runtime)
+    {
+        var canvas = UIObjects.CreateCanvas(runtime, "Transition", sortingOrder: 100);
+        var root = canvas.SceneObject;
+        var left = UIObjects.CreateImage(canvas.Node, "Left", runtime.Resources.Load<Sprite>("ui/curtain_left"));
+        left.Rect.AnchorMin = new Vector2(0, 0);
+        left.Rect.AnchorMax = new Vector2(0.5f, 1);
+        left.Rect.SizeDelta = new Vector2(60, 0); // overlap in the middle
+        left.Rect.Pivot = new Vector2(0, 0.5f);
+        left.Rect.AnchoredPosition = Vector2.Zero;
+        var right = UIObjects.CreateImage(canvas.Node, "Right", runtime.Resources.Load<Sprite>("ui/curtain_right"));
+        right.Rect.AnchorMin = new Vector2(0.5f, 0);
+        right.Rect.AnchorMax = new Vector2(1, 1);
+        right.Rect.SizeDelta = new Vector2(60, 0);
+        right.Rect.Pivot = new Vector2(1, 0.5f);
+        right.Rect.AnchoredPosition = Vector2.Zero;
+
+        var button = UIObjects.CreateButton(canvas.Node, "openBut", Texts.Get("curtain.open"), runtime.Resources.Load<Sprite>("ui/button_primary"));
+        button.At(new Vector2(420, 150), new Vector2(0, -420));
+        if (button.GetBehaviourInChildren<Text>() is { } label) { label.FontSize = 56; label.Color = Color.White; label.Bold = true; }
+
+        // The halves move by their node's local x; the layout follows a node moved from outside.
+        var lx = left.Node.LocalPosition.X;
+        var rx = right.Node.LocalPosition.X;
+        Vector3 L(float offset) => new(lx - offset, left.Node.LocalPosition.Y, 0);
+        Vector3 R(float offset) => new(rx + offset, right.Node.LocalPosition.Y, 0);
+
+        var controller = new AnimatorControllerBuilder("Curtain")
+            .State("idle", s => s.Length(0.1f).Position("Left", (0, L(Away))).Position("Right", (0, R(Away))))
+            .State("gradualChange", s => s.Length(2f).Loop()
+                .Position("Left", (0, L(Closed)), (1f, L(Closed + 12)), (2f, L(Closed)))
+                .Position("Right", (0, R(Closed)), (1f, R(Closed + 12)), (2f, R(Closed))))
+            .State("close", s => s.Length(1.5f)
+                .Position("Left", (0, L(Away)), (0.45f, L(Closed)), (0.95f, L(Closed)), (1.5f, L(Away)))
+                .Position("Right", (0, R(Away)), (0.45f, R(Closed)), (0.95f, R(Closed)), (1.5f, R(Away)))
+                .Event(1.5f, nameof(Transition.Finish)))
+            .State("open", s => s.Length(0.8f)
+                .Position("Left", (0, L(Closed)), (0.8f, L(Away)))
+                .Position("Right", (0, R(Closed)), (0.8f, R(Away)))
+                .Event(0.8f, nameof(Transition.Finish)))
+            .Default("idle")
+            .Build();
+
+        var animator = root.AddBehaviour<Animator>(a => a.Controller = controller);
+        root.AddBehaviour<Transition>(t => { t._animator = animator; t.openBut = button; });
+        return root;
+    }
+}

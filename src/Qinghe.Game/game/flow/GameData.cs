@@ -1,0 +1,125 @@
+using Qinghe.Engine;
+
+namespace Qinghe.Game;
+
+/// <summary>
+/// The player's progress and the game's run-time parameters: process-wide values, the persistent
+/// ones mirrored in the stored settings. Lives on a first-scene object that survives loads.
+/// </summary>
+public sealed class GameData : Behaviour
+{
+    public static int LevelId;
+    public static bool IsReload;
+    public static bool DesignatedLevel;
+    public static int DesignatedLevelId;
+    public static ToolMode DesignatedTool;
+    public static int LevelFootId;
+    public static float CoinFloat;
+    public static int AddToolProgress = 35;
+    public static int AdsTime = 60;
+    public static float LevelToolProportion = 50;
+    private static int levelNum = 1;
+    private static bool vibrate = true;
+
+    protected override void Start() => LoadAtStartUp(Runtime);
+
+    /// <summary>Start-up: once per launch, before the first level is built.</summary>
+    public static void LoadAtStartUp(Runtime runtime)
+    {
+        AdsTime = 60;
+        AddToolProgress = 35;
+        var root = runtime.FindBehaviour<GameData>()?.SceneObject;
+        if (root is not null) runtime.Scenes.MarkSurviveLoad(root);
+        var s = runtime.Settings;
+        LevelId = s.GetInt("LevelId", 0);
+        CoinFloat = s.GetFloat("CoinFloat", 0);
+        DesignatedLevel = s.GetInt("DesignatedLevel", 0) == 1;
+        DesignatedLevelId = s.GetInt("DesignatedLevelId", 0);
+        DesignatedTool = (ToolMode)s.GetInt("DesignatedTool", 0);
+        LevelFootId = s.GetInt("LevelFootId", 0);
+        LevelToolProportion = 50;
+        IsReload = false;
+    }
+
+    public static void SetLevelId(int id)
+    {
+        LevelId = id;
+        Prefs.SetInt("LevelId", id);
+    }
+
+    public static void setLevelFootId(int id)
+    {
+        LevelFootId = id;
+        Prefs.SetInt("LevelFootId", id);
+    }
+
+    public static void SetDesignatedLevel(bool isDesignated, int levelId, ToolMode toolMode)
+    {
+        DesignatedLevel = isDesignated;
+        DesignatedLevelId = levelId;
+        DesignatedTool = toolMode;
+        Prefs.SetInt("DesignatedLevel", isDesignated ? 1 : 0);
+        Prefs.SetInt("DesignatedLevelId", levelId);
+        Prefs.SetInt("DesignatedTool", (int)toolMode);
+    }
+
+    /// <summary>Adds (or with a negative delta spends) coins; false, changing nothing, when the balance would go below 0.</summary>
+    public static bool UpdateCoin(float delta)
+    {
+        if (CoinFloat + delta < 0) return false;
+        CoinFloat += delta;
+        Prefs.SetFloat("CoinFloat", CoinFloat);
+        return true;
+    }
+
+    public static int LevelNum
+    {
+        get
+        {
+            if (Prefs.HasKey("LevelNum")) levelNum = Prefs.GetInt("LevelNum");
+            else
+            {
+                levelNum = 1;
+                Prefs.SetInt("LevelNum", levelNum);
+                Prefs.Save();
+            }
+            return levelNum;
+        }
+        set
+        {
+            levelNum = value <= 0 ? 0 : value;
+            Prefs.SetInt("LevelNum", levelNum);
+            Prefs.Save();
+        }
+    }
+
+    public static bool Vibrate
+    {
+        get
+        {
+            if (Prefs.HasKey("Vibrate")) vibrate = Prefs.GetInt("Vibrate") == 1;
+            else
+            {
+                vibrate = true;
+                Prefs.SetInt("Vibrate", 1);
+                Prefs.Save();
+            }
+            return vibrate;
+        }
+        set
+        {
+            vibrate = value;
+            Prefs.SetInt("Vibrate", value ? 1 : 0);
+            Prefs.Save();
+        }
+    }
+
+    /// <summary>One plain vibration of the device, when vibration is on.</summary>
+    public static void DoVibrate()
+    {
+        if (Vibrate) DeviceVibration?.Invoke();
+    }
+
+    /// <summary>The device's plain vibration; the haptics layer sets it.</summary>
+    public static Action? DeviceVibration;
+}

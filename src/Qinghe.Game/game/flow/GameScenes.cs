@@ -1,0 +1,83 @@
+using System.Numerics;
+using Qinghe.Engine;
+
+namespace Qinghe.Game;
+
+/// <summary>The two scenes: the first scene with the behaviours that live for the whole run, and "Game".</summary>
+public static class GameScenes
+{
+    public static readonly Color RoomMint = Color.FromHex("#e8f4ef");
+
+    /// <summary>Extra set-up for the first scene (later systems add their persistent behaviours here).</summary>
+    public static event Action<Runtime>? BuildingFirstScene;
+    /// <summary>Extra set-up for the scene "Game" (screens, capture camera, tool box).</summary>
+    public static event Action<Runtime>? BuildingGameScene;
+
+    public static void BuildFirstScene(Runtime runtime)
+    {
+        runtime.CreateObject("Loading").AddBehaviour<Loading>();
+        var data = runtime.CreateObject("GameData");
+        data.AddBehaviour<GameData>();
+        runtime.Scenes.MarkSurviveLoad(data);
+        CurtainTemplate.Build(runtime);
+        // The services front starts on its own: consent first, then ads, analytics and the account client.
+        _ = SDKBinding.Instance;
+        BuildingFirstScene?.Invoke(runtime);
+    }
+
+    public static void BuildGameScene(Runtime runtime)
+    {
+        // The rig carries the camera moves to the tool box and back.
+        var rig = runtime.CreateObject("CameraRig");
+        rig.AddBehaviour<Animation>(a => { foreach (var clip in CameraRigClips()) a.AddClip(clip); });
+        var mainObj = runtime.CreateObject("Main Camera", rig.Node);
+        mainObj.Tag = Camera.MainCameraTag;
+        mainObj.Node.LocalPosition = new Vector3(0, 0, -30);
+        var main = mainObj.AddBehaviour<Camera>(c => { c.BackgroundColor = RoomMint; c.Depth = 0; });
+
+        var focalObj = runtime.CreateObject("Focal Camera");
+        focalObj.Node.LocalPosition = new Vector3(0, 0, -30);
+        var focal = focalObj.AddBehaviour<Camera>(c =>
+        {
+            c.BackgroundColor = null;
+            c.Depth = 1;
+            c.CullingMask = GameLayers.Mask(GameLayers.Foot, GameLayers.Tool);
+        });
+        mainObj.AddBehaviour<CameraSize>(s => s.focalCamera = focal);
+        mainObj.AddBehaviour<FocalCameraMask>(m => { m.Main = main; m.Focal = focal; });
+
+        var canvas = UIObjects.CreateCanvas(runtime, "UIRoot", sortingOrder: 0);
+        canvas.SceneObject.AddBehaviour<UIManager>();
+
+        runtime.CreateObject("LevelManager").AddBehaviour<LevelManager>();
+        var gm = runtime.CreateObject("GameManager").AddBehaviour<GameManager>();
+        var win = runtime.CreateObject("EffectWin");
+        win.SetActive(false);
+        gm.EffectWin = win;
+        BuildingGameScene?.Invoke(runtime);
+    }
+
+    /// <summary>Rig moves: to the tool box beside the foot, and back to the foot.</summary>
+    private static IEnumerable<AnimationClip> CameraRigClips()
+    {
+        var box = new Vector3(-22, 0, 0);
+        yield return new AnimationClipBuilder("CameraToBox").Length(0.8f).Position("", (0, Vector3.Zero), (0.8f, box)).Build();
+        yield return new AnimationClipBuilder("ToolBoxCamera").Length(0.01f).Position("", (0, box)).Build();
+        yield return new AnimationClipBuilder("FootCamera").Length(0.8f).Position("", (0, box), (0.8f, Vector3.Zero)).Build();
+    }
+}
+
+/// <summary>While the focal camera is on, the main camera leaves the foot and tools to it, so
+/// nothing is drawn twice.</summary>
+public sealed class FocalCameraMask : Behaviour
+{
+    public Camera? Main;
+    public Camera? Focal;
+
+    protected override void LateUpdate()
+    {
+        if (Main is null) return;
+        bool focalOn = Focal is not null && !Focal.IsDestroyed && Focal.IsActiveAndEnabled;
+        Main.CullingMask = focalOn ? ~GameLayers.Mask(GameLayers.Foot, GameLayers.Tool) : -1;
+    }
+}

@@ -1,0 +1,200 @@
+using System.Collections;
+using Qinghe.Engine;
+using static Qinghe.Game.FootEnum;
+
+namespace Qinghe.Game;
+
+/// <summary>
+/// The running level: turns one level's data into foot objects and tool instances, drops some
+/// unlocked tools so levels vary, then runs the tools one at a time, foot after foot.
+/// </summary>
+public sealed partial class LevelItem : Behaviour
+{
+    public int LevelId;
+    public List<FootTools> footTools = new();
+    public FootTools? CurrentFoot;
+    public SceneObject? currentTool;
+    public FootSpritePath? spritePath;
+    public Node? FootTrans;
+    public Node? ToolParent;
+    public int ToolId;
+    public FootName LevelItemFootName;
+    public LevelData? _ld;
+    public Animation? FootAni;
+    public List<ToolManager> toolManagers = new();
+
+    /// <summary>Set when the level could not be built; it then shows nothing and ends at once.</summary>
+    public string? BuildFault { get; private set; }
+
+    private ToolConFile Tools => LevelManager.instance?.toolConFile ?? new ToolConFile();
+
+    protected override void Awake()
+    {
+        spritePath = GetBehaviour<FootSpritePath>();
+        FootTrans ??= Node.Find("Foot");
+        FootAni = FootTrans?.SceneObject.GetBehaviour<Animation>();
+    }
+
+    /// <summary>Builds the level; <paramref name="isNew"/> is true for a foot-list level.</summary>
+    public void InitLevel(LevelData ld, bool isNew)
+    {
+        _ld = isNew ? CopyOf(ld) : ld;
+        FootTrans ??= Node.Find("Foot");
+        ToolParent ??= Node.Find("ToolParent");
+        LevelId = _ld.levelId;
+        footTools = new List<FootTools>();
+        if (isNew)
+        {
+            for (int f = 0; f < _ld.footToots.Count; f++)
+            {
+                var ft = _ld.footToots[f];
+                var foot = new FootTools { footOrientation = ft.footType };
+                ApplyLastUsedRule(ft);
+                FilterTools(ft);
+                InstantiateTools(ft, foot, f);
+                BuildFoot(ft.footName, ft.footType, foot, keepActive: false);
+            }
+        }
+        else
+        {
+            var foot = new FootTools { footOrientation = _ld.footType };
+            for (int id = 0; id < _ld.toolInfos.Count; id++)
+            {
+                var entry = _ld.GetOldToolById(id);
+                if (entry is null) { Fail($"reserve level {_ld.levelId} has no tool with toolId {id}"); continue; }
+                AddTool(foot, entry, entry.toolId);
+            }
+            BuildFoot(_ld.footName, _ld.footType, foot, keepActive: true);
+        }
+        GameData.SetDesignatedLevel(false, 0, ToolMode.ToePaste);
+        InitTool();
+    }
+
+    private static LevelData CopyOf(LevelData ld) => new()
+    {
+        footToots = ld.footToots.Select(ft => new FootToot
+        {
+            footType = ft.footType,
+            footName = ft.footName,
+            toolInfos = ft.toolInfos.Select(t => t.Copy()).ToList(),
+        }).ToList(),
+    };
+
+    private string LastUseKey(FootOrientation face) => face + "lastUseTool";
+
+    private void ApplyLastUsedRule(FootToot ft)
+    {
+        int last = Prefs.GetInt(LastUseKey(ft.footType), -1);
+        if (last < 0 || UnlockedChoiceCount(ft) < 2) return;
+        var lastMode = (ToolMode)last;
+        Log.Info("获取上次工具:" + lastMode);
+        var info = Tools.GetToolInfo(lastMode);
+        if (info is null || ft.toolInfos.Count == 0) return;
+        Drop(ft.GetToolByMode(lastMode), info.toolMode);
+    }
+
+    private void FilterTools(FootToot ft)
+    {
+        int count = ft.toolInfos.Count;
+        for (int id = 0; id < count; id++)
+        {
+            var t = ft.GetToolById(id, isInit: false);
+            if (t is null) continue;
+            var info = Tools.GetToolInfo(t.toolMode);
+            if (info is null) continue;
+            if (info.isUnclock)
+            {
+                bool drawDrop = GetDelectLevelTool();
+                if (drawDrop && UnlockedChoiceCount(ft) >= 2 && !info.isLinkage) { DropOrKeepDesignated(t, info); continue; }
+                if (info.isLinkage || t.isDelect) continue;
+                Prefs.SetInt(LastUseKey(ft.footType), (int)info.toolMode);
+                Log.Info("记录工具：" + info.toolMode);
+            }
+            else DropOrKeepDesignated(t, info);
+        }
+    }
+
+    private void DropOrKeepDesignated(ToolList t, ToolInfo info)
+    {
+        if (GameData.DesignatedLevel && info.toolMode == GameData.DesignatedTool)
+        {
+            Log.Info("指定工具，跳过" + info.toolMode);
+            return;
+        }
+        Drop(t, info.toolMode);
+    }
+
+    /// <summary>A random draw: drop with the chance <see cref="GameData.LevelToolProportion"/> percent.</summary>
+    public bool GetDelectLevelTool() => GameData.LevelToolProportion > Runtime.Random.Range(0, 100);
+
+    /// <summary>Entries of the foot that are kept, unlocked and not companions.</summary>
+    public int UnlockedChoiceCount(FootToot ft) =>
+        ft.toolInfos.Count(t => !t.isDelect && Tools.GetToolInfo(t.toolMode) is { isUnclock: true, isLinkage: false });
+
+    /// <summary>Marks an entry and what goes with it as dropped, on every foot of the level.</summary>
+    private void Drop(ToolList t, ToolMode m)
+    {
+        foreach (var entry in _ld!.footToots.SelectMany(f => f.toolInfos))
+        {
+            bool hit = m switch
+            {
+                ToolMode.Sprinkler => entry.toolMode is ToolMode.Sprinkler or ToolMode.FootGrinder,
+                ToolMode.Sponge => entry.toolMode is ToolMode.Sponge or ToolMode.Foam,
+                ToolMode.GrindingMachine => entry.toolMode == ToolMode.GrindingMachine || (entry.toolMode == ToolMode.Hairbrush && entry.toolId == t.toolId + 1),
+                ToolMode.Rub => entry.toolMode == ToolMode.Rub || (entry.toolMode == ToolMode.Hairbrush && entry.toolId == t.toolId + 1),
+                ToolMode.Tweezers => entry.toolMode is ToolMode.Tweezers or ToolMode.CottonSwab or ToolMode.Ointment,
+                ToolMode.Needle => entry.toolMode is ToolMode.Needle or ToolMode.Cotton_swab,
+                _ => entry.toolMode == m,
+            };
+            if (hit) entry.isDelect = true;
+        }
+    }
+
+    private void InstantiateTools(FootToot ft, FootTools foot, int footIndex)
+    {
+        int n = 0;
+        for (int id = 0; id < ft.toolInfos.Count; id++)
+        {
+            var entry = ft.GetToolById(id, isInit: true);
+            if (entry is null) continue;
+            if (AddTool(foot, entry, n)) n++;
+        }
+        if (n == 0)
+        {
+            // Every tool of this foot was dropped: keep its first entry rather than show a foot nothing can treat.
+            var first = ft.GetToolById(0, isInit: false);
+            Log.Error($"LevelFootFile: foot {footIndex} ({ft.footType}) was left with no tool after dropping; keeping {first?.toolMode}.");
+            if (first is not null && AddTool(foot, first, 0)) first.isDelect = false;
+        }
+    }
+
+    private bool AddTool(FootTools foot, ToolList entry, int runningId)
+    {
+        var info = Tools.GetToolInfo(entry.toolMode);
+        if (info is null) { Fail($"tool mode {entry.toolMode} has no record in {GameConfiguration.ToolsAsset}"); return false; }
+        var obj = Runtime.Resources.Instantiate(info.PrefabPath, ToolParent ?? Node);
+        if (obj is null) { Fail($"no template at {info.PrefabPath}"); return false; }
+        foot.tools.Add(new LevelToolClass { toolId = runningId, toolMode = entry.toolMode, objs = obj });
+        return true;
+    }
+
+    private void BuildFoot(FootName name, FootOrientation face, FootTools foot, bool keepActive)
+    {
+        string look = name == FootName.demo ? "demo" + Runtime.Random.Range(3, 7) : name.ToString();
+        Log.Info(look);
+        LevelItemFootName = name;
+        var obj = Runtime.Resources.Instantiate($"Prefabs/FootBase_{look}_{face}", FootTrans ?? Node);
+        if (obj is null) { Fail($"no foot template Prefabs/FootBase_{look}_{face}"); return; }
+        obj.Name = "Foot_" + face;
+        if (spritePath is not null) spritePath.FootName = obj.Name;
+        foot.FootObj = obj;
+        footTools.Add(foot);
+        if (!keepActive) obj.SetActive(false);
+    }
+
+    private void Fail(string message)
+    {
+        BuildFault ??= message;
+        Log.Error("Level could not be built: " + message);
+    }
+}

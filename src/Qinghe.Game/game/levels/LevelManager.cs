@@ -1,0 +1,95 @@
+using Qinghe.Engine;
+
+namespace Qinghe.Game;
+
+/// <summary>Owns the configuration, chooses and builds the level, advances and restarts it.</summary>
+public sealed partial class LevelManager : Behaviour
+{
+    public static LevelManager? instance;
+    public const string LevelTemplate = "Prefab/LevelItem/LevelBase";
+    public GameConfiguration? Configuration { get; private set; }
+    public LevelItem? currentLevel;
+    /// <summary>True plays the foot level list; false the reserve list.</summary>
+    public bool ReadNewLevel = true;
+
+    protected override void Awake()
+    {
+        instance = this;
+        ToolInfo.UnlockDecided += ReadLevelByToolUnclock;
+        Configuration = GameConfiguration.Load(Runtime.Resources);
+        foreach (var fault in Configuration.Faults) Runtime.Log.Error(fault.ToString());
+        UseConfiguration(Configuration);
+    }
+
+    /// <summary>Chooses and builds the level, then moves the game on to the start screen (or straight into play after a restart).</summary>
+    public void InitLevel()
+    {
+        if (Configuration is { IsValid: false })
+        {
+            Log.Error("The level configuration has faults; no level is built.");
+            return;
+        }
+        var root = Runtime.Resources.Instantiate(LevelTemplate, Node);
+        currentLevel = root?.GetBehaviour<LevelItem>();
+        if (currentLevel is null) { Log.Error($"The level template \"{LevelTemplate}\" is missing or has no LevelItem."); return; }
+
+        if (ReadNewLevel)
+        {
+            var list = LevelToolConFile._levelDatas;
+            if (list.Count == 0) { Log.Error("LevelFootFile has no levels."); return; }
+            currentLevel.InitLevel(list[Math.Clamp(GameData.LevelFootId, 0, list.Count - 1)], true);
+        }
+        else if (GameData.DesignatedLevel && GameData.DesignatedLevelId >= 0 && GameData.DesignatedLevelId < levelConFile._levelDatas.Count)
+        {
+            currentLevel.InitLevel(levelConFile._levelDatas[GameData.DesignatedLevelId], false);
+            GameData.SetDesignatedLevel(false, 0, ToolMode.ToePaste);
+        }
+        else
+        {
+            var playable = LevelByUnclockTool._levelDatas;
+            if (playable.Count == 0) { Log.Error("No reserve level is playable with the unlocked tools."); return; }
+            currentLevel.InitLevel(playable[Runtime.Random.Range(0, playable.Count)], false);
+        }
+
+        var gm = GameManager.instance;
+        if (GameData.IsReload)
+        {
+            GameData.IsReload = false;
+            if (gm is not null) gm.GameState = GameState.Playing;
+        }
+        else
+        {
+            if (gm is not null) gm.GameState = GameState.Start;
+            currentLevel.SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Advances both level counters and reloads the game scene.</summary>
+    public void NextLevel()
+    {
+        int id = GameData.LevelId + 1;
+        GameData.SetLevelId(id >= levelConFile._levelDatas.Count ? 0 : id);
+        int foot = GameData.LevelFootId + 1;
+        GameData.setLevelFootId(foot >= LevelToolConFile._levelDatas.Count ? 0 : foot);
+        LoadGame();
+    }
+
+    /// <summary>Reloads the same kind of level straight into play.</summary>
+    public void RestartLevel()
+    {
+        GameData.IsReload = true;
+        LoadGame();
+    }
+
+    private void LoadGame()
+    {
+        if (GameManager.instance is { } gm) gm.LoadScence(QingheGame.GameScene);
+        else Runtime.Scenes.LoadScene(QingheGame.GameScene);
+    }
+
+    protected override void OnDestroy()
+    {
+        ToolInfo.UnlockDecided -= ReadLevelByToolUnclock;
+        if (instance == this) instance = null;
+    }
+}

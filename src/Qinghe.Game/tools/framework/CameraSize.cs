@@ -1,0 +1,130 @@
+using System.Collections;
+using System.Numerics;
+using Qinghe.Engine;
+
+namespace Qinghe.Game;
+
+/// <summary>
+/// Frames the foot: fits the main camera to the screen once, and zooms and moves the focal camera
+/// on requests through three hubs. A request of a kind already running is dropped, so tools can
+/// re-send their wish every frame without stacking.
+/// </summary>
+public sealed class CameraSize : Behaviour
+{
+    public static CameraSize? instance;
+    public static float Max_size;
+    public static Action<bool, Action?>? OnReset;
+    public static Action<Node, float, Action?>? OnChangePosition;
+    public static Action<float, float, Action?>? OnChangeFocusing;
+    public static float _zoomSpeed = 0.1f;
+    public static float _zoomSize = 0.95f;
+
+    public float devHeight = 1920;
+    public float devWidth = 1080;
+    public float devOrthographicSize = 17.7f;
+    public Camera? focalCamera;
+    public bool moving;
+    public bool focusing;
+    public Vector3 defaultPos = new(0, 0, -30);
+    public float _moveSpeed = 10;
+    public float _focusSpeed = 0.03f;
+    public float posZ = -30;
+    public float TarEnd;
+
+    private Routine? _moveRoutine;
+    private Routine? _zoomRoutine;
+
+    protected override void Awake()
+    {
+        instance = this;
+        Max_size = devOrthographicSize * devWidth / devHeight / Input.ScreenWidth * Input.ScreenHeight;
+        if (GetBehaviour<Camera>() is { } main) main.OrthographicSize = Max_size;
+        if (focalCamera is not null) focalCamera.OrthographicSize = Max_size;
+        OnReset = Reset;
+        OnChangePosition = ChangePosition;
+        OnChangeFocusing = ChangeFocusing;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance != this) return;
+        instance = null;
+        OnReset = null;
+        OnChangePosition = null;
+        OnChangeFocusing = null;
+    }
+
+    private void ChangeFocusing(float size, float step, Action? done)
+    {
+        if (focalCamera is null) return;
+        focalCamera.SceneObject.SetActive(true);
+        if (focusing || focalCamera.OrthographicSize == size) return;
+        if (step <= 0) step = _focusSpeed;
+        _zoomRoutine = StartRoutine(Zoom(size, step, done));
+    }
+
+    private void ChangePosition(Node target, float speed, Action? done)
+    {
+        if (focalCamera is null) return;
+        focalCamera.SceneObject.SetActive(true);
+        if (moving) return;
+        if (speed <= 0) speed = _moveSpeed;
+        var p = target.Position;
+        _moveRoutine = StartRoutine(Move(new Vector3(p.X, p.Y, posZ), speed, done));
+    }
+
+    private void Reset(bool changed, Action? done)
+    {
+        StopRoutine(_moveRoutine);
+        StopRoutine(_zoomRoutine);
+        moving = focusing = false;
+        if (focalCamera is null) { done?.Invoke(); return; }
+        _moveRoutine = StartRoutine(Move(defaultPos, changed ? _moveSpeed : 0, done));
+        Action? switchOff = done is null ? null : () => focalCamera.SceneObject.SetActive(false);
+        _zoomRoutine = StartRoutine(Zoom(Max_size, changed ? _focusSpeed : 0, switchOff));
+    }
+
+    private IEnumerator Zoom(float size, float step, Action? done)
+    {
+        focusing = true;
+        var camera = focalCamera!;
+        if (step > 0 && size > 0 && camera.OrthographicSize != size)
+        {
+            float start = camera.OrthographicSize;
+            for (float i = 0; i < 1; i += step)
+            {
+                camera.OrthographicSize = start + (size - start) * i;
+                yield return Wait.EndOfFrame;
+            }
+        }
+        yield return Wait.FixedStep;
+        camera.OrthographicSize = size > 0 ? size : Max_size;
+        done?.Invoke();
+        focusing = false;
+    }
+
+    private IEnumerator Move(Vector3 end, float speed, Action? done)
+    {
+        moving = true;
+        var node = focalCamera!.Node;
+        if (speed > 0)
+        {
+            while (Vector3.Distance(node.Position, end) > 0.1f)
+            {
+                node.Position = MoveTowards(node.Position, end, speed * Time.DeltaTime);
+                yield return Wait.FixedStep;
+            }
+        }
+        yield return Wait.FixedStep;
+        node.Position = end;
+        done?.Invoke();
+        moving = false;
+    }
+
+    public static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
+    {
+        var d = to - from;
+        float len = d.Length();
+        return len <= maxStep || len < 1e-6f ? to : from + d / len * maxStep;
+    }
+}

@@ -1,0 +1,171 @@
+using System.Collections;
+using Qinghe.Engine;
+
+namespace Qinghe.Engine.Tests;
+
+public class RoutineTests
+{
+    private sealed class Runner : Behaviour
+    {
+        public readonly List<string> Journal = new();
+        public void Mark(string s) => Journal.Add($"{s}@{Time.FrameCount}");
+    }
+
+    private static (HeadlessHost Host, Runner Runner) Setup(float frameTime = 0.1f)
+    {
+        var host = TestHosts.Create();
+        host.FrameTime = frameTime;
+        var runner = host.Runtime.CreateObject("runner").AddBehaviour<Runner>();
+        return (host, runner);
+    }
+
+    [Fact]
+    public void A_routine_runs_at_once_up_to_its_first_wait_then_once_per_frame()
+    {
+        var (host, r) = Setup();
+        using var _ = host;
+        IEnumerator Body() { r.Mark("a"); yield return null; r.Mark("b"); yield return null; r.Mark("c"); }
+        var routine = r.StartRoutine(Body());
+        Assert.Equal(["a@0"], r.Journal);
+        host.Step(3);
+        Assert.Equal(["a@0", "b@1", "c@2"], r.Journal);
+        Assert.True(routine.IsDone);
+    }
+
+    [Fact]
+    public void Scaled_seconds_follow_the_time_scale_and_real_seconds_do_not()
+    {
+        var (host, r) = Setup();
+        using var _ = host;
+        host.Runtime.Clock.TimeScale = 0.5f;
+        IEnumerator Scaled() { yield return Wait.Seconds(0.5f); r.Mark("scaled"); }
+        IEnumerator Real() { yield return Wait.RealSeconds(0.5f); r.Mark("real"); }
+        r.StartRoutine(Scaled());
+        r.StartRoutine(Real());
+        host.Step(12);
+        // 0.1 s frames: real 0.5 s after 5 frames; scaled 0.5 s (at half speed) after 10.
+        Assert.Equal(["real@5", "scaled@10"], r.Journal);
+    }
+
+    [Fact]
+    public void A_condition_is_checked_each_frame_and_a_nested_routine_is_awaited()
+    {
+        var (host, r) = Setup();
+        using var _ = host;
+        bool open = false;
+        IEnumerator Child() { yield return null; yield return null; r.Mark("child done"); }
+        IEnumerator Parent()
+        {
+            yield return new WaitUntil(() => open);
+            r.Mark("condition met");
+            yield return Child();
+            r.Mark("after child");
+            yield return r.StartRoutine(Child());
+            r.Mark("after started child");
+        }
+        r.StartRoutine(Parent());
+        host.Step(2);
+        open = true;
+        host.Step(6);
+        Assert.Equal(["condition met@3", "child done@5", "after child@5", "child done@7", "after started child@7"], r.Journal);
+    }
+
+    [Fact]
+    public void Deactivating_the_object_stops_its_routines_but_disabling_the_behaviour_does_not()
+    {
+        var (host, r) = Setup();
+        using var _ = host;
+        IEnumerator Tick() { while (true) { r.Mark("tick"); yield return null; } }
+        var routine = r.StartRoutine(Tick());
+        host.Step();
+        r.Enabled = false;
+        host.Step();
+        Assert.False(routine.IsDone);
+        r.SceneObject.SetActive(false);
+        Assert.True(routine.IsDone);
+        host.Step(2);
+        Assert.Equal(["tick@0", "tick@1", "tick@2"], r.Journal);
+
+        // A routine cannot start on an inactive object.
+        Assert.True(r.StartRoutine(Tick()).IsDone);
+    }
+
+    [Fact]
+    public void Stopping_one_routine_leaves_the_others_and_stop_all_ends_every_one()
+    {
+        var (host, r) = Setup();
+        using var _ = host;
+        IEnumerator Loop(string name) { while (true) { yield return null; r.Mark(name); } }
+        var a = r.StartRoutine(Loop("a"));
+        var b = r.StartRoutine(Loop("b"));
+        host.Step();
+        r.StopRoutine(a);
+        host.Step();
+        r.StopAllRoutines();
+        host.Step();
+        Assert.Equal(["a@1", "b@1", "b@2"], r.Journal);
+        Assert.True(a.IsDone && b.IsDone);
+    }
+
+    [Fact]
+    public void Cached_waits_are_shared_safely_between_routines()
+    {
+        var (host, r) = Setup();
+        using var _ = host;
+        var half = Wait.Seconds(0.5f);
+        Assert.Same(half, Wait.Seconds(0.5f));
+        IEnumerator Late() { yield return Wait.Seconds(0.2f); yield return half; r.Mark("late"); }
+        IEnumerator Early() { yield return half; r.Mark("early"); }
+        r.StartRoutine(Late());
+        r.StartRoutine(Early());
+        host.Step(10);
+        Assert.Equal(["early@5", "late@7"], r.Journal);
+    }
+
+    [Fact]
+    public void A_failing_routine_is_logged_and_ended()
+    {
+        var (host, r) = Setup();
+        using var _ = host;
+        IEnumerator Bad() { yield return null; throw new InvalidOperationException("broken routine"); }
+        var routine = r.StartRoutine(Bad());
+        host.Step(2);
+        Assert.True(routine.IsDone);
+        Assert.True(host.Runtime.Log.Contains("broken routine"));
+    }
+
+    private sealed class Timed : Behaviour
+    {
+        public readonly List<int> Calls = new();
+        public void Fire() => Calls.Add(Time.FrameCount);
+    }
+
+    [Fact]
+    public void Timed_calls_run_by_name_after_their_delay_and_can_be_cancelled()
+    {
+        using var host = TestHosts.Create();
+        host.FrameTime = 0.1f;
+        var t = host.Runtime.CreateObject("t").AddBehaviour<Timed>();
+        t.Invoke(nameof(Timed.Fire), 0.3f);
+        Assert.True(t.IsInvoking(nameof(Timed.Fire)));
+        host.Step(5);
+        Assert.Equal([3], t.Calls);
+
+        t.Invoke(nameof(Timed.Fire), 0.2f);
+        t.CancelInvoke(nameof(Timed.Fire));
+        host.Step(5);
+        Assert.Equal([3], t.Calls);
+
+        // Still called while the object is hidden; never after it is destroyed.
+        t.InvokeRepeating(nameof(Timed.Fire), 0.1f, 0.2f);
+        t.SceneObject.SetActive(false);
+        host.Step(3);
+        host.Runtime.Destroy(t.SceneObject);
+        host.Step(5);
+        Assert.Equal([3, 11, 13], t.Calls);
+
+        t = host.Runtime.CreateObject("t2").AddBehaviour<Timed>();
+        t.Invoke("NoSuchOperation", 0f);
+        Assert.True(host.Runtime.Log.Contains("Timed call 'NoSuchOperation' not found"));
+    }
+}

@@ -1,0 +1,74 @@
+using System.Globalization;
+
+namespace Qinghe.DevServer;
+
+/// <summary>Turns the command line into options.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Qinghe dev server: account/leaderboard server and online-parameter server on 127.0.0.1.
+
+        usage: dotnet run --project tools/DevServer -- [options]
+          --account-port N     account and leaderboard server port (default 5180; 0 = any free port)
+          --params-port N      online-parameter server port (default 5181; 0 = any free port)
+          --db PATH            SQLite database file (default: devserver.db in the user's data folder)
+          --param NAME=VALUE   store an online parameter for every game (repeatable)
+          --param KEY:NAME=VALUE
+                               store it for the game whose 32-hex-digit key is KEY only
+          --help               show this text
+        """;
+
+    /// <summary>The options, or null when help was asked for. Throws <see cref="FormatException"/> on a bad argument.</summary>
+    public static DevServerOptions? Parse(IReadOnlyList<string> args)
+    {
+        var options = new DevServerOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            string Value()
+            {
+                if (inline is not null) return inline;
+                if (i + 1 >= args.Count) throw new FormatException($"{arg} needs a value");
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    return null;
+                case "--account-port":
+                    options.AccountPort = Port(arg, Value());
+                    break;
+                case "--params-port":
+                    options.ParamsPort = Port(arg, Value());
+                    break;
+                case "--db":
+                    var path = Value();
+                    if (path.Trim().Length == 0) throw new FormatException("--db needs a file path");
+                    options.DatabasePath = Path.GetFullPath(path);
+                    break;
+                case "--param":
+                    options.Params.Add(ParamSettingParser.Parse(Value()));
+                    break;
+                default:
+                    throw new FormatException($"unknown argument \"{args[i]}\"");
+            }
+        }
+        if (options.AccountPort != 0 && options.AccountPort == options.ParamsPort)
+            throw new FormatException("--account-port and --params-port must differ");
+        return options;
+    }
+
+    private static int Port(string name, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port > 65535)
+            throw new FormatException($"{name} must be a port number 0..65535, not \"{text}\"");
+        return port;
+    }
+}
