@@ -1,0 +1,82 @@
+using Qinghe.Engine;
+using Qinghe.Game;
+
+namespace Qinghe.Autoplay;
+
+/// <summary>
+/// Notices levels coming and going (each level is one load of the scene "Game") and writes down what
+/// each was and what it paid: the coin balance and the unlocked tools before and after.
+/// </summary>
+internal sealed class LevelWatcher(GameView view)
+{
+    private GameManager? _manager;
+    private bool _reachedEnd;
+    private int _startFrame;
+    private float _coinsAtStart;
+    private HashSet<ToolMode> _unlockedAtStart = new();
+    private LevelManager? _levels;
+    private LevelRecord? _pending;
+
+    public List<LevelRecord> Records { get; } = new();
+    public event Action<LevelRecord>? Finished;
+
+    public int FramesInLevel => view.Runtime.Clock.FrameCount - _startFrame;
+
+    public void Look()
+    {
+        var manager = view.Manager;
+        if (manager != _manager && manager is not null)
+        {
+            if (_manager is not null && _reachedEnd) Finish();
+            Begin(manager);
+        }
+        if (_manager is not null && _manager.GameState == GameState.End) _reachedEnd = true;
+        // The level's data is read once it is built (the state has left Ready).
+        if (_pending is null && _manager is not null && _manager.GameState is GameState.Start or GameState.Playing) _pending = Describe();
+    }
+
+    private void Begin(GameManager manager)
+    {
+        _manager = manager;
+        _reachedEnd = false;
+        _pending = null;
+        _startFrame = view.Runtime.Clock.FrameCount;
+        _coinsAtStart = GameData.CoinFloat;
+        _levels = LevelManager.instance;
+        _unlockedAtStart = Unlocked(_levels);
+    }
+
+    private static HashSet<ToolMode> Unlocked(LevelManager? levels) =>
+        levels?.toolConFile.toolInfos.Where(t => t.isUnclock).Select(t => t.toolMode).ToHashSet() ?? new();
+
+    private LevelRecord Describe()
+    {
+        var level = view.Level;
+        var lm = LevelManager.instance;
+        bool foot = lm?.ReadNewLevel ?? true;
+        return new LevelRecord
+        {
+            Level = view.Runtime.Settings.GetInt("LevelNum", 1),
+            List = foot ? "foot" : "reserve",
+            Index = foot ? GameData.LevelFootId : level?.LevelId ?? 0,
+            Feet = level?.footTools.Count ?? 0,
+            Tools = level?.footTools.Select(f => (IReadOnlyList<string>)f.tools.Select(t => t.toolMode.ToString()).ToList()).ToList() ?? [],
+        };
+    }
+
+    private void Finish()
+    {
+        // The old level's tool records carry the unlock decided on leaving.
+        var now = Unlocked(_levels);
+        now.ExceptWith(_unlockedAtStart);
+        var record = (_pending ?? new LevelRecord()) with
+        {
+            Frames = view.Runtime.Clock.FrameCount - _startFrame,
+            Coins = GameData.CoinFloat,
+            Earned = GameData.CoinFloat - _coinsAtStart,
+            Unlocked = now.Count == 0 ? null : string.Join(",", now.Order()),
+        };
+        Records.Add(record);
+        Finished?.Invoke(record);
+    }
+}
