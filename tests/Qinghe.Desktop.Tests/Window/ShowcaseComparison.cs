@@ -5,15 +5,16 @@ namespace Qinghe.Desktop.Tests;
 
 /// <summary>
 /// Compares the window's picture with the headless one pixel by pixel, allowing for resampling: a window
-/// pixel covers about two virtual pixels each way, and the two renderers may place an edge up to a pixel
-/// apart, so a window pixel must lie (per channel) within the range of the headless colours around the
-/// virtual point it shows, give or take a tolerance. On flat colour the range is one colour and the check
-/// is tight; across an edge anything between its two sides passes, as any filter would make.
+/// pixel shows about two virtual pixels each way, and the two renderers round an edge to whole pixels
+/// each their own way, so a window pixel must lie (per channel) within the range of the headless colours
+/// near the virtual point it shows, give or take a tolerance. On flat colour the range is one colour and
+/// the check is tight; across an edge anything between its two sides passes, as any filter would make.
 /// </summary>
 public static class ShowcaseComparison
 {
-    /// <summary>How far beyond the headless range a window pixel lies: the largest channel excess, 0 inside it.</summary>
-    public static int Excess(ShowcaseWindowFixture f, int wx, int wy, float windowPixels = 1f)
+    /// <summary>How far beyond the range of the headless colours within <paramref name="windowPixels"/> (each way)
+    /// of its virtual point a window pixel lies: the largest channel excess, 0 inside it.</summary>
+    public static int Excess(ShowcaseWindowFixture f, int wx, int wy, float windowPixels = 0.5f)
     {
         var v = f.Box.ToVirtual(wx, wy);
         float reach = windowPixels / f.Box.Scale;

@@ -49,7 +49,8 @@ public sealed class ShowcaseWindowTests(ShowcaseWindowFixture fixture, ITestOutp
             if (e > 3) over++;
             if (e > worst) { worst = e; worstAt = (x, y); }
         }
-        output.WriteLine($"{count} window pixels compared; {over} beyond the headless range by more than 3 levels; worst {worst} at {worstAt}.");
+        // Edges agree to about a virtual pixel, colours to a few levels (the GPU's 8-bit blending and filtering).
+        output.WriteLine($"{count} window pixels compared; {over} beyond the headless range within half a window pixel by more than 3 levels; worst {worst} at {worstAt}.");
         Assert.True(worst <= 6, $"window pixel {worstAt} is {worst} levels beyond the headless colours around it ({over} of {count} beyond 3)");
     }
 
@@ -88,10 +89,10 @@ public sealed class ShowcaseWindowTests(ShowcaseWindowFixture fixture, ITestOutp
         {
             if (!ShowcaseComparison.InLabel(fixture, x, y)) continue;
             count++;
-            if (ShowcaseComparison.Excess(fixture, x, y) > 3) near++;
+            if (ShowcaseComparison.Excess(fixture, x, y, windowPixels: 1f) > 3) near++;
             worst = Math.Max(worst, ShowcaseComparison.Excess(fixture, x, y, windowPixels: 2.5f));
         }
-        output.WriteLine($"{count} label pixels; {near} differ by more than 3 levels from the headless colours within one window pixel; worst within 2.5 pixels: {worst}.");
+        output.WriteLine($"{count} label pixels; {near} differ by more than 3 levels from the headless colours within a window pixel; worst within 2.5 pixels: {worst}.");
         Assert.True(worst <= 3, $"a label pixel is {worst} levels beyond every headless colour within 2.5 window pixels");
     }
 
