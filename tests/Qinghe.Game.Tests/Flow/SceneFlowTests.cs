@@ -1,0 +1,100 @@
+using Qinghe.Engine;
+using Qinghe.Game;
+
+namespace Qinghe.Game.Tests.Flow;
+
+/// <summary>The road of a level through the real scenes: start-up, start screen, curtain, washing,
+/// the tool sequence, the end, and the reloads for a restart and the next level.</summary>
+public class SceneFlowTests
+{
+    [Fact]
+    public void From_launch_the_game_waits_two_seconds_then_loads_the_game_scene_in_the_background()
+    {
+        using var game = new FlowGame();
+        var loading = game.Runtime.FindBehaviour<Loading>()!;
+        game.Step();
+        float started = game.Runtime.Clock.Time;
+        game.RunUntil(() => loading.Load is not null, "the load to start");
+        Assert.Equal(started + Loading.WaitSeconds, game.Runtime.Clock.Time, 3);
+        Assert.Equal(60, game.Runtime.Clock.TargetFrameRate);
+        // Asynchronous: the first scene is still up in the frame the load starts.
+        Assert.Equal(QingheGame.FirstScene, game.Scene);
+        Assert.False(loading.Load!.IsDone);
+        game.RunUntil(() => game.Scene == QingheGame.GameScene, "the game scene");
+        Assert.True(loading.Load.IsDone);
+        Assert.Equal(GameState.Default, game.Game.GameState);
+        Assert.Empty(game.States);
+
+        game.Step();
+        Assert.Equal([GameState.Ready, GameState.Start], game.StateTrail);
+        Assert.False(game.Level.SceneObject.ActiveSelf);
+        Assert.NotEmpty(game.StartScreen.ShownAt);
+        Assert.False(game.Curtain.SceneObject.ActiveSelf);
+        Assert.Equal("", game.Errors);
+    }
+
+    [Fact]
+    public void A_foot_list_level_runs_from_the_start_button_through_curtain_washing_and_tools_to_the_end_screen()
+    {
+        using var game = new FlowGame().RunToStart();
+        Assert.Equal(GameState.Start, game.Game.GameState);
+
+        game.Game.GameState = GameState.Playing; // the start button
+        Assert.True(game.GameScreen.SceneObject.ActiveSelf);
+        Assert.False(game.StartScreen.SceneObject.ActiveSelf);
+        Assert.True(game.Curtain.SceneObject.ActiveSelf);
+        Assert.True(game.Curtain.openBut!.SceneObject.ActiveSelf);
+        game.Step();
+        Assert.Equal("gradualChange", game.CurtainAnimator.CurrentStateName);
+        // The closed curtain waits for its button; nothing is washed or shown meanwhile.
+        game.Step(120);
+        Assert.Equal((0, false), (game.Washes, game.Level.SceneObject.ActiveSelf));
+
+        int tap = game.Host.Frame + 1;
+        game.Host.Tap(FlowGame.CentreOf(game.Curtain.openBut.GetBehaviour<UIRect>()!));
+        Assert.Equal("open", game.CurtainAnimator.CurrentStateName);
+        Assert.False(game.Curtain.openBut.SceneObject.ActiveSelf);
+        Assert.Equal(0, game.Washes);
+        game.RunUntil(() => !game.Curtain.SceneObject.ActiveSelf, "the curtain to open");
+        Assert.InRange((game.Host.Frame - tap) / 60f, 0.8f - 1 / 60f, 0.8f + 2 / 60f);
+        Assert.Equal("idle", game.CurtainAnimator.CurrentStateName);
+
+        // Finish ran the washing, and the washing's end shows the foot and the first tool.
+        Assert.Equal(1, game.Washes);
+        var level = game.Level;
+        var foot = level.footTools.Single();
+        Assert.True(level.SceneObject.ActiveSelf);
+        Assert.True(foot.FootObj!.ActiveSelf);
+        Assert.Equal([ToolMode.Scraper, ToolMode.CottonSwab], foot.tools.Select(t => t.toolMode));
+        var first = game.CurrentTool!;
+        Assert.Equal(ToolMode.Scraper, first.mode);
+        Assert.True(first.SceneObject.ActiveSelf);
+        Assert.Equal(["Init", "OnInit", "OnStartTool(1)"], first.Calls.Take(3));
+        Assert.False(foot.tools[1].objs!.ActiveSelf);
+        Assert.Equal((0, 1), (game.Row.Entries[0].Current, game.Row.Entries[0].Max));
+
+        // The gesture finishes the tool; the next one follows one second after it asked.
+        game.FinishCurrentTool();
+        var second = foot.tools[1].objs!.GetBehaviour<ScriptedTool>()!;
+        game.RunUntil(() => second.SceneObject.ActiveSelf, "the second tool");
+        Assert.Equal(first.CompletedAt + 60, game.Host.Frame);
+        Assert.Equal(1, level.ToolId);
+        Assert.False(first.SceneObject.ActiveSelf);
+        Assert.Equal(["Init", "OnInit", "OnStartTool(1)"], second.Calls.Take(3));
+
+        // After the last tool: End, the win effect half a second later, the end screen two seconds later.
+        game.FinishCurrentTool();
+        game.RunUntil(() => game.Game.GameState == GameState.End, "the end");
+        int end = game.FrameOf(GameState.End);
+        Assert.Equal(second.CompletedAt + 60, end);
+        var win = game.Game.EffectWin!;
+        game.RunUntil(() => win.ActiveSelf, "the win effect");
+        Assert.Equal(end + 30, game.Host.Frame);
+        game.RunUntil(() => game.EndScreen.ShownAt.Count > 0, "the end screen");
+        Assert.Equal([end + 120], game.EndScreen.ShownAt);
+        game.Step(120);
+        Assert.Equal([GameState.Ready, GameState.Start, GameState.Playing, GameState.End], game.StateTrail);
+        Assert.Single(game.EndScreen.ShownAt);
+        Assert.Equal("", game.Errors);
+    }
+}
