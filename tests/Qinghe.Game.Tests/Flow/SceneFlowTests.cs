@@ -23,6 +23,7 @@ public class SceneFlowTests
         game.RunUntil(() => game.Scene == QingheGame.GameScene, "the game scene");
         Assert.True(loading.Load.IsDone);
         Assert.Equal(GameState.Default, game.Game.GameState);
+        Assert.True(GameManager.isShowRange);
         Assert.Empty(game.States);
 
         game.Step();
@@ -37,6 +38,10 @@ public class SceneFlowTests
     public void A_foot_list_level_runs_from_the_start_button_through_curtain_washing_and_tools_to_the_end_screen()
     {
         using var game = new FlowGame().RunToStart();
+        var shots = new List<(int Frame, RectInt Rect)>();
+        var photos = new List<TimeAxis>();
+        Screenshot.CameraScreenshot = (rect, done) => { shots.Add((game.Host.Frame, rect)); done([1, 2, 3]); };
+        UIManager.instance!.ImageSink = (axis, _) => photos.Add(axis);
         Assert.Equal(GameState.Start, game.Game.GameState);
 
         game.Game.GameState = GameState.Playing; // the start button
@@ -72,6 +77,12 @@ public class SceneFlowTests
         Assert.Equal(["Init", "OnInit", "OnStartTool(1)"], first.Calls.Take(3));
         Assert.False(foot.tools[1].objs!.ActiveSelf);
         Assert.Equal((0, 1), (game.Row.Entries[0].Current, game.Row.Entries[0].Max));
+        // The foot enjoys it, and the before photo is taken a second later.
+        Assert.True(level.FootAni!.IsClipPlaying("FootEnjoy"));
+        int shown = game.Host.Frame;
+        game.RunUntil(() => shots.Count > 0, "the before photo");
+        Assert.Equal((shown + 60, Screenshot.PhotoRect), shots[0]);
+        Assert.Equal([TimeAxis.before], photos);
 
         // The gesture finishes the tool; the next one follows one second after it asked.
         game.FinishCurrentTool();
@@ -87,6 +98,7 @@ public class SceneFlowTests
         game.RunUntil(() => game.Game.GameState == GameState.End, "the end");
         int end = game.FrameOf(GameState.End);
         Assert.Equal(second.CompletedAt + 60, end);
+        Assert.False(game.GameScreen.SceneObject.ActiveSelf);
         var win = game.Game.EffectWin!;
         game.RunUntil(() => win.ActiveSelf, "the win effect");
         Assert.Equal(end + 30, game.Host.Frame);
@@ -95,6 +107,31 @@ public class SceneFlowTests
         game.Step(120);
         Assert.Equal([GameState.Ready, GameState.Start, GameState.Playing, GameState.End], game.StateTrail);
         Assert.Single(game.EndScreen.ShownAt);
+        // The end's camera reset brought the view back and switched the focal camera off.
+        Assert.False(CameraSize.instance!.focalCamera!.SceneObject.ActiveSelf);
+        Assert.Equal(CameraSize.Max_size, CameraSize.instance.focalCamera.OrthographicSize);
         Assert.Equal("", game.Errors);
+    }
+
+    [Fact]
+    public void A_tool_that_asks_twice_advances_twice_and_the_second_end_changes_nothing()
+    {
+        using var game = new FlowGame().RunToStart().Play();
+        var first = game.WaitForInput(game.CurrentTool!);
+        game.Level.NextTool();
+        game.Level.NextTool();
+        game.Host.StepSeconds(1);
+        // Both calls fell due together: the second tool came and went, and the level ended.
+        Assert.Equal(2, game.Level.ToolId);
+        Assert.Equal(GameState.End, game.Game.GameState);
+        Assert.False(game.Level.footTools[0].tools[1].objs!.ActiveSelf);
+        Assert.Contains("OnStartTool(1)", game.Level.footTools[0].tools[1].objs!.GetBehaviour<ScriptedTool>()!.Calls);
+
+        game.Host.StepSeconds(0.5f);
+        game.Game.GameState = GameState.End;
+        game.Host.StepSeconds(3);
+        Assert.Single(game.EndScreen.ShownAt);
+        Assert.Single(game.StateTrail, GameState.End);
+        Assert.False(first.Completed);
     }
 }
