@@ -80,6 +80,19 @@ public class CameraFramingTests
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(-4f)]
+    public void A_zoom_to_no_size_ends_at_the_full_view(float size)
+    {
+        var (game, focal) = Scene();
+        using var _ = game;
+        focal.OrthographicSize = 9f;
+        CameraSize.OnChangeFocusing!(size, 0.1f, null);
+        game.RunUntil(() => !CameraSize.instance!.focusing, "the zoom");
+        Assert.Equal(CameraSize.Max_size, focal.OrthographicSize);
+    }
+
+    [Theory]
     [InlineData(0f, 10f)]  // no speed: the camera's own
     [InlineData(-3f, 10f)]
     [InlineData(5f, 5f)]

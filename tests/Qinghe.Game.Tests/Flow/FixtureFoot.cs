@@ -16,6 +16,8 @@ internal sealed class FootLayout
     /// <summary>Dead-skin flaps under "_deadskin": true for an active one.</summary>
     public bool[] Flaps { get; init; } = [];
     public bool ToeHair { get; init; } = true;
+    /// <summary>Toe-symptom nodes start hidden, as a foot template would have them.</summary>
+    public bool ToeSymptomsHidden { get; init; }
 
     public static readonly FootLayout Full = new();
 }
@@ -51,7 +53,7 @@ internal static class FixtureFoot
         foreach (var (toe, symptoms) in layout.Toes)
         {
             var t = Child(runtime, toes, toe.ToString());
-            foreach (var s in symptoms) Child(runtime, t, s.ToString());
+            foreach (var s in symptoms) runtime.CreateObject(s.ToString(), t).SetActive(!layout.ToeSymptomsHidden);
         }
         var symptomRoot = Child(runtime, instep, "face_Instep_Symptom");
         foreach (var s in layout.Instep)
@@ -78,7 +80,7 @@ internal static class FixtureFoot
 
     /// <summary>Registers a full fixture foot for every look and face the levels can ask for
     /// (with the numbered demo looks); counts which paths were instantiated.</summary>
-    public static void RegisterAll(Runtime runtime, List<string> loaded)
+    public static void RegisterAll(Runtime runtime, List<string> loaded, FootLayout? layout = null)
     {
         var looks = Enum.GetValues<FootName>().Where(n => n != FootName.demo).Select(n => n.ToString())
             .Concat(Enumerable.Range(3, 4).Select(i => "demo" + i));
@@ -86,7 +88,7 @@ internal static class FixtureFoot
             foreach (var face in Enum.GetValues<FootOrientation>())
             {
                 string path = $"Prefabs/FootBase_{look}_{face}";
-                runtime.Resources.RegisterTemplate(path, r => { loaded.Add(path); return Build(r, face); });
+                runtime.Resources.RegisterTemplate(path, r => { loaded.Add(path); return Build(r, face, layout); });
             }
     }
 }

@@ -10,7 +10,7 @@ internal sealed class LevelBench : IDisposable
     public readonly List<string> FeetLoaded = new();
     private LevelItem? _last;
 
-    public LevelBench(string footList, string reserve = GameFixture.SmallReserve, Action<Runtime>? setUp = null)
+    public LevelBench(string footList, string reserve = GameFixture.SmallReserve, Action<Runtime>? setUp = null, FootLayout? feet = null)
     {
         FlowGame.ResetStatics();
         var options = new RuntimeOptions { Seed = 1, LogToFile = false, AssetRoots = [GameFixture.AssetFolder] };
@@ -20,7 +20,7 @@ internal sealed class LevelBench : IDisposable
             QingheGame.Install(r);
             GameFixture.UseLevels(r, footList, reserve);
             ScriptedTool.RegisterAll(r);
-            FixtureFoot.RegisterAll(r, FeetLoaded);
+            FixtureFoot.RegisterAll(r, FeetLoaded, feet);
             setUp?.Invoke(r);
         });
         GameData.LoadAtStartUp(Runtime);
