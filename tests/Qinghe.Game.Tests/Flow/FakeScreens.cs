@@ -42,3 +42,20 @@ internal sealed class RecordingScreen : UIBase
         base.ShowUIActive();
     }
 }
+
+/// <summary>A banner that notes when it was shown and hidden, and in which scene.</summary>
+internal sealed class FakeBanner : IBannerAdsManager
+{
+    public readonly List<string> Calls = new();
+    public event Action<BannerEventType, bool>? onBannerEvent { add { } remove { } }
+    public SDKUnitInfo sdkInfo { get; set; } = new();
+    private bool _showing;
+
+    public void Initial(SDKUnitInfo info, int position) { }
+    public void ShowBanner() { _showing = true; Calls.Add("show in " + Runtime.Current!.Scenes.ActiveScene.Name); }
+    public void HideBanner() { _showing = false; Calls.Add("hide in " + Runtime.Current!.Scenes.ActiveScene.Name); }
+    public bool BannerIsShowing() => _showing;
+    public bool BannerIsAvaliable() => true;
+    public void AddListener(Action<BannerEventType, bool> callback) { }
+    public void RemoveListener(Action<BannerEventType, bool> callback) { }
+}

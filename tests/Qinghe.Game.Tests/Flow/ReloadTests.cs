@@ -101,4 +101,25 @@ public class ReloadTests
         Assert.False(game.Curtain.SceneObject.ActiveSelf);
         Assert.Equal("", game.Errors);
     }
+
+    [Fact]
+    public void The_banner_comes_with_the_first_tool_and_goes_before_the_next_scene_is_built()
+    {
+        using var game = new FlowGame().RunToStart();
+        var banner = new FakeBanner();
+        SDKBinding.Instance.bannerAdsManager = banner;
+        game.Play();
+        Assert.Equal(["show in Game"], banner.Calls);
+        int loads = game.Runtime.Scenes.LoadCount;
+
+        game.Levels.NextLevel();
+        Assert.Equal(loads, game.Runtime.Scenes.LoadCount);
+        Assert.Equal(["show in Game", "hide in Game"], banner.Calls);
+        game.RunUntil(() => game.Runtime.Scenes.LoadCount > loads && game.Game.GameState == GameState.Start, "the next level");
+        game.Step(30);
+        Assert.Equal(2, banner.Calls.Count);
+        game.Play();
+        Assert.Equal("show in Game", banner.Calls[^1]);
+        Assert.Equal(3, banner.Calls.Count);
+    }
 }
