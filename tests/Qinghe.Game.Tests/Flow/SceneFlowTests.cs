@@ -29,7 +29,10 @@ public class SceneFlowTests
         game.Step();
         Assert.Equal([GameState.Ready, GameState.Start], game.StateTrail);
         Assert.False(game.Level.SceneObject.ActiveSelf);
-        Assert.NotEmpty(game.StartScreen.ShownAt);
+        // Shown more than once while the level is set up, all in one frame: one start screen on its own.
+        Assert.True(game.StartScreen.ShownAt.Count >= 2);
+        Assert.Single(game.StartScreen.ShownAt.Distinct());
+        Assert.Equal((true, false, false), (game.StartScreen.SceneObject.ActiveSelf, game.GameScreen.SceneObject.ActiveSelf, game.EndScreen.SceneObject.ActiveSelf));
         Assert.False(game.Curtain.SceneObject.ActiveSelf);
         Assert.Equal("", game.Errors);
     }
@@ -133,5 +136,22 @@ public class SceneFlowTests
         Assert.Single(game.EndScreen.ShownAt);
         Assert.Single(game.StateTrail, GameState.End);
         Assert.False(first.Completed);
+    }
+
+    [Theory]
+    [InlineData(false, true)]  // no curtain: the game screen, but no washing
+    [InlineData(true, false)]  // no washing: the curtain opens onto nothing
+    public void Without_the_curtain_or_the_washing_no_tool_is_ever_shown(bool curtain, bool washing)
+    {
+        using var game = new FlowGame().RunToStart();
+        if (!curtain) Transition.OnTransition = null;
+        if (!washing) WashFeet.OnWashfeet = null;
+        game.Game.GameState = GameState.Playing;
+        Assert.True(game.GameScreen.SceneObject.ActiveSelf);
+        if (curtain) game.OpenCurtain();
+        game.Host.StepSeconds(3);
+        Assert.Equal(0, game.Washes);
+        Assert.False(game.Level.currentTool!.ActiveSelf);
+        Assert.Equal(GameState.Playing, game.Game.GameState);
     }
 }
