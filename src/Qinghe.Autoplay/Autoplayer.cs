@@ -24,7 +24,11 @@ public sealed class Autoplayer
         Finger = new Finger(screen, runtime.Input.ScreenSize);
         View = new GameView(runtime);
         _levels = new LevelWatcher(View);
+        runtime.Log.Written += e => { if (e.Level == LogLevel.Error) LastError = e.Message; };
     }
+
+    /// <summary>The last error the game logged, for reports.</summary>
+    public string? LastError { get; private set; }
 
     public Finger Finger { get; }
     public GameView View { get; }
@@ -108,6 +112,6 @@ public sealed class Autoplayer
             : v.State == GameState.Start ? "the start screen"
             : tool is not null ? "the foot"
             : "no screen that asks for a touch";
-        return new StuckReport(_levels.Records.Count, _levels.FramesInLevel, v.State.ToString(), screen, tool?.mode.ToString(), tool?.lastFill, Activity);
+        return new StuckReport(_levels.Records.Count, _levels.FramesInLevel, v.State.ToString(), screen, tool?.mode.ToString(), tool?.lastFill, Activity, LastError);
     }
 }

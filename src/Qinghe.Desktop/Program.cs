@@ -15,6 +15,7 @@ public static class Program
             return 2;
         }
         if (options.Validate) return Validate(options, args);
+        if (options.Headless && options.Autoplay) return AutoplayRunner.RunHeadless(options, args);
         return options.Headless ? RunHeadless(options, args) : RunWindow(options, args);
     }
 
@@ -47,7 +48,8 @@ public static class Program
             return 1;
         }
 
-        var runtimeOptions = QingheGame.CreateOptions(DataFolders.Resolve(options.DataDir), options.Seed, headless: false, logToConsole: true, args);
+        string data = options.Autoplay ? AutoplayRunner.DataFolder(options) : DataFolders.Resolve(options.DataDir);
+        var runtimeOptions = QingheGame.CreateOptions(data, options.Seed, headless: false, logToConsole: true, args);
         bool scripted = options.Frames is not null || options.ScreenshotPath is not null;
         var windowOptions = new WindowOptions
         {
@@ -65,6 +67,7 @@ public static class Program
         try
         {
             window = new QingheWindow(windowOptions);
+            if (options.Autoplay) AutoplayRunner.Attach(window);
         }
         catch (Exception e)
         {

@@ -68,6 +68,8 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
     public bool GraphicsReady { get; private set; }
     /// <summary>Raised after each frame is drawn, before it is shown; tests read the renderer here.</summary>
     public event Action<QingheWindow>? FrameDrawn;
+    /// <summary>Raised each frame after the mouse has been read into the input, before the step (the autoplayer's finger goes in here).</summary>
+    public event Action<QingheWindow>? InputSampled;
     /// <summary>Set when the screenshot could not be written.</summary>
     public Exception? ScreenshotError { get; private set; }
 
@@ -121,6 +123,7 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         if (!_drawnOnce && FramesRun >= 1) return;
         float dt = _options.Deterministic ? _options.FrameTime : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, 0.1f);
         _input.Sample(Runtime, IsActive || _options.Deterministic, Letterbox);
+        InputSampled?.Invoke(this);
         Runtime.Step(dt);
         FramesRun++;
         base.Update(gameTime);
