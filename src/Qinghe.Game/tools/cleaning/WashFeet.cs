@@ -123,8 +123,9 @@ public sealed partial class WashFeet : Behaviour
         waterchange?.Play("idle", 1f);
         _open?.Play("idle", 1f);
         SetHandState("idle");
-        // A wash cut short by a restart must not leave the drain refusing its press.
+        // A wash cut short by a restart must not leave the drain refusing its press, nor lying over the tray.
         isClick = false;
+        if (_open is not null && startPos is not null) _open.Node.Position = startPos.Position;
         click?.onClick.AddListener(OnClick);
         SetBall();
         SetWater();

@@ -62,7 +62,9 @@ public static class WashFeetTemplate
         var tray = UIObjects.CreateRect(root, "Tray").At(new Vector2(560, 220), RestAt + new Vector2(SlideDistance, 0));
         var trayImage = UIObjects.CreateImage(tray.Node, "Board", Art("wash/tray"));
         trayImage.Rect.SetStretch();
-        var ballRect = UIObjects.CreateRect(tray.Node, "Ball").At(new Vector2(WashFeetClips.BallSize, WashFeetClips.BallSize), BallOnTray);
+        // The ball's home is its slot: after each drop it goes back to the slot's origin.
+        var slot = UIObjects.CreateRect(tray.Node, "Slot").At(Vector2.One, BallOnTray);
+        var ballRect = UIObjects.CreateRect(slot.Node, "Ball").At(new Vector2(WashFeetClips.BallSize, WashFeetClips.BallSize));
         var splash = UIObjects.CreateImage(ballRect.Node, "Splash", Art("wash/water_white")).At(new Vector2(300, 60), new Vector2(0, WashFeetClips.BallFloat.Y - WashFeetClips.BallSize / 2 + 10));
         splash.raycastTarget = false;
         var skin = UIObjects.CreateImage(ballRect.Node, "Skin", Art(Looks[0].Ball)).At(new Vector2(WashFeetClips.BallSize, WashFeetClips.BallSize), new Vector2(WashFeetClips.BallFloat.X, WashFeetClips.BallFloat.Y));
