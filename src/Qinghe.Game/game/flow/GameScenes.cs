@@ -20,6 +20,8 @@ public static class GameScenes
         data.AddBehaviour<GameData>();
         runtime.Scenes.MarkSurviveLoad(data);
         CurtainTemplate.Build(runtime);
+        // The services front starts on its own: consent first, then ads, analytics and the account client.
+        _ = SDKBinding.Instance;
         BuildingFirstScene?.Invoke(runtime);
     }
 
