@@ -50,7 +50,7 @@ public static class InputUnified
     /// Without a camera, the tool camera serves.</summary>
     public static Vector3 WorldPosition(Camera? camera, float z)
     {
-        camera ??= ToolCameras.Current;
+        camera ??= ToolCamera;
         if (camera is null || camera.IsDestroyed) return new Vector3(0, 0, z);
         var world = camera.ScreenToWorldPoint(MousePosition);
         return new Vector3(world.X, world.Y, z);
@@ -87,6 +87,23 @@ public static class InputUnified
         }
         return false;
     }
+
+    /// <summary>The camera that shows the tools, of the running game only (a camera left over from
+    /// another runtime in the same process is passed over).</summary>
+    internal static Camera? ToolCamera
+    {
+        get
+        {
+            var runtime = Runtime.Current;
+            if (runtime is null) return null;
+            var camera = ToolCameras.Current;
+            return camera is not null && !camera.IsDestroyed && camera.Runtime == runtime ? camera : Camera.MainOf(runtime);
+        }
+    }
+
+    /// <summary>A marked UI control of the running game took the current touch.</summary>
+    internal static bool UIPressed =>
+        UIManager.instance is { } ui && !ui.IsDestroyed && ui.Runtime == Runtime.Current && ui.isClickUI;
 
     private static bool TryFirst(out Touch touch)
     {

@@ -119,7 +119,7 @@ public sealed class MoveTool : Behaviour
 
     protected override void OnDisable() => StopAllRoutines();
 
-    private static Vector3 FingerWorld() => InputUnified.WorldPosition(ToolCameras.Current, 0);
+    private static Vector3 FingerWorld() => InputUnified.WorldPosition(InputUnified.ToolCamera, 0);
 
-    private static bool TouchOnUI() => InputUnified.IsOverUI || (UIManager.instance?.isClickUI ?? false);
+    private static bool TouchOnUI() => InputUnified.IsOverUI || InputUnified.UIPressed;
 }

@@ -34,7 +34,7 @@ public sealed class OneTouchReceiver : Behaviour
 
     private Vector3 PointerWorld()
     {
-        var camera = ToolCameras.Current;
+        var camera = InputUnified.ToolCamera;
         return camera is null ? Vector3.Zero : camera.ScreenToWorldPoint(new Vector3(Input.MousePosition, 0));
     }
 }

@@ -22,14 +22,14 @@ public sealed class ToolDrag : Behaviour
 
     private IEnumerator FollowPress()
     {
-        var camera = ToolCameras.Current;
+        var camera = InputUnified.ToolCamera;
         if (camera is null) yield break;
         isFollow = true;
         myScreenPos = camera.WorldToScreenPoint(Node.Position);
         offset = Node.Position - FingerOnPlane(camera);
         while (Input.GetMouseButton(0) && (_collider2D is null || (!_collider2D.IsDestroyed && _collider2D.Enabled)))
         {
-            if (isFollow && ToolCameras.Current is { } current) Node.Position = FingerOnPlane(current) + offset;
+            if (isFollow && InputUnified.ToolCamera is { } current) Node.Position = FingerOnPlane(current) + offset;
             yield return Wait.FixedStep;
         }
     }
