@@ -12,11 +12,11 @@ public sealed partial class WashFeet
 
     private IEnumerator WashRoutine()
     {
-        // 1. The tray brings the ball.
+        // The tray brings the ball.
         Oninit();
         if (_tray is not null) yield return Move(_tray.Node, startPos, endPos);
 
-        // 2-3. The hand shows the drag; the first touch makes the ball draggable, and the step ends
+        // The hand shows the drag; the first touch makes the ball draggable, and the step ends
         // when the ball reaches the water.
         SetHandState("tips");
         yield return null;
@@ -28,25 +28,25 @@ public sealed partial class WashFeet
         StopRoutine(hint);
         SetHandState("idle");
 
-        // 4-5. The ball sinks and the water takes its colour.
+        // The ball sinks and the water takes its colour.
         PlaySound(WashSounds.Get(WashSounds.BallSplash), 0f);
         if (balldown is not null) yield return ChangeAnimator(balldown, "change");
         if (ball is not null) ball.Node.LocalPosition = Vector3.Zero;
         PlaySound(WashSounds.Get(WashSounds.Fizz), 0f);
         if (waterchange is not null) yield return ChangeAnimator(waterchange, "change");
 
-        // 6-7. A touch lowers the leg into the basin.
+        // A touch lowers the leg into the basin.
         SetHandState("drag");
         yield return Tips();
         waterchange?.Play("end");
         PlaySound(WashSounds.Get(WashSounds.LegIn), 0f);
         if (_leg is not null) yield return ChangeAnimator(_leg, "change");
 
-        // 8-9. The tray leaves and the drain control comes in.
+        // The tray leaves and the drain control comes in.
         if (_tray is not null) yield return Move(_tray.Node, endPos, startPos);
         if (_open is not null) yield return Move(_open.Node, startPos, endPos);
 
-        // 10-11. The hand shows the drain; the drain button itself ends the wash (OnClick).
+        // The hand shows the drain; the drain button itself ends the wash (OnClick).
         SetHandState("click");
         yield return null;
         while (InputUnified.IsTouching) yield return null;
