@@ -138,7 +138,7 @@ public static class WashFeetTemplate
     {
         var hand = UIObjects.CreateRect(root, "Hand").At(new Vector2(10, 10));
         // The picture is placed so the index fingertip sits on the hand's own point.
-        var image = UIObjects.CreateImage(hand.Node, "Image", art("ui/hint_hand")).At(new Vector2(256, 256), new Vector2(74, -104));
+        var image = UIObjects.CreateImage(hand.Node, "Image", art("ui/hint_hand")).At(new Vector2(256, 256), new Vector2(74, -112));
         image.raycastTarget = false;
         hand.SceneObject.SetActive(false);
         return hand.SceneObject.AddBehaviour<Animator>();
