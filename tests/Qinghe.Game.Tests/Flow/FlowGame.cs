@@ -38,7 +38,6 @@ internal sealed class FlowGame : IDisposable
     {
         ResetStatics();
         ReadNewLevel = readNewLevel;
-        WashFeet.OnWashfeet = done => { Washes++; done(); };
         if (toolBox) ToolBoxUI.OnToolBoxUser = tools => ToolBoxCalls.Add(tools.Select(t => t.toolMode).ToList());
         var options = new RuntimeOptions { Seed = seed, LogToFile = false, AssetRoots = [GameFixture.AssetFolder] };
         Host = new HeadlessHost(options, r =>
@@ -57,6 +56,8 @@ internal sealed class FlowGame : IDisposable
             };
             setUp?.Invoke(r);
         }, firstScene ? QingheGame.FirstScene : null);
+        // Set after the first scene, whose washing overlay takes the hub when it is made.
+        WashFeet.OnWashfeet = done => { Washes++; done(); };
     }
 
     public HeadlessHost Host { get; }
