@@ -34,7 +34,10 @@ public abstract class ToolGesture(Runtime runtime, Finger finger, ToolManager to
 
     /// <summary>The point of the tool that works the skin (its tip where it has one).</summary>
     protected Vector3 TipWorld => (Tool.ToolTrans ?? Tool.Node).Position;
-    protected Vector2 Tip => ScreenGeometry.WorldToScreen(TipWorld);
+    protected Vector2 Tip => ScreenGeometry.WorldToScreen(SteeredWorld);
+
+    /// <summary>The point the gesture steers: the tip, unless the tool works with another part of itself.</summary>
+    protected virtual Vector3 SteeredWorld => TipWorld;
 
     /// <summary>The tool is out and not sliding: it is the player's to move.</summary>
     protected bool Working => SceneObject.Exists(Tool.SceneObject) && Tool.SceneObject.ActiveInHierarchy && !Tool.EnableMove;
@@ -45,7 +48,7 @@ public abstract class ToolGesture(Runtime runtime, Finger finger, ToolManager to
         get
         {
             float worldPerPixel = Tool.speed * 0.1f * Runtime.Clock.FixedDeltaTime;
-            float g = worldPerPixel * ScreenGeometry.PixelsPerUnit(TipWorld);
+            float g = worldPerPixel * ScreenGeometry.PixelsPerUnit(SteeredWorld);
             return g > 1e-4f ? g : 1e-4f;
         }
     }
