@@ -24,13 +24,15 @@ public static class EndScreenTemplate
         var (unlockTool, fill, fillTool, fillText) = Progress(runtime, node);
         var (getTool, unlockToolImg, videoBut) = Offer(runtime, node);
 
-        var reward = UiKit.Group(node, "Reward", new Vector2(600, 140), new Vector2(0, -300));
-        UiKit.Picture(reward.Node, "Coin", UiGlyphs.Coin(runtime), new Vector2(120, 120), new Vector2(-150, 0));
-        var earn = UiKit.Label(reward.Node, "earnCoins", "$0", 100, new Vector2(360, 130), new Vector2(90, 0), color: UiArt.Gold, align: TextAlign.Left);
+        var reward = UiKit.Card(node, "Reward", new Vector2(560, 150), new Vector2(0, -300), face: "#fffaf2", radius: 74, lipHeight: 8);
+        UiKit.Picture(reward.Node, "Coin", UiGlyphs.Coin(runtime), new Vector2(116, 116), new Vector2(-170, 4));
+        var earn = UiKit.Label(reward.Node, "earnCoins", "$0", 96, new Vector2(340, 130), new Vector2(70, 4), color: UiArt.GoldDark, align: TextAlign.Left);
 
         var triple = UiKit.Button(node, "CoinVideoBut", null, new Vector2(720, 170), new Vector2(0, -510));
         UiKit.Picture(triple.Node, "Video", UiGlyphs.Video(runtime), new Vector2(110, 110), new Vector2(-200, 7));
         var earn3 = UiKit.Label(triple.Node, "earnCoins1", "$0", 76, new Vector2(380, 120), new Vector2(70, 7), color: "#ffffff");
+        var badge = UiKit.Picture(triple.Node, "Times3", UiArt.Disc(112, UiArt.Gold, "#ffffff", 8), new Vector2(112, 112), new Vector2(20, 30), UiKit.TopRight);
+        UiKit.Label(badge.Node, "Text", "×3", 50, new Vector2(100, 80), new Vector2(0, 2), color: "#ffffff");
         triple.onClick.AddListener(screen.OnClickVideo);
 
         var next = UiKit.Button(node, "NextBut", Texts.Get("next"), new Vector2(460, 130), new Vector2(0, -730),

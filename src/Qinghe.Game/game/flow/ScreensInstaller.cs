@@ -60,6 +60,8 @@ public static class ScreensInstaller
         var game = GameScreenTemplate.Build(runtime, canvas);
         var start = StartScreenTemplate.Build(runtime, canvas);
         var box = ToolBoxTemplate.BuildScreen(runtime, canvas);
+        // Closed from the start: only closing an open box screen sends the camera back to the foot.
+        box.SceneObject.SetActive(false);
         var end = EndScreenTemplate.Build(runtime, canvas);
         manager.startUI = start;
         manager.gameUI = game;

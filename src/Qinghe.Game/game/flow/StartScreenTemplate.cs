@@ -17,7 +17,7 @@ public static class StartScreenTemplate
         UiKit.Label(node, "Title", ScreenTexts.Get("title"), 150, new Vector2(900, 180), new Vector2(0, -250), UiKit.Top);
         UiKit.Label(node, "Subtitle", ScreenTexts.Get("subtitle"), 54, new Vector2(900, 80), new Vector2(0, -420), UiKit.Top, color: UiArt.MintDark);
 
-        var start = UiKit.Button(node, "StartBut", Texts.Get("start"), new Vector2(640, 180), new Vector2(0, 250), UiKit.Bottom, fontSize: 72);
+        var start = UiKit.Button(node, "StartBut", Texts.Get("start"), new Vector2(580, 180), new Vector2(0, 250), UiKit.Bottom, fontSize: 72);
         start.onClick.AddListener(screen.ClickMainBtn);
 
         var store = Entry(runtime, node, "storeObj", UiGlyphs.Decor(runtime), ScreenTexts.Get("decor"), new Vector2(60, 270), UiKit.BottomLeft);

@@ -13,7 +13,6 @@ public static class ToolBoxTemplate
     public static readonly Vector3 Position = new(-22, 0, 0);
     public const int Columns = 4, Rows = 6;
     private const float Ppu = 25f;
-    private static readonly Vector2 BodySize = new(17.2f, 21.6f);
     private static readonly Vector2 Cell = new(3.9f, 3.3f);
     private const float BodyY = -1.2f, FitWidth = 3.0f, FitHeight = 2.6f;
 
@@ -21,9 +20,8 @@ public static class ToolBoxTemplate
     {
         var root = runtime.CreateObject("ToolBox");
         root.Node.Position = Position;
-        Sprite(root.Node, "Lid", UiArt.Panel(440, 110, 26, UiArt.WoodDark, "#8a6240", "#6f4d31", 12), new Vector3(0, BodyY + BodySize.Y / 2 + 1.6f, 0), 0);
-        Sprite(root.Node, "Body", UiArt.Panel(430, 540, 30, UiArt.Wood, "#b78a5d", UiArt.WoodDark, 14), new Vector3(0, BodyY, 0), 1);
-        Sprite(root.Node, "Tray", UiArt.Panel(400, 500, 22, "#f3e6d2", UiArt.CreamDark), new Vector3(0, BodyY + 0.15f, 0), 2);
+        // The case's tray centre (svg y 370 of 640) sits 2 units under the picture's centre.
+        Sprite(root.Node, "Case", UiArt.Icon(runtime, "ui/tool_box", CaseArt), new Vector3(0, BodyY + 0.15f + 2f, 0), 1);
 
         return root.AddBehaviour<ToolBox>();
     }
@@ -85,6 +83,30 @@ public static class ToolBoxTemplate
         var obj = parent.SceneObject.Runtime.CreateObject(name, parent);
         obj.Node.LocalPosition = at;
         obj.AddBehaviour<SpriteRenderer>(r => { r.Sprite = UiArt.AtScale(sprite, Ppu); r.SortingOrder = order; });
+    }
+
+    /// <summary>Our drawing of the open case: the lid leaning back, wooden walls, brass latches and a cream tray.</summary>
+    private static Sprite CaseArt()
+    {
+        const string svg = """
+            <svg xmlns="http://www.w3.org/2000/svg" width="430" height="640" viewBox="0 0 430 640">
+              <defs>
+                <linearGradient id="wood" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#d6a977"/><stop offset="1" stop-color="#b48453"/></linearGradient>
+                <linearGradient id="lid" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#9a6e45"/><stop offset="1" stop-color="#b68756"/></linearGradient>
+                <linearGradient id="tray" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#f6ecdd"/><stop offset="1" stop-color="#ecdfcb"/></linearGradient>
+              </defs>
+              <path d="M36 8 H394 Q404 8 407 18 L427 110 H3 L23 18 Q26 8 36 8 Z" fill="url(#lid)" stroke="#6f4d31" stroke-width="5" stroke-linejoin="round"/>
+              <path d="M50 24 H380 L394 100 H36 Z" fill="#6f4d31" fill-opacity="0.35"/>
+              <rect x="3" y="100" width="424" height="536" rx="30" fill="url(#wood)" stroke="#6f4d31" stroke-width="6"/>
+              <path d="M20 300 Q215 312 410 300 M20 470 Q215 484 410 470" fill="none" stroke="#9c7148" stroke-width="3" stroke-opacity="0.35"/>
+              <rect x="15" y="120" width="400" height="500" rx="20" fill="url(#tray)" stroke="#d8c5a8" stroke-width="4"/>
+              <rect x="3" y="100" width="424" height="22" rx="11" fill="#a97b50" stroke="#6f4d31" stroke-width="4"/>
+              <rect x="110" y="94" width="40" height="36" rx="7" fill="#f5c04a" stroke="#d39a1f" stroke-width="4"/>
+              <rect x="280" y="94" width="40" height="36" rx="7" fill="#f5c04a" stroke="#d39a1f" stroke-width="4"/>
+            </svg>
+            """;
+        var texture = SvgRaster.Rasterize(svg, null, "tool_box");
+        return new Sprite(texture, name: "tool_box");
     }
 
     /// <summary>The tool lifts out of its place and settles back, a little proud.</summary>
