@@ -76,6 +76,14 @@ internal sealed class ScreenGame : IDisposable
         Host.Step();
     }
 
+    /// <summary>Steps until the scene has been reloaded and the next level waits at its start screen.</summary>
+    public void WaitForReload(GameManager before)
+    {
+        Assert.True(Host.RunUntil(() => GameManager.instance is { GameState: GameState.Start } gm && gm != before && gm.Runtime == Runtime, 600),
+            "the next level did not load");
+        Host.Step();
+    }
+
     /// <summary>A PNG of one colour.</summary>
     public static byte[] Png(int size, Color32 color)
     {
