@@ -109,11 +109,12 @@ public static class ToolBoxTemplate
         return new Sprite(texture, name: "tool_box");
     }
 
-    /// <summary>The tool lifts out of its place and settles back, a little proud.</summary>
+    /// <summary>The tool lifts out of its place and settles back, a little proud; shorter than the pause
+    /// between two tools, so a tool used twice lifts twice.</summary>
     private static AnimationClip TakeOut() => new AnimationClipBuilder(ToolBoxItem.UseClip)
-        .Length(0.45f)
-        .Scale("", (0, Vector3.One), (0.15f, new Vector3(1.3f, 1.3f, 1)), (0.45f, Vector3.One))
-        .Position("", (0, Vector3.Zero), (0.15f, new Vector3(0, 0.6f, 0)), (0.45f, Vector3.Zero))
+        .Length(0.25f)
+        .Scale("", (0, Vector3.One), (0.1f, new Vector3(1.3f, 1.3f, 1)), (0.25f, Vector3.One))
+        .Position("", (0, Vector3.Zero), (0.1f, new Vector3(0, 0.6f, 0)), (0.25f, Vector3.Zero))
         .Build();
 
     /// <summary>The box screen: a caption with the count of unlocked tools, and the way back.</summary>
