@@ -47,9 +47,9 @@ public sealed class GuiSystem : IOverlayDrawSource
         BeginUse();
         if (_handlersRanFrame == Runtime.FrameCount) return;
         _handlersRanFrame = Runtime.FrameCount;
-        foreach (var b in Runtime.FindBehaviours<Behaviour>())
+        foreach (var handler in Runtime.FindBehaviours<IGuiHandler>())
         {
-            if (b is not IGuiHandler handler || !b.IsActiveAndEnabled) continue;
+            if (handler is not Behaviour b || !b.IsActiveAndEnabled) continue;
             try { handler.OnGui(); }
             catch (Exception e) { Runtime.Log.Exception(e, $"GUI hook of {b}"); }
         }

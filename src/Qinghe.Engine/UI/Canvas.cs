@@ -16,7 +16,8 @@ public sealed class Canvas : Behaviour, IWorldDrawable
     /// <summary>Where the canvas draws.</summary>
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
     /// <summary>The camera a camera canvas stands in front of, and that turns pointer positions into rays
-    /// for camera and world canvases. A camera canvas without one draws as an overlay.</summary>
+    /// for camera and world canvases (a world canvas without one uses the main camera). A camera canvas
+    /// without one draws as an overlay.</summary>
     public ICanvasCamera? WorldCamera { get; set; }
     /// <summary>Distance in front of the camera, in world units, of a camera canvas.</summary>
     public float PlaneDistance { get; set; } = 100f;
@@ -66,8 +67,17 @@ public sealed class Canvas : Behaviour, IWorldDrawable
         }
     }
 
+    /// <summary>The scene-object layer of canvases made by <see cref="UIObjects.CreateCanvas"/>: cameras
+    /// that should not show the UI (photo cameras) leave it out of their culling mask.</summary>
+    public const int UILayer = 5;
+
     /// <summary>The camera for pointer rays; null for overlays.</summary>
-    internal ICanvasCamera? EventCamera => EffectiveRenderMode == CanvasRenderMode.ScreenSpaceOverlay ? null : RootCanvas.WorldCamera;
+    internal ICanvasCamera? EventCamera => EffectiveRenderMode switch
+    {
+        CanvasRenderMode.ScreenSpaceOverlay => null,
+        CanvasRenderMode.WorldSpace => RootCanvas.WorldCamera ?? Camera.MainOf(Runtime),
+        _ => RootCanvas.WorldCamera,
+    };
 
     /// <summary>The virtual screen's size in pixels.</summary>
     public Vector2 ScreenSize => new(Math.Max(1, Runtime.Input.ScreenWidth), Math.Max(1, Runtime.Input.ScreenHeight));

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Qinghe.Engine;
 
 /// <summary>Where a canvas draws: over everything on the screen, in front of a camera, or in the world.</summary>
@@ -10,15 +8,15 @@ public enum CanvasRenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace
 public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 
 /// <summary>What a canvas needs of a camera to stand in front of it and to turn screen points into
-/// world rays. Cameras implement it; tests may pass a stand-in.</summary>
+/// world rays. The engine's <see cref="Camera"/> is one; tests may pass a stand-in.</summary>
 public interface ICanvasCamera
 {
-    /// <summary>The camera's node: its world position and rotation place the canvas.</summary>
+    /// <summary>The camera's node: its world position and rotation place the canvas (it looks along +z).</summary>
     Node Node { get; }
     /// <summary>Half the visible height in world units.</summary>
     float OrthographicSize { get; }
-    /// <summary>The world point under a screen point (virtual pixels), at the camera's near side.</summary>
-    Vector3 ScreenToWorldPoint(Vector3 screenPoint);
+    /// <summary>The world point under a screen point (virtual pixels); z is the distance in front of the camera.</summary>
+    System.Numerics.Vector3 ScreenToWorldPoint(System.Numerics.Vector3 screenPoint);
     /// <summary>The screen point (virtual pixels) of a world point; z is the distance in front of the camera.</summary>
-    Vector3 WorldToScreenPoint(Vector3 worldPoint);
+    System.Numerics.Vector3 WorldToScreenPoint(System.Numerics.Vector3 worldPoint);
 }

@@ -4,9 +4,13 @@ namespace Qinghe.Engine;
 
 /// <summary>
 /// Turns the first touch into pointer events on the topmost UI element under it: down, up, click,
-/// enter, exit, begin-drag, drag, end-drag and drop. It runs as the first per-frame hook of the
-/// frame (its object is created by <see cref="UISystem.Install"/> before the game's objects and
-/// survives scene loads), so handlers run before the game's own per-frame hooks see the same input.
+/// enter, exit, begin-drag, drag, end-drag and drop. It runs once a frame in the pointer-events phase
+/// (after the fixed steps, before first-frame and per-frame hooks, beside the colliders' mouse
+/// events), so the game's per-frame hooks see what the handlers did with this frame's input. Code
+/// that runs in fixed steps sees a new press before the handlers do, and should ask
+/// <see cref="IsPointerOverUI()"/> (always answered fresh) rather than a flag a handler sets.
+/// Its object "EventSystem" is made by <see cref="UISystem.Install"/> and survives scene loads;
+/// disabling the behaviour stops the events.
 /// Canvases are tried from the top: screen overlays by sort order, then camera and world canvases
 /// by sorting layer and order; within a canvas the element drawn last is hit first. Inactive
 /// objects, disabled elements and elements with <see cref="Graphic.raycastTarget"/> cleared are passed over.
@@ -86,8 +90,6 @@ public sealed class EventSystem : Behaviour
             }
         }
     }
-
-    protected override void Update() => Process();
 
     /// <summary>One frame of pointer events from this frame's input.</summary>
     internal void Process()

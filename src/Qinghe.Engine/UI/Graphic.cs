@@ -10,7 +10,8 @@ public abstract class Graphic : Behaviour, ITintable
 {
     private UIRect? _rect;
     private readonly List<IMeshModifier> _modifiers = new();
-    private static readonly UIMesh SharedMesh = new();
+    // One scratch mesh per thread: runtimes on different threads (parallel tests) draw at once.
+    [ThreadStatic] private static UIMesh? _scratchMesh;
     private Color _tint = Color.White;
 
     /// <summary>The element's colour; multiplies its picture.</summary>
@@ -55,7 +56,7 @@ public abstract class Graphic : Behaviour, ITintable
     internal virtual void Draw(DrawList list, Canvas canvas)
     {
         if (IsEmpty) return;
-        var mesh = SharedMesh;
+        var mesh = _scratchMesh ??= new UIMesh();
         mesh.Clear();
         PopulateMesh(mesh, canvas);
         if (mesh.IndexCount == 0) return;

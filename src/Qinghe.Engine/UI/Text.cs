@@ -35,9 +35,6 @@ public sealed class Text : Graphic
     public int MaxSize { get; set; } = 80;
     public bool Bold { get; set; }
 
-    /// <summary>The text is hit-tested by its rectangle but labels usually let touches through.</summary>
-    public Text() => raycastTarget = false;
-
     /// <summary>The current lines in the element's local space (laid out on demand).</summary>
     public TextLayoutResult Layout
     {

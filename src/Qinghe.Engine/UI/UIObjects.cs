@@ -6,10 +6,11 @@ namespace Qinghe.Engine;
 /// element, centred in its parent at 100 x 100 unless the caller places it.</summary>
 public static class UIObjects
 {
-    /// <summary>A root screen canvas at the reference resolution 1080 x 1920.</summary>
+    /// <summary>A root screen canvas at the reference resolution 1080 x 1920, on the UI layer.</summary>
     public static Canvas CreateCanvas(Runtime runtime, string name = "Canvas", int sortingOrder = 0)
     {
         var obj = runtime.CreateObject(name);
+        obj.Layer = Canvas.UILayer;
         obj.AddBehaviour<UIRect>();
         return obj.AddBehaviour<Canvas>(c => c.SortingOrder = sortingOrder);
     }

@@ -5,8 +5,9 @@ namespace Qinghe.Engine;
 /// <summary>
 /// The UI of one runtime: its canvases, the event system, the fonts and text layout, and the
 /// immediate-mode GUI. Screen canvases are drawn as one overlay pass ("UI"), the GUI as a last
-/// pass ("Gui") over everything. A canvas installs this on first use; hosts call
-/// <see cref="Install"/> at start-up, before the game's objects, so the event system runs first.
+/// pass ("Gui") over everything, both registered with the <see cref="SceneRenderer"/>; canvases in
+/// front of a camera or in the world are drawn by the cameras. Pointer events run in the
+/// pointer-events phase. A canvas installs this on first use; hosts call <see cref="Install"/> at start-up.
 /// </summary>
 public sealed class UISystem : IOverlayDrawSource
 {
@@ -68,12 +69,17 @@ public sealed class UISystem : IOverlayDrawSource
 
         var obj = runtime.CreateObject("EventSystem");
         runtime.Scenes.MarkSurviveLoad(obj);
-        system.EventSystem = obj.AddBehaviour<EventSystem>();
-        runtime.SetService(system.EventSystem);
+        var events = system.EventSystem = obj.AddBehaviour<EventSystem>();
+        runtime.SetService(events);
+        runtime.AddSystem(SystemPhase.PointerEvents, () => { if (events.IsActiveAndEnabled) events.Process(); });
 
         system.Gui = new GuiSystem(runtime);
         runtime.SetService(system.Gui);
         runtime.AddSystem(SystemPhase.Render, system.Gui.RunFrame);
+
+        // The screen canvases and the GUI are drawn after the cameras.
+        var renderer = SceneRenderer.Of(runtime);
+        foreach (var source in system.OverlaySources) renderer.Register(source);
         return system;
     }
 
@@ -120,15 +126,12 @@ public sealed class UISystem : IOverlayDrawSource
         DrawRootsTopFirst(_scratch);
         _pass.Draws.Clear();
         _pass.ViewProjection = ScreenProjection(frame.ScreenWidth, frame.ScreenHeight);
-        bool any = false;
         for (int i = _scratch.Count - 1; i >= 0; i--)
         {
             var canvas = _scratch[i];
-            if (canvas.EffectiveRenderMode != CanvasRenderMode.ScreenSpaceOverlay) continue;
-            canvas.DrawInto(_pass.Draws);
-            any = true;
+            if (canvas.EffectiveRenderMode == CanvasRenderMode.ScreenSpaceOverlay) canvas.DrawInto(_pass.Draws);
         }
-        if (any) frame.Passes.Add(_pass);
+        if (_pass.Draws.Commands.Count > 0) frame.Passes.Add(_pass);
     }
 
     /// <summary>From virtual screen pixels (origin bottom-left, y up) to clip space.</summary>

@@ -54,7 +54,14 @@ public class CaptureTests
         byte[]? received = null;
         int? thread = null;
         scene.Renderer.Capture.Capture(camera, new RectInt(0, 0, 32, 32), bytes => { received = bytes; thread = Environment.CurrentManagedThreadId; });
-        Assert.True(scene.Host.RunUntil(() => received is not null, maxFrames: 600));
+        // Encoding runs on a worker, so give it real time as well as frames.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (received is null && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            scene.Host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.NotNull(received);
         Assert.Equal(Environment.CurrentManagedThreadId, thread);
         Assert.Equal(32, Texture2D.FromPng(received).Width);
     }

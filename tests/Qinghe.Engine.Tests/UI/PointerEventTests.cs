@@ -116,10 +116,30 @@ public class PointerEventTests
         button.Rect().SetCentered(new Vector2(300, 300));
         var clicks = 0;
         button.onClick.AddListener(() => clicks++);
-        // The label itself takes hits (it is usually see-through); the click still reaches the card.
-        button.GetBehaviourInChildren<Text>()!.raycastTarget = true;
+        // The label on top takes the hit; the click still reaches the card beneath it.
+        Assert.IsType<Text>(EventSystem.Current!.Raycast(Centre)!.Value.Graphic);
         ui.Host.Tap(Centre);
         Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_toggle_flips_on_each_click_and_shows_its_check_mark()
+    {
+        using var ui = new UIScene();
+        var box = ui.Box("Sound", Vector2.Zero, new Vector2(120, 120));
+        var check = ui.Box("Check", Vector2.Zero, new Vector2(60, 60), box.Node);
+        check.raycastTarget = false;
+        var toggle = box.SceneObject.AddBehaviour<Toggle>(t => t.Graphic = check);
+        var seen = new List<bool>();
+        toggle.onValueChanged.AddListener(seen.Add);
+        toggle.SetIsOnWithoutNotify(true);
+        ui.Host.Tap(Centre);
+        ui.Host.Tap(Centre);
+        Assert.Equal([false, true], seen);
+        Assert.True(check.Enabled);
+        ui.Host.Tap(Centre);
+        Assert.False(toggle.IsOn);
+        Assert.False(check.Enabled);
     }
 
     [Fact]
@@ -196,6 +216,21 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void Handlers_run_before_the_games_per_frame_hooks_and_fixed_steps_can_ask_fresh()
+    {
+        using var ui = new UIScene();
+        // The probe exists before the UI element, so nothing but the frame's phases orders them.
+        var probe = ui.Runtime.CreateObject("Probe").AddBehaviour<HookProbe>();
+        var panel = ui.Record(ui.Box("Panel", Vector2.Zero, new Vector2(300, 300)).SceneObject);
+        probe.Pressed = () => panel.Events.Contains("down");
+        ui.Host.Step(3);
+        ui.Host.Press(Centre);
+        ui.Host.Step();    // frame 4 at 1/60 s runs the fixed step of 0.06 s
+        Assert.True(probe.DownSeenInUpdate);
+        Assert.True(probe.OverUiSeenInFixedStep);
+    }
+
+    [Fact]
     public void A_failing_listener_is_logged_and_the_others_still_run()
     {
         var (ui, button, clicks) = ButtonScene();
@@ -205,6 +240,24 @@ public class PointerEventTests
         ui.Host.Tap(Centre);
         Assert.Equal(2, clicks.Count);
         Assert.True(ui.Runtime.Log.Contains("boom"));
+    }
+}
+
+/// <summary>Looks at the UI from the game's own hooks.</summary>
+internal sealed class HookProbe : Behaviour
+{
+    public bool DownSeenInUpdate;
+    public bool OverUiSeenInFixedStep;
+    public Func<bool> Pressed = () => false;
+
+    protected override void FixedUpdate()
+    {
+        if (Input.TryGetTouch(out var t) && t.Phase == TouchPhase.Began) OverUiSeenInFixedStep |= EventSystem.IsPointerOverUI(t.FingerId);
+    }
+
+    protected override void Update()
+    {
+        if (Input.TryGetTouch(out var t) && t.Phase == TouchPhase.Began) DownSeenInUpdate = Pressed();
     }
 }
 

@@ -15,7 +15,7 @@ public sealed class ServiceRun : IDisposable
 {
     private readonly bool _ownsFolder;
 
-    public ServiceRun(string? dataFolder = null, SystemLanguage language = SystemLanguage.English, Action<Runtime>? configure = null, DateTime? now = null, bool withAssets = true)
+    public ServiceRun(string? dataFolder = null, SystemLanguage language = SystemLanguage.English, Action<Runtime>? configure = null, DateTime? now = null, bool withAssets = true, string[]? args = null)
     {
         _ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? NewFolder();
@@ -28,6 +28,7 @@ public sealed class ServiceRun : IDisposable
             Now = () => Now,
             Language = language,
             LogToFile = false,
+            Arguments = args ?? [],
         };
         Host = new HeadlessHost(options);
         Privacy = new HeadlessPrivacyDialogPresenter();

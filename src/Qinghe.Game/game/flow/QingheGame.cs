@@ -28,6 +28,7 @@ public static class QingheGame
     {
         EngineSystems.Install(runtime);
         LevelTemplates.Register(runtime);
+        FootTemplates.Register(runtime);
         ScreensInstaller.Install(runtime);
         runtime.Scenes.Register(FirstScene, GameScenes.BuildFirstScene);
         runtime.Scenes.Register(GameScene, GameScenes.BuildGameScene);

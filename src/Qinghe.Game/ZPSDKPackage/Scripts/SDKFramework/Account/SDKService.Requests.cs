@@ -21,12 +21,12 @@ public sealed partial class SDKService
         // A network failure arrives as an empty reply and is handled as one that is not JSON.
         HttpUtils.AsyncHttoPost(url, fields, reply => ServiceThreads.ToMainThread(runtime, () =>
         {
-            Log.Info("坦苏sdk:平台登录<=" + reply);
+            Log.Info("坦苏sdk:平台登录<=" + LogMask.Ids(reply));
             var parsed = ServerReply.Parse(reply);
             string? account = parsed?.ContentField("zpAccount");
             if (parsed is null || (parsed.IsSuccess && string.IsNullOrEmpty(account)))
             {
-                Log.Error("坦苏sdk:平台登录转换Json格式失败:" + reply);
+                Log.Error("坦苏sdk:平台登录转换Json格式失败:" + LogMask.Ids(reply));
                 back?.Invoke(false, "坦苏sdk:平台登录json字符解析异常");
                 return;
             }
@@ -54,7 +54,7 @@ public sealed partial class SDKService
         };
         var runtime = Runtime;
         HttpUtils.AsyncHttoPost(url, fields, RequestTimeoutMs, (_, reply) =>
-            ServiceThreads.ToMainThread(runtime, () => Log.Info("坦苏sdk:修改名字<=" + reply)));
+            ServiceThreads.ToMainThread(runtime, () => Log.Info("坦苏sdk:修改名字<=" + LogMask.Ids(reply))));
     }
 
     public void uploadRankInfo(string name, int headID, float score, string rankName)
@@ -79,9 +79,9 @@ public sealed partial class SDKService
         var runtime = Runtime;
         HttpUtils.AsyncHttoPost(url, fields, reply => ServiceThreads.ToMainThread(runtime, () =>
         {
-            Log.Info("坦苏sdk:上传排行信息<=" + reply);
+            Log.Info("坦苏sdk:上传排行信息<=" + LogMask.Ids(reply));
             var parsed = ServerReply.Parse(reply);
-            if (parsed is null) Log.Error("坦苏sdk:上传排行信息转换Json格式失败:" + reply);
+            if (parsed is null) Log.Error("坦苏sdk:上传排行信息转换Json格式失败:" + LogMask.Ids(reply));
             else if (parsed.IsSuccess) Log.Info("坦苏sdk:上传排行信息成功");
             else Log.Info("坦苏sdk:上传排行信息－ " + parsed.Msg);
         }));
@@ -109,11 +109,11 @@ public sealed partial class SDKService
         var runtime = Runtime;
         HttpUtils.AsyncHttpGet(url, fields, reply => ServiceThreads.ToMainThread(runtime, () =>
         {
-            Log.Info("坦苏sdk:" + what + "<=" + reply);
+            Log.Info("坦苏sdk:" + what + "<=" + LogMask.Ids(reply));
             var parsed = ServerReply.Parse(reply);
             if (parsed is null)
             {
-                Log.Error("坦苏sdk:" + what + "转换Json格式失败:" + reply);
+                Log.Error("坦苏sdk:" + what + "转换Json格式失败:" + LogMask.Ids(reply));
                 back?.Invoke(false, "坦苏sdk:" + what + "json字符解析异常");
                 return;
             }
@@ -147,7 +147,7 @@ public sealed partial class SDKService
         Log.Info("坦苏sdk:添加游戏=>" + url);
         var runtime = Runtime;
         HttpUtils.AsyncHttoPost(url, new OrderedFields(), RequestTimeoutMs, (_, reply) =>
-            ServiceThreads.ToMainThread(runtime, () => Log.Info("坦苏sdk:添加游戏<=" + reply)));
+            ServiceThreads.ToMainThread(runtime, () => Log.Info("坦苏sdk:添加游戏<=" + LogMask.Ids(reply))));
     }
 
     /// <summary>The app's version code, from the build settings on this platform.</summary>

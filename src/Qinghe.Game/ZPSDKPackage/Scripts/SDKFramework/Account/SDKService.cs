@@ -95,13 +95,13 @@ public sealed partial class SDKService : Singleton<SDKService>
 
     private void OnRegisterReply(string reply, Action<bool, string>? back)
     {
-        Log.Info("坦苏sdk:注册手机<=" + reply);
+        Log.Info("坦苏sdk:注册手机<=" + LogMask.Ids(reply));
         var parsed = ServerReply.Parse(reply);
         string? udid = parsed?.ContentField("zpUdid");
         // A success without an id is as unusable as a reply that is not JSON.
         if (parsed is null || (parsed.IsSuccess && string.IsNullOrEmpty(udid)))
         {
-            Log.Error("坦苏sdk:注册手机转换Json格式失败:" + reply);
+            Log.Error("坦苏sdk:注册手机转换Json格式失败:" + LogMask.Ids(reply));
             back?.Invoke(false, "坦苏sdk:注册手机json字符解析异常");
             return;
         }
@@ -142,12 +142,12 @@ public sealed partial class SDKService : Singleton<SDKService>
 
     private void OnGuestReply(string reply, Action<bool, string>? back)
     {
-        Log.Info("坦苏sdk:游客登录<=" + reply);
+        Log.Info("坦苏sdk:游客登录<=" + LogMask.Ids(reply));
         var parsed = ServerReply.Parse(reply);
         string? account = parsed?.ContentField("zpAccount");
         if (parsed is null || (parsed.IsSuccess && string.IsNullOrEmpty(account)))
         {
-            Log.Error("坦苏sdk:游客登录转换Json格式失败:" + reply);
+            Log.Error("坦苏sdk:游客登录转换Json格式失败:" + LogMask.Ids(reply));
             back?.Invoke(false, "坦苏sdk:游客登录json字符解析异常");
             return;
         }

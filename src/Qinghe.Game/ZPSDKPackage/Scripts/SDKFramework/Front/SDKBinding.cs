@@ -44,6 +44,7 @@ public sealed partial class SDKBinding : Singleton<SDKBinding>
             _Instance = this;
             actionsQueue = new Queue<Action>();
             var utility = CreateSceneScript<SDKUtility>();
+            if (TestSDK.IsRequested(Runtime)) _ = TestSDK.Instance;
 
             if (Runtime.Settings.GetInt(PolicyKey, 0) == 1)
             {

@@ -36,7 +36,7 @@ public static partial class HttpUtils
         var log = Runtime.Current?.Log;
         var secrets = SDKData.Current;
         string address = WithQuery(url, @params);
-        log?.Info("HttpGet URL:" + secrets.Mask(address));
+        log?.Info("HttpGet URL:" + LogMask.Ids(secrets.Mask(address)));
         try { return Get(address, DefaultTimeoutMilliseconds); }
         catch (Exception e)
         {
@@ -90,7 +90,7 @@ public static partial class HttpUtils
         var log = Runtime.Current?.Log;
         var secrets = SDKData.Current;
         string body = GetDicStringFormat(@params);
-        log?.Info("发送请求信息:" + secrets.Mask(body));
+        log?.Info("发送请求信息:" + LogMask.Ids(secrets.Mask(body)));
         try { return Post(url, body, DefaultTimeoutMilliseconds); }
         catch (Exception e)
         {
@@ -104,7 +104,7 @@ public static partial class HttpUtils
         var log = Runtime.Current?.Log;
         var secrets = SDKData.Current;
         string body = GetDicStringFormat(@params);
-        log?.Info("发送请求信息:" + secrets.Mask(body));
+        log?.Info("发送请求信息:" + LogMask.Ids(secrets.Mask(body)));
         StartWorker(() =>
         {
             string reply;
@@ -123,7 +123,7 @@ public static partial class HttpUtils
         var log = Runtime.Current?.Log;
         var secrets = SDKData.Current;
         string body = GetDicStringFormat(@params);
-        log?.Info("发送请求信息:" + secrets.Mask(body));
+        log?.Info("发送请求信息:" + LogMask.Ids(secrets.Mask(body)));
         StartWorker(() =>
         {
             bool ok;

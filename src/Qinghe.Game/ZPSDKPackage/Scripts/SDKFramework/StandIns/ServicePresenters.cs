@@ -5,10 +5,10 @@ namespace Qinghe.Game.StandIns;
 /// <summary>Which presenters show the ads and the privacy dialog in this run.</summary>
 public static class ServicePresenters
 {
-    /// <summary>Makes the in-window ad presenter; null keeps the headless one.</summary>
-    public static Func<Runtime, IAdPresenter>? WindowAdPresenter { get; set; }
-    /// <summary>Makes the in-window privacy dialog; null keeps the headless one.</summary>
-    public static Func<Runtime, IPrivacyDialogPresenter>? WindowPrivacyPresenter { get; set; }
+    /// <summary>Makes the ad presenter of a windowed run.</summary>
+    public static Func<Runtime, IAdPresenter>? WindowAdPresenter { get; set; } = r => new WindowAdPresenter(r);
+    /// <summary>Makes the privacy dialog of a windowed run.</summary>
+    public static Func<Runtime, IPrivacyDialogPresenter>? WindowPrivacyPresenter { get; set; } = r => new WindowPrivacyDialog(r);
 
     public static IAdPresenter Ads(Runtime runtime)
     {

@@ -1,0 +1,159 @@
+using System.Numerics;
+using System.Text.Json;
+using Qinghe.Engine;
+using static Qinghe.Game.FootEnum;
+
+namespace Qinghe.Game;
+
+/// <summary>
+/// Builds the foot templates "Prefabs/FootBase_{look}_{face}" from the art's layout file: every part
+/// and symptom as its own sprite at its place, and every node the foot lookup addresses. Symptom
+/// holders start hidden; the tools of a level reveal what they work on.
+/// </summary>
+public static class FootTemplates
+{
+    public const string LayoutAsset = "Art/foot/layout";
+    public const float PixelsPerUnit = 100f;
+
+    private sealed record Part(string Name, string Node, string File, float[] Px, float[] Pos, int Order, float[]? Scale, float? Rotation);
+
+    /// <summary>Every look a template exists for: the named looks and the numbered demo variants.</summary>
+    public static IEnumerable<string> Looks =>
+        Enum.GetValues<FootName>().Where(n => n != FootName.demo).Select(n => n.ToString()).Concat(["demo3", "demo4", "demo5", "demo6"]);
+
+    public static string PathOf(string look, FootOrientation face) => $"Prefabs/FootBase_{look}_{face}";
+
+    public static void Register(Runtime runtime)
+    {
+        Dictionary<string, Dictionary<string, (List<Part> Parts, List<Part> Symptoms)>>? layout = null;
+        foreach (var look in Looks)
+            foreach (var face in Enum.GetValues<FootOrientation>())
+                runtime.Resources.RegisterTemplate(PathOf(look, face), r =>
+                {
+                    layout ??= ReadLayout(r);
+                    (List<Part> Parts, List<Part> Symptoms) parts = layout.TryGetValue(look, out var byFace) && byFace.TryGetValue(face.ToString(), out var p) ? p : (new List<Part>(), new List<Part>());
+                    if (parts.Parts.Count == 0) r.Log.Error($"The foot layout has no parts for {look} {face}; the foot is built empty.");
+                    return Build(r, look, face, parts.Parts, parts.Symptoms);
+                });
+    }
+
+    private static Dictionary<string, Dictionary<string, (List<Part> Parts, List<Part> Symptoms)>> ReadLayout(Runtime runtime)
+    {
+        var result = new Dictionary<string, Dictionary<string, (List<Part> Parts, List<Part> Symptoms)>>();
+        var text = runtime.Resources.LoadText(LayoutAsset);
+        if (text is null) { runtime.Log.Error($"The foot layout {LayoutAsset}.json is missing."); return result; }
+        try
+        {
+            var options = new JsonSerializerOptions { PropertyNameCaseInsensitive = true };
+            using var doc = JsonDocument.Parse(text);
+            foreach (var look in doc.RootElement.GetProperty("feet").EnumerateObject())
+            {
+                var faces = new Dictionary<string, (List<Part> Parts, List<Part> Symptoms)>();
+                foreach (var face in look.Value.EnumerateObject())
+                {
+                    List<Part> Read(string key) => face.Value.TryGetProperty(key, out var list)
+                        ? list.EnumerateArray().Select(e => e.Deserialize<Part>(options)!).ToList() : new List<Part>();
+                    faces[face.Name] = (Read("parts"), Read("symptoms"));
+                }
+                result[look.Name] = faces;
+            }
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            runtime.Log.Error($"The foot layout {LayoutAsset}.json is not valid: {e.Message}");
+        }
+        return result;
+    }
+
+    private static SceneObject Build(Runtime runtime, string look, FootOrientation face, List<Part> parts, List<Part> symptoms)
+    {
+        var root = runtime.CreateObject($"FootBase_{look}_{face}");
+        root.Layer = GameLayers.Foot;
+        root.AddBehaviour<FootBase>(f =>
+        {
+            f._name = Enum.TryParse<FootName>(look, out var n) ? n : FootName.demo;
+            f._orientation = face;
+        });
+        var placed = new Dictionary<string, Vector2>(StringComparer.Ordinal) { [""] = Vector2.Zero };
+
+        foreach (var path in RequiredNodes(face)) Ensure(root, path, placed);
+        foreach (var part in parts.Concat(symptoms)) Place(runtime, root, part, placed);
+        HideSymptomHolders(root, face);
+        return root;
+    }
+
+    /// <summary>The nodes the foot lookup and the tools address, whether or not art fills them.</summary>
+    private static IEnumerable<string> RequiredNodes(FootOrientation face)
+    {
+        if (face == FootOrientation.sole)
+        {
+            yield return "Stain";
+            foreach (var holder in new[] { "Dead skin", "Cocoon", "Stain", "Foam", "Corns" }) yield return "Stain/" + holder;
+            yield break;
+        }
+        foreach (var toe in Enum.GetValues<FootBoneName>())
+        {
+            yield return $"face_Instep/face_Instep_below/Toes/{toe}";
+            yield return $"face_Instep/face_Instep_below/Toes/{toe}/{ToesSymptom._neat}";
+        }
+        yield return "face_Instep/face_Instep_Symptom/Toes";
+    }
+
+    private static void HideSymptomHolders(SceneObject root, FootOrientation face)
+    {
+        if (face == FootOrientation.sole)
+        {
+            foreach (var child in root.Node.Find("Stain")!.Children) child.SceneObject.SetActive(false);
+            return;
+        }
+        var toes = root.Node.Find("face_Instep/face_Instep_below/Toes")!;
+        foreach (var toe in toes.Children)
+            foreach (var node in toe.Children)
+                if (Enum.TryParse<ToesSymptom>(node.Name, out _)) node.SceneObject.SetActive(false);
+        var instep = root.Node.Find("face_Instep/face_Instep_Symptom")!;
+        foreach (var node in instep.Children)
+            if (node.Name != "Toes") node.SceneObject.SetActive(false);
+        foreach (var toe in instep.Find("Toes")!.Children)
+            foreach (var node in toe.Children) node.SceneObject.SetActive(false);
+    }
+
+    private static SceneObject Ensure(SceneObject root, string path, Dictionary<string, Vector2> placed)
+    {
+        var node = root.Node;
+        string sofar = "";
+        foreach (var name in path.Split('/'))
+        {
+            string parentPath = sofar;
+            sofar = sofar.Length == 0 ? name : sofar + "/" + name;
+            var next = node.Find(name);
+            if (next is null)
+            {
+                var obj = root.Runtime.CreateObject(name, node);
+                obj.Layer = GameLayers.Foot;
+                next = obj.Node;
+                placed[sofar] = placed[parentPath];
+            }
+            node = next;
+        }
+        return node.SceneObject;
+    }
+
+    private static void Place(Runtime runtime, SceneObject root, Part part, Dictionary<string, Vector2> placed)
+    {
+        var obj = Ensure(root, part.Node, placed);
+        string parentPath = part.Node.Contains('/') ? part.Node[..part.Node.LastIndexOf('/')] : "";
+        var world = new Vector2(part.Pos[0], part.Pos[1]);
+        var parentWorld = placed[parentPath];
+        obj.Node.LocalPosition = new Vector3(world - parentWorld, -part.Order * 0.001f);
+        placed[part.Node] = world;
+        if (part.Scale is { Length: 2 } s) obj.Node.LocalScale = new Vector3(s[0], s[1], 1);
+        if (part.Rotation is float r) obj.Node.LocalEulerAngles = new Vector3(0, 0, r);
+        string spriteName = part.File.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) ? part.File[..^4] : part.File;
+        obj.AddBehaviour<SpriteRenderer>(sr =>
+        {
+            sr.Sprite = runtime.Resources.Load<Sprite>(spriteName);
+            sr.SortingLayerName = "Foot";
+            sr.SortingOrder = part.Order;
+        });
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Qinghe.Engine;
+using Qinghe.Game;
+using static Qinghe.Game.FootEnum;
+
+namespace Qinghe.Game.Tests;
+
+public class FootTemplateTests
+{
+    public static TheoryData<string, FootOrientation> AllFeet()
+    {
+        var data = new TheoryData<string, FootOrientation>();
+        foreach (var look in FootTemplates.Looks)
+            foreach (var face in Enum.GetValues<FootOrientation>()) data.Add(look, face);
+        return data;
+    }
+
+    private static HeadlessHost Host()
+    {
+        var host = GameFixture.NewHost();
+        QingheGame.Install(host.Runtime);
+        return host;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllFeet))]
+    public void Every_foot_template_builds_with_the_nodes_the_lookup_addresses_and_real_art(string look, FootOrientation face)
+    {
+        using var host = Host();
+        var foot = host.Runtime.Resources.Instantiate(FootTemplates.PathOf(look, face));
+        Assert.NotNull(foot);
+        Assert.DoesNotContain(host.Runtime.Log.Captured, e => e.Level == LogLevel.Error);
+        string[] required = face == FootOrientation.sole
+            ? ["Stain/Dead skin", "Stain/Cocoon", "Stain/Stain", "Stain/Foam", "Stain/Corns"]
+            : [.. Enum.GetValues<FootBoneName>().Select(t => $"face_Instep/face_Instep_below/Toes/{t}"),
+               .. Enum.GetValues<FootBoneName>().Select(t => $"face_Instep/face_Instep_Symptom/Toes/{t}/_hair"),
+               .. Enum.GetValues<FootBoneName>().Select(t => $"face_Instep/face_Instep_below/Toes/{t}/_Dirt")];
+        foreach (var path in required) Assert.True(foot!.Node.Find(path) is not null, $"{look} {face} lacks {path}");
+
+        var sprites = foot!.GetBehavioursInChildren<SpriteRenderer>(includeInactive: true);
+        Assert.True(sprites.Count >= 7);
+        Assert.All(sprites, s => Assert.DoesNotContain("placeholder", s.Sprite?.Name ?? "placeholder", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void A_level_foot_answers_the_lookups_and_reveals_what_its_tools_open()
+    {
+        using var host = Host();
+        var rt = host.Runtime;
+        var level = rt.Resources.Instantiate(LevelManager.LevelTemplate)!;
+        var path = level.GetBehaviour<FootSpritePath>()!;
+        var foot = rt.Resources.Instantiate(FootTemplates.PathOf("Caucasian", FootOrientation.surface), level.Node.Find("Foot"))!;
+        foot.Name = "Foot_surface";
+
+        Assert.Empty(path.FindSymptom(ToesSymptom.none, InstepSymptom.none));
+        Assert.Equal(5, path.FindSymptom(ToesSymptom._Dirt, InstepSymptom.none).Count);
+        Assert.Equal(5, path.GetOPSpritesByToolMode(ToolMode.ToePaste).Count);
+        Assert.Equal(5, path.GetOPSpritesByToolMode(ToolMode.NailRemoval).Count);
+        Assert.False(path.OpenInstepSymptomTransform(InstepSymptom._Wound, true));
+
+        Assert.True(path.OpenTransform(ToolMode.NailRemoval, true));
+        Assert.True(path.FindToeSymptom(FootBoneName.BigToe, ToesSymptom._Dirt)!.ActiveSelf);
+        path.HideToesSymptomTransform();
+        Assert.False(path.FindToeSymptom(FootBoneName.BigToe, ToesSymptom._neat)!.ActiveSelf);
+        Assert.True(path.OpenTransform(ToolMode.Scraper, true)); // an empty pairing entry still counts as one
+    }
+
+    [Fact]
+    public void The_sole_shows_its_symptoms_only_once_a_tool_reveals_them()
+    {
+        using var host = Host();
+        var rt = host.Runtime;
+        var level = rt.Resources.Instantiate(LevelManager.LevelTemplate)!;
+        var path = level.GetBehaviour<FootSpritePath>()!;
+        var foot = rt.Resources.Instantiate(FootTemplates.PathOf("Mongoloid", FootOrientation.sole), level.Node.Find("Foot"))!;
+        foot.Name = "Foot_sole";
+        path.FootName = foot.Name;
+
+        var cocoon = path.GetShowObjByToolMode(ToolMode.Scraper);
+        Assert.False(Assert.Single(cocoon).ActiveSelf);
+        Assert.Equal(4, path.GetOPSpritesByToolMode(ToolMode.Scraper).Count);
+        Assert.Equal(["Foam", "Stain"], path.GetShowObjByToolMode(ToolMode.Sponge).Select(o => o.Name));
+
+        // A picture of the foot with everything revealed, for a look at the art in place.
+        foreach (var holder in foot.Node.Find("Stain")!.Children) holder.SceneObject.SetActive(true);
+        var cam = rt.CreateObject("cam");
+        cam.Node.Position = new Vector3(0, 0, -30);
+        cam.AddBehaviour<Camera>(c => { c.OrthographicSize = 17.7f; c.BackgroundColor = GameScenes.RoomMint; });
+        host.Step();
+        var screen = new CpuCompositor(rt).Compose(SceneRenderer.Of(rt).LastFrame);
+        if (Environment.GetEnvironmentVariable("QINGHE_RENDER_DUMP") is { } dump) screen.SavePng(Path.Combine(dump, "foot_sole.png"));
+        var centre = screen.GetPixel(540, 960);
+        Assert.NotEqual(GameScenes.RoomMint.ToColor32(), centre.ToColor32()); // the foot covers the middle
+    }
+}
