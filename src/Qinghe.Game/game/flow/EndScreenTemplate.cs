@@ -17,14 +17,14 @@ public static class EndScreenTemplate
         dim.Color = UiArt.C(UiArt.Teal, 0.42f);
         dim.SceneObject.AddBehaviour<ClickUICallBack>();
 
-        var title = UiKit.Card(node, "Title", new Vector2(640, 130), new Vector2(0, 840), face: UiArt.Mint, faceBottom: UiArt.MintDark, lip: "#4b917a", radius: 60);
+        var title = UiKit.Card(node, "Title", new Vector2(640, 130), new Vector2(0, 840), skin: UiSkin.Secondary);
         UiKit.Label(title.Node, "Text", ScreenTexts.Get("done"), 70, new Vector2(600, 110), new Vector2(0, 5), color: "#ffffff");
 
         var (before, after) = Photos(node);
         var (unlockTool, fill, fillTool, fillText) = Progress(runtime, node);
         var (getTool, unlockToolImg, videoBut) = Offer(runtime, node);
 
-        var reward = UiKit.Card(node, "Reward", new Vector2(560, 150), new Vector2(0, -300), face: "#fffaf2", radius: 74, lipHeight: 8);
+        var reward = UiKit.Card(node, "Reward", new Vector2(560, 150), new Vector2(0, -300));
         UiKit.Picture(reward.Node, "Coin", UiGlyphs.Coin(runtime), new Vector2(116, 116), new Vector2(-170, 4));
         var earn = UiKit.Label(reward.Node, "earnCoins", "$0", 96, new Vector2(340, 130), new Vector2(70, 4), color: UiArt.GoldDark, align: TextAlign.Left);
 
@@ -36,7 +36,7 @@ public static class EndScreenTemplate
         triple.onClick.AddListener(screen.OnClickVideo);
 
         var next = UiKit.Button(node, "NextBut", Texts.Get("next"), new Vector2(460, 130), new Vector2(0, -730),
-            face: "#fffaf2", lip: UiArt.CreamDark, fontSize: 56, labelColor: UiArt.Teal);
+            skin: UiSkin.Card, fontSize: 56);
         // Hidden until the progress has been shown.
         next.SceneObject.SetActive(false);
 
@@ -91,7 +91,7 @@ public static class EndScreenTemplate
 
     private static (Image Panel, Image Tool, Button Video) Offer(Runtime runtime, Node parent)
     {
-        var panel = UiKit.Card(parent, "GetTool", new Vector2(1000, 360), new Vector2(0, -10), face: "#fff6e0", lip: "#efd9a8");
+        var panel = UiKit.Card(parent, "GetTool", new Vector2(1000, 360), new Vector2(0, -10), skin: UiSkin.Panel);
         UiKit.Picture(panel.Node, "Rays", UiGlyphs.Rays(runtime), new Vector2(420, 420), new Vector2(-270, 5));
         var tool = UiKit.Picture(panel.Node, "unlockToolImg", null, new Vector2(250, 250), new Vector2(-270, 5));
         tool.PreserveAspect = true;

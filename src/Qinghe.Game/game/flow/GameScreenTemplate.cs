@@ -11,9 +11,10 @@ public static class GameScreenTemplate
         var screen = UiKit.Screen<GameUI>(canvas, "GameUI");
         var node = screen.Node;
         var coins = UiKit.CoinPill(runtime, node, new Vector2(34, -48), UiKit.TopLeft);
-        var levelPill = UiKit.Card(node, "LevelPill", new Vector2(300, 96), new Vector2(0, -52), UiKit.Top, face: UiArt.Mint, faceBottom: UiArt.MintDark, lip: "#4b917a", radius: 46, lipHeight: 8);
+        var levelPill = UiKit.Card(node, "LevelPill", new Vector2(300, 100), new Vector2(0, -50), UiKit.Top, skin: UiSkin.Secondary);
         var level = UiKit.Label(levelPill.Node, "level", "LEVEL 1", 50, new Vector2(280, 88), new Vector2(0, 4), color: "#ffffff");
-        var row = UiKit.Group(node, "ToolImages", new Vector2(1040, 260), new Vector2(0, -190), UiKit.Top);
+        var row = UiKit.Card(node, "ToolImages", new Vector2(1040, 270), new Vector2(0, -180), UiKit.Top);
+        row.Color = new Color(1, 1, 1, 0.92f);
         // Built after the row so the open panel lies over it.
         var setUI = SettingsPanelTemplate.Build(runtime, node);
 
@@ -21,6 +22,7 @@ public static class GameScreenTemplate
         screen.level = level;
         screen.setUI = setUI;
         screen.ToolImagesTran = row.Node;
+        screen.rowBacking = row;
         return screen;
     }
 }

@@ -19,6 +19,8 @@ public sealed class GameUI : UIBase, IToolRow
     /// <summary>Widest spacing between icon centres, in canvas pixels; a long row packs closer.</summary>
     public float iconSpacing = 200f;
     public float rowWidth = 1000f;
+    /// <summary>The card under the icons; it takes the row's width.</summary>
+    public Image? rowBacking;
 
     public override void ShowUIActive()
     {
@@ -99,8 +101,10 @@ public sealed class GameUI : UIBase, IToolRow
     private void LayoutRow()
     {
         int n = toolImages.Count;
+        rowBacking?.SceneObject.SetActive(n > 0);
         if (n == 0) return;
         float spacing = MathF.Min(iconSpacing, rowWidth / n);
+        if (rowBacking is not null) rowBacking.Rect.SetSize(new Vector2(n * spacing + 30, rowBacking.Rect.Size.Y));
         float scale = spacing / iconSpacing;
         for (int i = 0; i < n; i++)
         {

@@ -11,7 +11,7 @@ public static class SceneDemoTemplate
     public static SceneObject Build(Runtime runtime)
     {
         var root = runtime.CreateObject("SceneDemo");
-        root.Node.Position = new Vector3(0, 0.2f, 0);
+        root.Node.Position = new Vector3(0, -3f, 0);
         var basin = runtime.CreateObject("Basin", root.Node);
         basin.Node.LocalScale = new Vector3(1.6f, 1.6f, 1);
         var sprite = UiArt.Icon(runtime, ArtName, Basin);

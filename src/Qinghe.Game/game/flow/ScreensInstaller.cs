@@ -60,9 +60,10 @@ public static class ScreensInstaller
         var game = GameScreenTemplate.Build(runtime, canvas);
         var start = StartScreenTemplate.Build(runtime, canvas);
         var box = ToolBoxTemplate.BuildScreen(runtime, canvas);
-        // Closed from the start: only closing an open box screen sends the camera back to the foot.
-        box.SceneObject.SetActive(false);
         var end = EndScreenTemplate.Build(runtime, canvas);
+        // Every screen starts closed; the manager opens one at a time. (A closed box screen also means
+        // the first hiding of all screens does not send the camera back from the box.)
+        foreach (var screen in new UIBase[] { game, start, box, end }) screen.SceneObject.SetActive(false);
         manager.startUI = start;
         manager.gameUI = game;
         manager.endUI = end;

@@ -12,10 +12,11 @@ public static class StartScreenTemplate
         var screen = UiKit.Screen<StartUI>(canvas, "StartUI");
         var node = screen.Node;
         var coins = UiKit.CoinPill(runtime, node, new Vector2(34, -48), UiKit.TopLeft);
-        var setUI = SettingsPanelTemplate.Build(runtime, node);
 
-        UiKit.Label(node, "Title", ScreenTexts.Get("title"), 150, new Vector2(900, 180), new Vector2(0, -250), UiKit.Top);
-        UiKit.Label(node, "Subtitle", ScreenTexts.Get("subtitle"), 54, new Vector2(900, 80), new Vector2(0, -420), UiKit.Top, color: UiArt.MintDark);
+        var banner = UiKit.Card(node, "TitleCard", new Vector2(620, 330), new Vector2(0, -210), UiKit.Top);
+        banner.Color = new Color(1, 1, 1, 0.9f);
+        UiKit.Label(banner.Node, "Title", ScreenTexts.Get("title"), 150, new Vector2(580, 180), new Vector2(0, 40));
+        UiKit.Label(banner.Node, "Subtitle", ScreenTexts.Get("subtitle"), 54, new Vector2(580, 80), new Vector2(0, -90), color: UiArt.MintDark);
 
         var start = UiKit.Button(node, "StartBut", Texts.Get("start"), new Vector2(580, 180), new Vector2(0, 250), UiKit.Bottom, fontSize: 72);
         start.onClick.AddListener(screen.ClickMainBtn);
@@ -29,6 +30,8 @@ public static class StartScreenTemplate
         var box = Entry(runtime, node, "boxBut", UiGlyphs.Box(runtime), ScreenTexts.Get("toolbox"), new Vector2(-60, 270), UiKit.BottomRight);
         box.onClick.AddListener(screen.OnClickToolBox);
 
+        // Last, so the open panel lies over everything else on the screen.
+        var setUI = SettingsPanelTemplate.Build(runtime, node);
         screen.coins = coins;
         screen.setUI = setUI;
         screen.storeObj = store.SceneObject;
@@ -39,8 +42,9 @@ public static class StartScreenTemplate
     /// <summary>A round entry button with its caption under it.</summary>
     private static Button Entry(Runtime runtime, Node parent, string name, Sprite icon, string caption, Vector2 position, Vector2 anchor)
     {
-        var button = UiKit.RoundButton(parent, name, UiArt.Disc(150, "#fffaf2", UiArt.Mint, 8), 150, position, anchor);
-        UiKit.Picture(button.Node, "Icon", icon, new Vector2(96, 96), new Vector2(0, 4));
+        var button = UiKit.RoundButton(parent, name, UiGlyphs.Backing(runtime), 150, position, anchor);
+        var picture = UiKit.Picture(button.Node, "Icon", icon, new Vector2(100, 100), new Vector2(0, 2));
+        picture.PreserveAspect = true;
         UiKit.Label(button.Node, "Caption", caption, 38, new Vector2(220, 56), new Vector2(0, -108));
         return button;
     }

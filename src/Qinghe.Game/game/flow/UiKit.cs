@@ -3,6 +3,9 @@ using Qinghe.Engine;
 
 namespace Qinghe.Game;
 
+/// <summary>The looks of cards and buttons: a cream card, a mint panel, a coral call to action, a mint button.</summary>
+public enum UiSkin { Card, Panel, Primary, Secondary }
+
 /// <summary>Builds the screens' pieces: cards, pills, labels and buttons that mark the touch as a UI touch.</summary>
 public static class UiKit
 {
@@ -34,12 +37,45 @@ public static class UiKit
 
     /// <summary>A rounded card; it takes touches so nothing under it is pressed through it.</summary>
     public static Image Card(Node parent, string name, Vector2 size, Vector2 position = default, Vector2? anchor = null,
-        string face = UiArt.Cream, string? faceBottom = null, int radius = 44, string lip = UiArt.CreamDark, int lipHeight = 10)
+        UiSkin skin = UiSkin.Card)
     {
-        var sprite = UiArt.Panel((int)size.X, (int)size.Y, radius, face, faceBottom, lip, lipHeight);
-        var card = Picture(parent, name, sprite, size, position, anchor, hits: true);
+        var card = UIObjects.CreateImage(parent, name);
+        card.Rect.SetAnchored(size, position, anchor);
+        Skin(card, skin, size);
         card.SceneObject.AddBehaviour<ClickUICallBack>();
         return card;
+    }
+
+    /// <summary>Dresses an image in one of the art's sliced pieces, or in our own drawing of it when the art is missing.</summary>
+    public static void Skin(Image image, UiSkin skin, Vector2 size)
+    {
+        var runtime = image.Runtime;
+        var (art, border, fitHeight) = skin switch
+        {
+            UiSkin.Card => ("ui/card", new Vector4(64), false),
+            UiSkin.Panel => ("ui/panel", new Vector4(64), false),
+            UiSkin.Primary => ("ui/button_primary", new Vector4(70, 80, 70, 80), true),
+            _ => ("ui/button_secondary", new Vector4(70, 80, 70, 80), true),
+        };
+        if (SvgSprites.Of(runtime).FindFile(art) is not null && runtime.Resources.Load<Sprite>(art) is { } sprite)
+        {
+            image.Sprite = sprite;
+            image.Type = ImageType.Sliced;
+            image.Border = border;
+            // Buttons keep their whole rounded ends at any height; cards keep corners that fit the card.
+            float shortest = MathF.Max(1, MathF.Min(size.X, size.Y));
+            image.PixelsPerUnitMultiplier = fitHeight ? (border.Y + border.W) / MathF.Max(1, size.Y) : MathF.Max(1f, (border.Y + border.W) / shortest);
+            return;
+        }
+        int w = (int)size.X, h = (int)size.Y;
+        image.Sprite = skin switch
+        {
+            UiSkin.Card => UiArt.Panel(w, h, 44, "#fffcf6", UiArt.Cream, UiArt.CreamDark, 10),
+            UiSkin.Panel => UiArt.Panel(w, h, 44, "#e2f4ec", UiArt.MintPale, "#a9d9c6", 10),
+            UiSkin.Primary => UiArt.Panel(w, h, Math.Min(h * 42 / 100, 64), UiArt.Coral, null, UiArt.CoralDark, 14),
+            _ => UiArt.Panel(w, h, Math.Min(h * 42 / 100, 64), UiArt.Mint, UiArt.MintDark, "#4b917a", 12),
+        };
+        image.Type = ImageType.Simple;
     }
 
     public static Text Label(Node parent, string name, string content, float fontSize, Vector2 size, Vector2 position = default,
@@ -52,22 +88,24 @@ public static class UiKit
         text.Alignment = align;
         text.VerticalAlignment = TextVerticalAlign.Middle;
         text.Wrap = false;
+        // Captions let touches through to what lies under them.
+        text.raycastTarget = false;
         return text;
     }
 
-    /// <summary>A button drawn as a rounded face over a darker lip, with a white label.</summary>
+    /// <summary>A button in one of the skins, with a label (white on coral and mint, dark teal on a card).</summary>
     public static Button Button(Node parent, string name, string? label, Vector2 size, Vector2 position = default, Vector2? anchor = null,
-        string face = UiArt.Coral, string? faceBottom = null, string lip = UiArt.CoralDark, float fontSize = 60, string labelColor = "#ffffff", int? radius = null)
+        UiSkin skin = UiSkin.Primary, float fontSize = 60)
     {
-        var sprite = UiArt.Panel((int)size.X, (int)size.Y, radius ?? (int)Math.Min(size.Y * 0.42f, 64), face, faceBottom, lip, 14);
-        var image = UIObjects.CreateImage(parent, name, sprite);
+        var image = UIObjects.CreateImage(parent, name);
         image.Rect.SetAnchored(size, position, anchor);
+        Skin(image, skin, size);
         var button = image.SceneObject.AddBehaviour<Button>(b => b.Colors = PressedLook);
         image.SceneObject.AddBehaviour<ClickUICallBack>();
         if (label is not null)
         {
-            var text = Label(image.Node, "Text", label, fontSize, new Vector2(size.X - 40, size.Y - 14), new Vector2(0, 7), color: labelColor);
-            text.Rect.SetAnchored(new Vector2(size.X - 40, size.Y - 14), new Vector2(0, 7));
+            string color = skin is UiSkin.Card or UiSkin.Panel ? UiArt.Teal : "#ffffff";
+            Label(image.Node, "Text", label, fontSize, new Vector2(size.X - 40, size.Y - 14), new Vector2(0, 5), color: color);
         }
         return button;
     }
@@ -83,10 +121,10 @@ public static class UiKit
         return button;
     }
 
-    /// <summary>The coin balance: a cream pill with the coin and the number.</summary>
+    /// <summary>The coin balance: a card with the coin and the number.</summary>
     public static Text CoinPill(Runtime runtime, Node parent, Vector2 position, Vector2? anchor = null)
     {
-        var pill = Card(parent, "CoinPill", new Vector2(320, 104), position, anchor, face: "#fffaf2", lip: UiArt.CreamDark, radius: 48, lipHeight: 8);
+        var pill = Card(parent, "CoinPill", new Vector2(320, 104), position, anchor);
         Picture(pill.Node, "Coin", UiGlyphs.Coin(runtime), new Vector2(92, 92), new Vector2(12, 4), new Vector2(0, 0.5f));
         return Label(pill.Node, "coins", "0", 52, new Vector2(200, 90), new Vector2(-18, 4), new Vector2(1, 0.5f), color: UiArt.Teal, align: TextAlign.Right);
     }
