@@ -42,7 +42,13 @@ public sealed class StartUI : UIBase
         if (GameData.LevelNum > 1) storeObj?.SetActive(true);
     }
 
-    public void OnClickStore() => UIManager.instance?.ShowStoreUI(true);
+    public void OnClickStore()
+    {
+        if (UIManager.instance is not { } ui) return;
+        // Without a store screen the entry would leave no screen at all.
+        if (ui.storeUI is null) { Log.Warning("The store entry was pressed but the scene has no store screen."); return; }
+        ui.ShowStoreUI(true);
+    }
 
     public void OnClickToolBox() => UIManager.instance?.ShowBoxUI();
 }
