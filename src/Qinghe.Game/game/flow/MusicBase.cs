@@ -53,11 +53,28 @@ public sealed class MusicBase : Behaviour
         isMute = false;
         Volume = Volume;
         isMute = isMute;
-        if (playOnStart && GameBgm is not null && audioSource is not null)
-        {
-            audioSource.Loop = true;
-            PlaySound(GameBgm);
-        }
+        _started = true;
+        StartMusic();
+    }
+
+    private bool _started;
+    private bool _musicStarted;
+
+    /// <summary>Takes the music clips once they are made (they take a while to synthesise, so they come
+    /// from a worker) and starts the game music if start-up has already passed.</summary>
+    public void UseClips(AudioClip? gameBgm, AudioClip? happyBgm)
+    {
+        GameBgm ??= gameBgm;
+        HappyBgm ??= happyBgm;
+        if (_started) StartMusic();
+    }
+
+    private void StartMusic()
+    {
+        if (_musicStarted || !playOnStart || GameBgm is null || audioSource is null || IsDestroyed) return;
+        _musicStarted = true;
+        audioSource.Loop = true;
+        PlaySound(GameBgm);
     }
 
     protected override void OnDestroy()

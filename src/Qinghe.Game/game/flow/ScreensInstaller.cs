@@ -35,10 +35,19 @@ public static class ScreensInstaller
         var sounds = GameSounds.Shared;
         var music = runtime.CreateObject("MusicBase");
         music.AddBehaviour<AudioSource>();
-        music.AddBehaviour<MusicBase>(m =>
+        var player = music.AddBehaviour<MusicBase>();
+        // The loops take a second or two to synthesise: made on a worker so the window opens at once.
+        var log = runtime.Log;
+        var queue = runtime.MainThread;
+        Task.Run(() =>
         {
-            m.GameBgm = sounds.Get(GameSounds.GameBgm);
-            m.HappyBgm = sounds.Get(GameSounds.HappyBgm);
+            try
+            {
+                var game = sounds.Get(GameSounds.GameBgm);
+                var happy = sounds.Get(GameSounds.HappyBgm);
+                queue.Post(() => player.UseClips(game, happy));
+            }
+            catch (Exception e) { log.Exception(e, "making the music"); }
         });
         var source = runtime.CreateObject("SourceBase");
         source.AddBehaviour<AudioSource>();
