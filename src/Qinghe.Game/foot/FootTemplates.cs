@@ -79,6 +79,7 @@ public static class FootTemplates
         foreach (var path in RequiredNodes(face)) Ensure(root, path, placed);
         foreach (var part in parts.Concat(symptoms)) Place(runtime, root, part, placed);
         HideSymptomHolders(root, face);
+        FootProps.Attach(root, look, face);
         return root;
     }
 

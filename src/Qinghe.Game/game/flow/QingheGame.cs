@@ -29,6 +29,7 @@ public static class QingheGame
         EngineSystems.Install(runtime);
         LevelTemplates.Register(runtime);
         FootTemplates.Register(runtime);
+        PropsInstaller.Install(runtime);
         runtime.Scenes.Register(FirstScene, GameScenes.BuildFirstScene);
         runtime.Scenes.Register(GameScene, GameScenes.BuildGameScene);
     }
