@@ -11,7 +11,7 @@ public static class EmojiBubble
 {
     public const string ObjectName = "EmojiBubble";
     /// <summary>Canvas pixels from the screen centre: beside the little toe.</summary>
-    public static readonly Vector2 Position = new(330, 600);
+    public static readonly Vector2 Position = new(330, 480);
     public static readonly Vector2 Size = new(230, 230);
 
     public static EmojiScript Create(Node parent)

@@ -19,6 +19,7 @@ public sealed class PageBook : Behaviour
     private SpriteRenderer? _page;
     private SpriteRenderer? _shadow;
     private Node? _hinge;
+    private Node? _shadowHinge;
     private Vector2 _size;
     private float _turn;
     private bool _held;
@@ -114,10 +115,16 @@ public sealed class PageBook : Behaviour
         _hinge.LocalPosition = new Vector3(-_size.X / 2, 0.06f * lift * _size.Y, _hinge.LocalPosition.Z);
         // The back of the strip is paler; both sides darken a little as they stand up off the toe.
         var side = c >= 0 ? Color.White : BackTint;
-        float shade = 1 - 0.18f * lift;
+        float shade = 1 - 0.1f * lift;
         float fade = 1 - Math.Clamp((_turn - 0.85f) / 0.15f, 0f, 1f);
         _page.Color = new Color(side.R * shade, side.G * shade, side.B * shade, fade);
-        _shadow.Color = new Color(0.14f, 0.1f, 0.08f, 0.28f * lift * fade);
+        // The lifted strip's shadow lies on the toe beside the fold, a little wider than the strip looks.
+        if (_shadowHinge is not null)
+        {
+            float reach = MathF.Max(0.3f, MathF.Abs(c) + 0.25f * lift);
+            _shadowHinge.LocalScale = new Vector3(c >= 0 ? reach : -reach, 1, 1);
+        }
+        _shadow.Color = new Color(0.35f, 0.2f, 0.15f, 0.16f * lift * fade);
     }
 
     private Vector2 LocalOf(Vector2 screen)
@@ -142,9 +149,13 @@ public sealed class PageBook : Behaviour
         _size = flat.DrawSize ?? sprite.Size;
         flat.Enabled = false;
 
-        var shadowObj = Runtime.CreateObject("Shadow", Node);
+        var shadowHinge = Runtime.CreateObject("ShadowHinge", Node);
+        shadowHinge.Layer = SceneObject.Layer;
+        _shadowHinge = shadowHinge.Node;
+        _shadowHinge.LocalPosition = new Vector3(-_size.X / 2, -0.06f * _size.Y, 0.0005f);
+        var shadowObj = Runtime.CreateObject("Shadow", _shadowHinge);
         shadowObj.Layer = SceneObject.Layer;
-        shadowObj.Node.LocalPosition = new Vector3(-0.04f * _size.X, -0.08f * _size.Y, 0.0005f);
+        shadowObj.Node.LocalPosition = new Vector3(_size.X / 2, 0, 0);
         _shadow = shadowObj.AddBehaviour<SpriteRenderer>(r => { r.Sprite = sprite; r.DrawSize = _size; r.SortingLayerName = flat.SortingLayerName; r.SortingOrder = flat.SortingOrder; r.Color = Color.Clear; });
 
         var hinge = Runtime.CreateObject("Hinge", Node);
