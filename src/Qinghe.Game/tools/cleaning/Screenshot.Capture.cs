@@ -9,9 +9,12 @@ namespace Qinghe.Game;
 public sealed partial class Screenshot
 {
     public const string CameraObjectName = "ScreenshotCamera";
-    /// <summary>Half the photo's side in world units: the whole foot from heel (or ankle) to toes.</summary>
-    public const float PhotoHalfSize = 15.5f;
-    /// <summary>The photo's centre relative to the foot's node.</summary>
+    /// <summary>Most half the photo's side takes in world units: a whole sole, or an upper face to the ankle.</summary>
+    public const float PhotoHalfSize = 16f;
+    public const float MinPhotoHalfSize = 4f;
+    /// <summary>Room left round the foot.</summary>
+    public const float PhotoMargin = 1.1f;
+    /// <summary>Where the photo looks when no foot is showing.</summary>
     public static readonly Vector2 PhotoCentre = new(0.5f, -1f);
 
     /// <summary>Set from the object's camera when not given.</summary>
@@ -52,14 +55,43 @@ public sealed partial class Screenshot
         });
     }
 
-    /// <summary>Centres the photo on the running level's foot (the world origin before there is one).</summary>
-    private static void FrameFoot(Camera camera)
+    /// <summary>Frames the foot that is showing: its drawn parts (not its shadow) with a little room round
+    /// them; a foot taller than the photo keeps its toes and loses the end of the leg.</summary>
+    private void FrameFoot(Camera camera)
     {
-        var foot = LevelManager.instance?.currentLevel?.FootTrans;
-        var centre = foot is not null && !foot.SceneObject.IsDestroyed ? new Vector2(foot.Position.X, foot.Position.Y) : Vector2.Zero;
-        centre += PhotoCentre;
+        var bounds = FootBounds();
+        Vector2 centre;
+        float half;
+        if (bounds is { } b)
+        {
+            half = Math.Clamp(MathF.Max(b.Width, b.Height) / 2f * PhotoMargin, MinPhotoHalfSize, PhotoHalfSize);
+            centre = b.Center;
+            if (b.Height / 2f * PhotoMargin > half) centre.Y = b.YMax + (PhotoMargin - 1f) * b.Height / 2f - half;
+        }
+        else
+        {
+            centre = PhotoCentre;
+            half = PhotoHalfSize;
+        }
         camera.Node.Position = new Vector3(centre, camera.Node.Position.Z);
-        camera.OrthographicSize = PhotoHalfSize;
+        camera.OrthographicSize = half;
+    }
+
+    private RectF? FootBounds()
+    {
+        var level = LevelManager.instance;
+        var foot = level is not null && level.Runtime == Runtime ? level.currentLevel?.FootTrans : null;
+        IEnumerable<SpriteRenderer> renderers = foot is not null && !foot.SceneObject.IsDestroyed
+            ? foot.SceneObject.GetBehavioursInChildren<SpriteRenderer>()
+            : Runtime.FindBehaviours<SpriteRenderer>().Where(r => r.SceneObject.Layer == GameLayers.Foot);
+        RectF? all = null;
+        foreach (var r in renderers)
+        {
+            if (!r.IsVisible || r.Name == "Shadow" || r.SceneObject.Layer != GameLayers.Foot) continue;
+            var b = r.Bounds;
+            all = all is { } a ? RectF.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max)) : b;
+        }
+        return all;
     }
 
     /// <summary>
