@@ -19,13 +19,15 @@ public class ScreenshotCaptureTests
         return received();
     }
 
-    [Fact]
-    public void The_hub_gives_a_512_square_png_of_the_whole_foot_without_the_ui()
+    [Theory]
+    [InlineData("Mongoloid", FootEnum.FootOrientation.sole)]
+    [InlineData("Caucasian", FootEnum.FootOrientation.surface)]
+    public void The_hub_gives_a_512_square_png_of_the_whole_foot_without_the_ui(string look, FootEnum.FootOrientation face)
     {
         using var scene = new PropScene();
         var rt = scene.Runtime;
         var shot = Screenshot.CreateCamera(rt);
-        scene.Foot("Mongoloid", FootEnum.FootOrientation.sole);
+        scene.Foot(look, face);
         // A screen-wide UI panel that must not appear in the photo.
         var canvas = UIObjects.CreateCanvas(rt, "UIRoot");
         var panel = UIObjects.CreateImage(canvas.Node, "Panel");
@@ -40,7 +42,7 @@ public class ScreenshotCaptureTests
         Assert.NotNull(AwaitPhoto(scene.Host, () => png));
 
         var photo = Texture2D.FromPng(png);
-        PropScene.Dump(photo, "photo_before");
+        PropScene.Dump(photo, $"photo_before_{face}");
         Assert.Equal((512, 512), (photo.Width, photo.Height));
         var coral = Color.FromHex("#f28b82").ToColor32();
         Assert.DoesNotContain(photo.GetPixels32(), p => p == coral);

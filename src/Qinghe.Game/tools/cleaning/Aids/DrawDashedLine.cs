@@ -75,10 +75,16 @@ public sealed partial class DrawDashedLine : Behaviour
         if (SceneObject.Exists(line)) line!.SetActive(false);
     }
 
-    /// <summary>White dashes with soft mint gaps, half a unit each.</summary>
+    /// <summary>White dashes edged in mint, half a unit on and half off, readable on skin and on the room.</summary>
     public static Material DefaultMaterial()
     {
-        var texture = Material.MakeDashTexture(8, 8, new Color32(255, 255, 255, 255));
-        return new Material(texture, "DashedLine") { Color = Color.White };
+        var texture = new Texture2D(16, 6, "dashed_line") { WrapMode = WrapMode.Repeat, FilterMode = FilterMode.Bilinear };
+        var edge = Color.FromHex("#5fb89a").ToColor32();
+        var clear = new Color32(255, 255, 255, 0);
+        for (int y = 0; y < texture.Height; y++)
+            for (int x = 0; x < texture.Width; x++)
+                texture.SetPixel32(x, y, x >= 8 ? clear : y is 0 or 5 ? edge : new Color32(255, 255, 255, 255));
+        texture.ApplyAll();
+        return new Material(texture, "DashedLine");
     }
 }
