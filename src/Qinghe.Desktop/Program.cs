@@ -14,10 +14,88 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (options.Validate) return Validate(options, args);
+        return options.Headless ? RunHeadless(options, args) : RunWindow(options, args);
+    }
+
+    /// <summary>Loads every configuration asset and template; one line per fault, status 1 when there is any.</summary>
+    private static int Validate(CommandLine options, string[] args)
+    {
+        var runtimeOptions = QingheGame.CreateOptions(dataFolder: null, options.Seed, headless: true, logToConsole: false, args);
+        using var host = new HeadlessHost(runtimeOptions, QingheGame.Install);
+        var faults = GameValidation.Run(host.Runtime);
+        foreach (var fault in faults) Console.WriteLine(fault);
+        Console.WriteLine(faults.Count == 0 ? "configuration and templates: no faults" : $"{faults.Count} fault(s)");
+        return faults.Count == 0 ? 0 : 1;
+    }
+
+    private static int RunHeadless(CommandLine options, string[] args)
+    {
         var runtimeOptions = QingheGame.CreateOptions(DataFolders.Resolve(options.DataDir), options.Seed, headless: true, logToConsole: true, args);
         using var host = new HeadlessHost(runtimeOptions, QingheGame.Install, QingheGame.FirstScene);
         host.Step(options.Frames ?? 120);
         Console.WriteLine($"ran {host.Frame} frames headless");
+        return 0;
+    }
+
+    private static int RunWindow(CommandLine options, string[] args)
+    {
+        if (!DisplayCheck.LooksAvailable(out string reason))
+        {
+            Console.Error.WriteLine($"Cannot open the game's window: {reason}");
+            Console.Error.WriteLine(DisplayCheck.Advice);
+            return 1;
+        }
+
+        var runtimeOptions = QingheGame.CreateOptions(DataFolders.Resolve(options.DataDir), options.Seed, headless: false, logToConsole: true, args);
+        bool scripted = options.Frames is not null || options.ScreenshotPath is not null;
+        var windowOptions = new WindowOptions
+        {
+            Runtime = runtimeOptions,
+            Install = QingheGame.Install,
+            FirstScene = QingheGame.FirstScene,
+            Width = options.Size?.Width ?? 540,
+            Height = options.Size?.Height ?? 960,
+            Frames = options.Frames ?? (options.ScreenshotPath is not null ? 60 : null),
+            ScreenshotPath = options.ScreenshotPath,
+            Deterministic = scripted,
+        };
+
+        QingheWindow window;
+        try
+        {
+            window = new QingheWindow(windowOptions);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Cannot open the game's window: {e.Message}");
+            Console.Error.WriteLine(DisplayCheck.Advice);
+            return 1;
+        }
+
+        using (window)
+        {
+            try
+            {
+                window.Run();
+            }
+            catch (Exception e) when (!window.GraphicsReady)
+            {
+                // Failing before the GL device exists means the window or its context could not be made.
+                window.Runtime.Log.Write(LogLevel.Error, $"The window failed to open: {e}");
+                Console.Error.WriteLine($"Cannot open the game's window: {e.Message}");
+                Console.Error.WriteLine(DisplayCheck.Advice);
+                return 1;
+            }
+            catch (Exception e) when (window.FramesRun == 0)
+            {
+                window.Runtime.Log.Write(LogLevel.Error, $"The game failed to start: {e}");
+                Console.Error.WriteLine($"The game could not start: {e.Message}");
+                return 1;
+            }
+            window.WaitForScreenshot();
+            if (window.ScreenshotError is not null) return 1;
+        }
         return 0;
     }
 }

@@ -1,0 +1,173 @@
+using System.Runtime.CompilerServices;
+using Microsoft.Xna.Framework.Audio;
+using Qinghe.Engine;
+
+namespace Qinghe.Desktop;
+
+/// <summary>
+/// The window's sound output through MonoGame (OpenAL): one sound effect per clip, made from its
+/// 16-bit samples on first play, and one instance per voice. Positions are counted on the runtime's
+/// unscaled clock from the start of the voice, as MonoGame cannot report them.
+/// </summary>
+public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
+{
+    private sealed class Voice(SoundEffectInstance instance, AudioClip clip, float volume, bool loop, double start)
+    {
+        public readonly SoundEffectInstance Instance = instance;
+        public readonly AudioClip Clip = clip;
+        public float Volume = volume;
+        public readonly bool Loop = loop;
+        public readonly double Start = start;
+    }
+
+    private readonly ConditionalWeakTable<AudioClip, SoundEffect> _effects = new();
+    private readonly Dictionary<int, Voice> _voices = new();
+    private readonly HashSet<string> _refused = new(StringComparer.Ordinal);
+    private readonly Func<double> _time;
+    private readonly Log _log;
+    private int _nextId = 1;
+    private float _masterVolume = 1f;
+    private bool _limitLogged;
+
+    private MonoGameAudioDevice(Func<double> time, Log log)
+    {
+        _time = time;
+        _log = log;
+    }
+
+    /// <summary>
+    /// The machine's sound device, or a silent stand-in when there is none (CI machines, a server):
+    /// then exactly one warning says so and the game runs on, its voices timed as if heard.
+    /// </summary>
+    public static IAudioDevice Open(Runtime runtime)
+    {
+        try
+        {
+            SoundEffect.Initialize();
+            return new MonoGameAudioDevice(() => runtime.Clock.UnscaledTimeAsDouble, runtime.Log);
+        }
+        catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or EntryPointNotFoundException
+                                      or TypeInitializationException or BadImageFormatException or InvalidOperationException)
+        {
+            runtime.Log.Warning($"No sound device could be opened ({e.Message.TrimEnd('.')}); the game runs without sound.");
+            return new SilentAudioDevice(runtime);
+        }
+    }
+
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set
+        {
+            _masterVolume = Clamp01(value);
+            foreach (var v in _voices.Values) Apply(v);
+        }
+    }
+
+    /// <summary>Voices that are sounding now.</summary>
+    public int PlayingCount
+    {
+        get
+        {
+            Prune();
+            return _voices.Count;
+        }
+    }
+
+    public int Play(AudioClip clip, float volume, bool loop)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        Prune();
+        if (EffectFor(clip) is not { } effect) return 0;
+        SoundEffectInstance instance;
+        try
+        {
+            instance = effect.CreateInstance();
+            instance.IsLooped = loop;
+            var voice = new Voice(instance, clip, Clamp01(volume), loop, _time());
+            Apply(voice);
+            instance.Play();
+            int id = _nextId++;
+            _voices[id] = voice;
+            return id;
+        }
+        catch (InstancePlayLimitException)
+        {
+            if (!_limitLogged) _log.Warning($"Too many sounds at once; '{clip.Name}' and others like it are skipped while the limit lasts.");
+            _limitLogged = true;
+            return 0;
+        }
+    }
+
+    public void Stop(int voice)
+    {
+        if (!_voices.Remove(voice, out var v)) return;
+        v.Instance.Stop();
+        v.Instance.Dispose();
+    }
+
+    public void StopAll()
+    {
+        foreach (var id in _voices.Keys.ToArray()) Stop(id);
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (!_voices.TryGetValue(voice, out var v) || !Sounding(v)) return;
+        v.Volume = Clamp01(volume);
+        Apply(v);
+    }
+
+    public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && Sounding(v);
+
+    public double GetPosition(int voice)
+    {
+        if (!_voices.TryGetValue(voice, out var v) || !Sounding(v)) return 0;
+        double elapsed = Math.Max(0, _time() - v.Start);
+        double length = v.Clip.LengthSeconds;
+        return v.Loop && length > 0 ? elapsed % length : Math.Min(elapsed, length);
+    }
+
+    private SoundEffect? EffectFor(AudioClip clip)
+    {
+        if (_effects.TryGetValue(clip, out var effect)) return effect;
+        if (clip.FrameCount == 0) return null;
+        try
+        {
+            effect = new SoundEffect(clip.ToPcmBytes(), clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono) { Name = clip.Name };
+        }
+        catch (ArgumentException e)
+        {
+            if (_refused.Add(clip.Name)) _log.Warning($"Clip '{clip.Name}' cannot be played here ({e.Message.Split('\n')[0].TrimEnd('.')}); it stays silent.");
+            return null;
+        }
+        _effects.AddOrUpdate(clip, effect);
+        return effect;
+    }
+
+    private void Apply(Voice v) => v.Instance.Volume = Clamp01(v.Volume * _masterVolume);
+
+    private static bool Sounding(Voice v) => !v.Instance.IsDisposed && v.Instance.State == SoundState.Playing;
+
+    private void Prune()
+    {
+        List<int>? ended = null;
+        foreach (var (id, v) in _voices)
+            if (!Sounding(v)) (ended ??= new()).Add(id);
+        if (ended is null) return;
+        foreach (var id in ended)
+        {
+            _voices.Remove(id, out var v);
+            v!.Instance.Dispose();
+        }
+    }
+
+    private static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+
+    public void Dispose()
+    {
+        StopAll();
+        foreach (var (_, effect) in _effects) effect.Dispose();
+        _effects.Clear();
+    }
+}

@@ -1,0 +1,148 @@
+using Microsoft.Xna.Framework.Graphics;
+using Qinghe.Engine;
+using EngineTexture = Qinghe.Engine.Texture2D;
+using Texture2D = Microsoft.Xna.Framework.Graphics.Texture2D;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+
+namespace Qinghe.Desktop;
+
+/// <summary>
+/// One GPU texture per engine texture, kept in the engine texture's <see cref="EngineTexture.HostHandle"/>.
+/// Each frame, before anything is drawn, a texture's changed region goes up once, premultiplied by the
+/// engine's <see cref="TextureUploader"/> into one reused buffer (every SetData ends in a GL finish, so
+/// fewer and smaller uploads matter). The uploader flips rows as it copies: the GPU holds our top row
+/// first, as MonoGame's textures and render targets both do, and the renderer draws with v = 1 - v.
+/// </summary>
+public sealed class GpuTextureCache : IDisposable
+{
+    private sealed class Entry(Texture2D texture, EngineTexture owner)
+    {
+        public Texture2D Texture = texture;
+        public readonly WeakReference<EngineTexture> Owner = new(owner);
+    }
+
+    private readonly GraphicsDevice _device;
+    private readonly Func<TextureUploadStats?> _stats;
+    private readonly List<Entry> _entries = new();
+    private TextureUploader? _uploader;
+    private TextureUploadStats? _uploaderStats;
+    private int _frame;
+
+    /// <param name="stats">Where upload counts go (the scene renderer's), looked up as uploads happen.</param>
+    public GpuTextureCache(GraphicsDevice device, Func<TextureUploadStats?>? stats = null)
+    {
+        _device = device;
+        _stats = stats ?? (() => null);
+    }
+
+    /// <summary>Rows uploaded during the last frame, over all textures.</summary>
+    public int RowsUploadedLastFrame { get; private set; }
+    /// <summary>Upload calls during the last frame.</summary>
+    public int UploadsLastFrame { get; private set; }
+    public int TextureCount => _entries.Count;
+
+    /// <summary>Starts a frame's uploads; the counters then count this frame.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        RowsUploadedLastFrame = 0;
+        UploadsLastFrame = 0;
+        if (_frame % 600 == 0) ReleaseCollected();
+    }
+
+    /// <summary>The GPU texture for an engine texture, with its changes uploaded. Textures change only
+    /// while the game steps, so preparing every texture before the first draw uploads each once a frame.</summary>
+    public Texture2D Prepare(EngineTexture texture)
+    {
+        var entry = EntryFor(texture, asTarget: false, out bool fresh);
+        if (!fresh && Uploader.TryPrepareDirty(texture, out var upload)) Upload(entry.Texture, upload);
+        return entry.Texture;
+    }
+
+    /// <summary>The render target for a pass that draws into an engine texture. Its CPU pixels go up
+    /// first when they changed, so a pass that does not clear draws over them; when the pass clears all
+    /// of it they are dropped instead.</summary>
+    public RenderTarget2D PrepareTarget(EngineTexture texture, bool clearsAll = false)
+    {
+        var entry = EntryFor(texture, asTarget: true, out bool fresh, skipFirstUpload: clearsAll);
+        if (!fresh)
+        {
+            if (clearsAll) texture.TakeDirtyRegion(out _);
+            else if (Uploader.TryPrepareDirty(texture, out var upload)) Upload(entry.Texture, upload);
+        }
+        return (RenderTarget2D)entry.Texture;
+    }
+
+    private TextureUploader Uploader
+    {
+        get
+        {
+            var stats = _stats();
+            if (_uploader is null || !ReferenceEquals(stats, _uploaderStats))
+            {
+                _uploader = new TextureUploader(stats);
+                _uploaderStats = stats;
+            }
+            return _uploader;
+        }
+    }
+
+    private Entry EntryFor(EngineTexture texture, bool asTarget, out bool fresh, bool skipFirstUpload = false)
+    {
+        fresh = false;
+        if (texture.HostHandle is Entry e && !e.Texture.IsDisposed && e.Texture.GraphicsDevice == _device
+            && (!asTarget || e.Texture is RenderTarget2D))
+            return e;
+
+        fresh = true;
+        Texture2D gpu = asTarget
+            ? new RenderTarget2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents)
+            : new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color);
+        gpu.Name = texture.Name;
+        if (texture.HostHandle is Entry old && old.Texture.GraphicsDevice == _device)
+        {
+            old.Texture.Dispose();
+            old.Texture = gpu;
+            e = old;
+        }
+        else
+        {
+            e = new Entry(gpu, texture);
+            _entries.Add(e);
+            texture.HostHandle = e;
+        }
+        // A new GPU texture holds nothing yet: the whole picture goes up.
+        if (skipFirstUpload) texture.TakeDirtyRegion(out _);
+        else Upload(gpu, Uploader.PrepareAll(texture));
+        return e;
+    }
+
+    private void Upload(Texture2D gpu, in TextureUpload upload)
+    {
+        if (upload.Width <= 0 || upload.Height <= 0) return;
+        gpu.SetData(0, new XnaRectangle(upload.GpuX, upload.GpuY, upload.Width, upload.Height), upload.Data, 0, upload.ByteCount);
+        RowsUploadedLastFrame += upload.Height;
+        UploadsLastFrame++;
+    }
+
+    /// <summary>Frees the GPU textures of engine textures that are gone.</summary>
+    public void ReleaseCollected()
+    {
+        for (int i = _entries.Count - 1; i >= 0; i--)
+        {
+            if (_entries[i].Owner.TryGetTarget(out _)) continue;
+            _entries[i].Texture.Dispose();
+            _entries.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries)
+        {
+            e.Texture.Dispose();
+            if (e.Owner.TryGetTarget(out var owner) && owner.HostHandle == e) owner.HostHandle = null;
+        }
+        _entries.Clear();
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Qinghe.Engine;
+using Rectangle = Microsoft.Xna.Framework.Rectangle;
+
+namespace Qinghe.Desktop;
+
+/// <summary>
+/// Viewports, scissors and matrices for one pass, in MonoGame's terms: pixel rectangles with a top-left
+/// origin, and textures and render targets that hold their top row first. Our textures keep row 0 at
+/// the bottom; uploads flip the rows as they copy them (the copy is made anyway, to premultiply), and
+/// the renderer samples with v = 1 - v. A pass into a render target is drawn the ordinary way up, which
+/// leaves the target top row first like an uploaded texture; reading it back flips it again.
+/// </summary>
+public static class PassGeometry
+{
+    /// <summary>A pass's viewport in pixels of its target: <paramref name="fraction"/> counts from the
+    /// bottom-left of <paramref name="area"/>, the picture in the window or the whole render target.</summary>
+    public static Rectangle Viewport(RectF fraction, Rectangle area)
+    {
+        int x0 = area.X + (int)MathF.Round(fraction.X * area.Width);
+        int x1 = area.X + (int)MathF.Round(fraction.XMax * area.Width);
+        int y0 = area.Y + (int)MathF.Round((1 - fraction.YMax) * area.Height);
+        int y1 = area.Y + (int)MathF.Round((1 - fraction.Y) * area.Height);
+        var r = new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        return Rectangle.Intersect(r, area);
+    }
+
+    /// <summary>The matrix the GPU draws with: the pass's view-projection with clip depth flattened, as
+    /// 2D draws in list order and no layer may fall behind a near or far plane.</summary>
+    public static Matrix4x4 DrawMatrix(Matrix4x4 viewProjection)
+    {
+        var m = viewProjection;
+        m.M13 = 0; m.M23 = 0; m.M33 = 0; m.M43 = 0;
+        return m;
+    }
+
+    /// <summary>Maps a point of the pass's space to target pixels (top-left origin, fractional).</summary>
+    public static Vector2 ToPixels(Vector3 point, Matrix4x4 drawMatrix, Rectangle viewport)
+    {
+        var clip = Vector4.Transform(new Vector4(point, 1), drawMatrix);
+        float w = MathF.Abs(clip.W) < 1e-12f ? 1e-12f : clip.W;
+        float nx = clip.X / w, ny = clip.Y / w;
+        return new Vector2(viewport.X + (nx + 1) * 0.5f * viewport.Width, viewport.Y + (1 - ny) * 0.5f * viewport.Height);
+    }
+
+    /// <summary>The scissor for a clip rectangle given in the pass's space: its bounds in target
+    /// pixels, inside the viewport. Empty when nothing of it is visible.</summary>
+    public static Rectangle Scissor(RectF clip, Matrix4x4 drawMatrix, Rectangle viewport)
+    {
+        Span<Vector2> corners =
+        [
+            ToPixels(new Vector3(clip.X, clip.Y, 0), drawMatrix, viewport),
+            ToPixels(new Vector3(clip.XMax, clip.Y, 0), drawMatrix, viewport),
+            ToPixels(new Vector3(clip.XMax, clip.YMax, 0), drawMatrix, viewport),
+            ToPixels(new Vector3(clip.X, clip.YMax, 0), drawMatrix, viewport),
+        ];
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var c in corners)
+        {
+            minX = MathF.Min(minX, c.X); maxX = MathF.Max(maxX, c.X);
+            minY = MathF.Min(minY, c.Y); maxY = MathF.Max(maxY, c.Y);
+        }
+        int x0 = (int)MathF.Round(minX), y0 = (int)MathF.Round(minY), x1 = (int)MathF.Round(maxX), y1 = (int)MathF.Round(maxY);
+        var r = Rectangle.Intersect(new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)), viewport);
+        return r.Width <= 0 || r.Height <= 0 ? Rectangle.Empty : r;
+    }
+
+    public static Microsoft.Xna.Framework.Matrix ToXna(in Matrix4x4 m) => new(
+        m.M11, m.M12, m.M13, m.M14,
+        m.M21, m.M22, m.M23, m.M24,
+        m.M31, m.M32, m.M33, m.M34,
+        m.M41, m.M42, m.M43, m.M44);
+}

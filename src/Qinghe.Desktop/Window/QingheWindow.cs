@@ -1,0 +1,251 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Qinghe.Engine;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Qinghe.Desktop;
+
+/// <summary>
+/// The game's window: a resizable portrait window titled 青禾 that shows the 1080 x 1920 virtual screen
+/// letterboxed, feeds the mouse in as the first touch, and advances the game with one
+/// <see cref="Runtime.Step"/> per frame, as the headless host does.
+/// </summary>
+public sealed class QingheWindow : Microsoft.Xna.Framework.Game
+{
+    /// <summary>The bars beside the picture: the room's pale mint, a shade deeper so the picture's edge reads.</summary>
+    public static readonly XnaColor BarColor = new(0xd5, 0xe8, 0xe0);
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly WindowOptions _options;
+    private readonly DesktopInput _input = new();
+    private readonly Stopwatch _realTime = new();
+    private readonly Func<Runtime, FrameDrawData?> _frameSource;
+    private FontChain? _fonts;
+    private Task? _pendingScreenshot;
+    private bool _resizing;
+    private bool _shutDown;
+    private bool _drawnOnce;
+    private RenderTarget2D? _frameTarget;
+    private SpriteBatch? _present;
+
+    public QingheWindow(WindowOptions options)
+    {
+        _options = options;
+        _frameSource = options.FrameSource ?? (r => r.GetService<SceneRenderer>()?.LastFrame);
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = Math.Max(100, options.Width),
+            PreferredBackBufferHeight = Math.Max(100, options.Height),
+            GraphicsProfile = GraphicsProfile.HiDef,
+            SynchronizeWithVerticalRetrace = !options.Deterministic,
+            PreferMultiSampling = false,
+        };
+        Window.Title = "青禾";
+        Window.AllowUserResizing = true;
+        IsMouseVisible = true;
+        IsFixedTimeStep = !options.Deterministic;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+
+        Runtime = new Runtime(options.Runtime);
+        // Played by hand, real-time waits follow the wall clock; scripted runs count frame times.
+        if (!options.Deterministic && options.Runtime.RealTime is null)
+        {
+            _realTime.Start();
+            Runtime.Clock.SetRealTimeSource(() => _realTime.Elapsed.TotalSeconds);
+        }
+    }
+
+    public Runtime Runtime { get; }
+    public GpuRenderer? Renderer { get; private set; }
+    /// <summary>The haptics: each pulse shakes the picture a little.</summary>
+    public ScreenShakeHaptics? Shake { get; private set; }
+    /// <summary>The sound output: the machine's device, or a silent one when it has none.</summary>
+    public IAudioDevice? Audio { get; private set; }
+    /// <summary>Frames stepped so far.</summary>
+    public int FramesRun { get; private set; }
+    /// <summary>True once the window and its GL device exist (failures after this are the game's, not the display's).</summary>
+    public bool GraphicsReady { get; private set; }
+    /// <summary>Raised after each frame is drawn, before it is shown; tests read the renderer here.</summary>
+    public event Action<QingheWindow>? FrameDrawn;
+    /// <summary>Set when the screenshot could not be written.</summary>
+    public Exception? ScreenshotError { get; private set; }
+
+    public Letterbox Letterbox
+    {
+        get
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            return new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight, Runtime.Input.ScreenWidth, Runtime.Input.ScreenHeight);
+        }
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.TextInput += (_, e) => _input.OnTextInput(Runtime, e.Character);
+    }
+
+    protected override void LoadContent()
+    {
+        GraphicsReady = true;
+        // The host's services go in before the game's installer looks for them.
+        Renderer = new GpuRenderer(GraphicsDevice, () => Runtime.GetService<TextureUploadStats>());
+        Runtime.SetService<ICaptureBackend>(new GpuCaptureBackend(Renderer));
+        Audio = MonoGameAudioDevice.Open(Runtime);
+        Runtime.SetService(Audio);
+        Shake = ScreenShakeHaptics.Install(Runtime);
+        _present = new SpriteBatch(GraphicsDevice);
+
+        _options.Install?.Invoke(Runtime);
+        _fonts = new FontChain(FontFiles.For(Runtime), Runtime.Log);
+        Renderer.UseFonts(_fonts);
+        WarmText();
+        if (_options.FirstScene is not null) Runtime.Scenes.LoadNow(_options.FirstScene);
+    }
+
+    private void WarmText()
+    {
+        if (Renderer?.Text is not { } text) return;
+        float scale = Letterbox.Scale;
+        text.Warm(TextWarmup.Texts(Runtime.Options.AssetRoots, _options.WarmTexts),
+            TextWarmup.CommonSizes.Select(s => TextRenderer.RasterSize(s, scale)));
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (Runtime.QuitRequested) { Exit(); return; }
+        // MonoGame runs one update before the loop starts; stepping only once before the first draw
+        // keeps "frame N" meaning the same in the window as headless.
+        if (!_drawnOnce && FramesRun >= 1) return;
+        float dt = _options.Deterministic ? _options.FrameTime : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, 0.1f);
+        _input.Sample(Runtime, IsActive || _options.Deterministic, Letterbox);
+        Runtime.Step(dt);
+        FramesRun++;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var box = Letterbox;
+        var screen = FrameTarget(box.WindowWidth, box.WindowHeight);
+        GraphicsDevice.SetRenderTarget(screen);
+        GraphicsDevice.Clear(BarColor);
+
+        var (px, py, pw, ph) = box.Picture;
+        var shake = (Shake?.Offset ?? System.Numerics.Vector2.Zero) * box.Scale;
+        var picture = new Rectangle(px + (int)MathF.Round(shake.X), py - (int)MathF.Round(shake.Y), pw, ph);
+        if (_frameSource(Runtime) is { } frame && Renderer is not null)
+        {
+            try { Renderer.Render(frame, picture, screen); }
+            catch (Exception e) { Runtime.Log.Exception(e, "the window's renderer"); }
+        }
+
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(XnaColor.Black);
+        _present!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _present.Draw(screen, Vector2.Zero, XnaColor.White);
+        _present.End();
+        _drawnOnce = true;
+        FrameDrawn?.Invoke(this);
+
+        if (_options.Frames is int limit && FramesRun >= limit)
+        {
+            if (_options.ScreenshotPath is { } path) _pendingScreenshot = SaveScreenshot(path);
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    /// <summary>
+    /// The window's picture is drawn into a texture of the window's size and then shown. Screenshots
+    /// read that texture, so they do not depend on the platform's drawable (SDL's offscreen driver
+    /// keeps its first surface size when the window is resized).
+    /// </summary>
+    private RenderTarget2D FrameTarget(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (_frameTarget is { } t && t.Width == width && t.Height == height && !t.IsDisposed) return t;
+        _frameTarget?.Dispose();
+        _frameTarget = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        return _frameTarget;
+    }
+
+    /// <summary>Reads the last drawn picture now and writes it as PNG on a worker thread.</summary>
+    public Task SaveScreenshot(string path)
+    {
+        var source = _frameTarget ?? throw new InvalidOperationException("Nothing has been drawn yet.");
+        int w = source.Width, h = source.Height;
+        var pixels = new XnaColor[w * h];
+        source.GetData(pixels);
+        return Task.Run(() =>
+        {
+            try
+            {
+                var rgba = new byte[w * h * 4];
+                for (int i = 0; i < pixels.Length; i++)
+                {
+                    var c = pixels[i];
+                    rgba[i * 4] = c.R; rgba[i * 4 + 1] = c.G; rgba[i * 4 + 2] = c.B; rgba[i * 4 + 3] = 255;
+                }
+                PngFile.Write(path, w, h, rgba);
+                Runtime.Log.Info($"Screenshot written to {path} ({w} x {h}).");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                ScreenshotError = e;
+                Runtime.Log.Error($"Screenshot {path} could not be written: {e.Message}");
+            }
+        });
+    }
+
+    /// <summary>Waits for a screenshot still being written.</summary>
+    public void WaitForScreenshot() => _pendingScreenshot?.Wait();
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing) return;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        if (bounds.Width == _graphics.PreferredBackBufferWidth && bounds.Height == _graphics.PreferredBackBufferHeight) return;
+        _resizing = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = bounds.Width;
+            _graphics.PreferredBackBufferHeight = bounds.Height;
+            _graphics.ApplyChanges();
+        }
+        finally { _resizing = false; }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        ShutDownRuntime();
+        base.OnExiting(sender, args);
+    }
+
+    private void ShutDownRuntime()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        Runtime.Shutdown();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            WaitForScreenshot();
+            ShutDownRuntime();
+            Renderer?.Dispose();
+            _present?.Dispose();
+            _frameTarget?.Dispose();
+            _fonts?.Dispose();
+            (Audio as IDisposable)?.Dispose();
+            Runtime.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

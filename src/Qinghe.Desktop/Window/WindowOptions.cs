@@ -1,0 +1,29 @@
+using Qinghe.Engine;
+
+namespace Qinghe.Desktop;
+
+/// <summary>How a window run is set up.</summary>
+public sealed class WindowOptions
+{
+    public required RuntimeOptions Runtime { get; init; }
+    /// <summary>Registers the game's scenes, templates and assets (the game's own installer, or a test scene).</summary>
+    public Action<Runtime>? Install { get; init; }
+    /// <summary>The scene built before the first frame; null builds none.</summary>
+    public string? FirstScene { get; init; }
+    /// <summary>The window's client size at start; it stays resizable.</summary>
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    /// <summary>Stop after this many frames.</summary>
+    public int? Frames { get; init; }
+    /// <summary>Write the window's picture as PNG after the last frame.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Step every frame with <see cref="FrameTime"/> as fast as the machine allows, without
+    /// vsync, so a run gives the same frames every time.</summary>
+    public bool Deterministic { get; init; }
+    public float FrameTime { get; init; } = 1f / 60f;
+    /// <summary>Where each frame's drawing comes from; by default the runtime's
+    /// <see cref="FrameDrawData"/> service.</summary>
+    public Func<Runtime, FrameDrawData?>? FrameSource { get; init; }
+    /// <summary>Texts whose glyphs are rasterised at load.</summary>
+    public IEnumerable<string>? WarmTexts { get; init; }
+}

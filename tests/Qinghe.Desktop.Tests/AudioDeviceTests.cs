@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using Qinghe.Engine;
+
+namespace Qinghe.Desktop.Tests;
+
+/// <summary>The window's sound output on OpenAL's silent device (see <see cref="NativeEnvironment"/>).</summary>
+public sealed class AudioDeviceTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(new RuntimeOptions { Seed = 3, LogToFile = false });
+    private readonly IAudioDevice _device;
+
+    public AudioDeviceTests() => _device = MonoGameAudioDevice.Open(_host.Runtime);
+
+    public void Dispose()
+    {
+        (_device as IDisposable)?.Dispose();
+        _host.Dispose();
+    }
+
+    private static AudioClip Tone(string name, float seconds, int rate = 22050, int channels = 1)
+    {
+        var samples = new float[(int)(seconds * rate) * channels];
+        for (int i = 0; i < samples.Length; i++) samples[i] = 0.3f * MathF.Sin(i * 0.05f);
+        return AudioClip.FromFloats(name, samples, rate, channels);
+    }
+
+    [LinuxFact]
+    public void OpenALs_silent_device_opens_as_a_real_output()
+    {
+        Assert.IsType<MonoGameAudioDevice>(_device);
+        Assert.DoesNotContain(_host.Runtime.Log.Captured, e => e.Message.Contains("No sound device"));
+    }
+
+    [LinuxFact]
+    public void A_voice_plays_reports_its_position_on_the_game_clock_and_stops()
+    {
+        var voice = _device.Play(Tone("scrape", 10f), 0.8f, loop: false);
+        Assert.True(voice > 0);
+        Assert.True(_device.IsPlaying(voice));
+        _host.Step(30);
+        Assert.Equal(0.5, _device.GetPosition(voice), 3);
+        _device.Stop(voice);
+        Assert.False(_device.IsPlaying(voice));
+        Assert.Equal(0, _device.GetPosition(voice));
+        _device.Stop(voice); // twice is harmless
+        _device.SetVolume(voice, 0.2f);
+    }
+
+    [LinuxFact]
+    public void A_looping_voice_wraps_its_position_until_stopped_with_the_rest()
+    {
+        var loop = _device.Play(Tone("music", 0.25f, 44100, 2), 1f, loop: true);
+        var other = _device.Play(Tone("tap", 10f), 1f, loop: false);
+        _host.Step(21); // 0.35 s
+        Assert.Equal(0.1, _device.GetPosition(loop), 3);
+        Assert.True(_device.IsPlaying(loop));
+        _device.StopAll();
+        Assert.False(_device.IsPlaying(loop));
+        Assert.False(_device.IsPlaying(other));
+    }
+
+    [LinuxFact]
+    public void A_clip_the_output_cannot_take_stays_silent_with_one_warning()
+    {
+        var odd = Tone("odd rate", 0.5f, rate: 4000);
+        Assert.Equal(0, _device.Play(odd, 1f, false));
+        Assert.Equal(0, _device.Play(odd, 1f, false));
+        Assert.Single(_host.Runtime.Log.Captured, e => e.Message.Contains("'odd rate' cannot be played"));
+        Assert.Equal(0, _device.Play(AudioClip.FromFloats("empty", [], 22050, 1), 1f, false));
+    }
+
+    [WindowFact]
+    public void Without_a_sound_device_the_game_says_so_once_and_runs_silent()
+    {
+        string Run(string drivers)
+        {
+            string data = Directory.CreateTempSubdirectory("qinghe-sound-").FullName;
+            var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Qinghe.dll"), "--frames", "3", "--data-dir", data])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            start.Environment["ALSOFT_DRIVERS"] = drivers;
+            using var process = Process.Start(start)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not finish its frames");
+            Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {errors.Result}");
+            return File.ReadAllText(Path.Combine(data, "logs", "qinghe.log"));
+        }
+
+        // A driver list naming no real driver leaves OpenAL without any device.
+        var silent = Run("no-such-driver");
+        Assert.Single(silent.Split('\n'), line => line.Contains("No sound device could be opened"));
+        var heard = Run(NativeEnvironment.SilentDrivers);
+        Assert.DoesNotContain("No sound device", heard);
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Qinghe.Engine;
+using Rectangle = Microsoft.Xna.Framework.Rectangle;
+
+namespace Qinghe.Desktop.Tests;
+
+public sealed class PassGeometryTests
+{
+    private static readonly Rectangle Picture = new(130, 0, 540, 960);
+
+    public static TheoryData<RectF, Rectangle> Viewports => new()
+    {
+        { new RectF(0, 0, 1, 1), new Rectangle(130, 0, 540, 960) },
+        // The bottom quarter of the picture is the bottom of the window, its last rows.
+        { new RectF(0, 0, 1, 0.25f), new Rectangle(130, 720, 540, 240) },
+        { new RectF(0.5f, 0.75f, 0.5f, 0.25f), new Rectangle(400, 0, 270, 240) },
+        // Fractions past the edges are cut to the picture.
+        { new RectF(-0.5f, 0, 1, 1), new Rectangle(130, 0, 270, 960) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Viewports))]
+    public void Viewport_fractions_count_from_the_bottom_left(RectF fraction, Rectangle expected)
+    {
+        Assert.Equal(expected, PassGeometry.Viewport(fraction, Picture));
+    }
+
+    [Fact]
+    public void The_draw_matrix_flattens_depth_so_nothing_falls_outside_the_clip_planes()
+    {
+        var vp = Matrix4x4.CreateOrthographicOffCenter(0, 1080, 0, 1920, 0.3f, 1000f);
+        var far = Vector4.Transform(new Vector4(1080, 1920, -5000, 1), PassGeometry.DrawMatrix(vp));
+        var near = Vector4.Transform(new Vector4(0, 0, 7, 1), PassGeometry.DrawMatrix(vp));
+        Assert.Equal(new Vector4(1, 1, 0, 1), far);
+        Assert.Equal(new Vector4(-1, -1, 0, 1), near);
+    }
+
+    public static TheoryData<RectF, Rectangle> Scissors => new()
+    {
+        // In a screen-space pass over the 540 x 960 picture (half scale, at x = 130).
+        { new RectF(0, 0, 1080, 1920), new Rectangle(130, 0, 540, 960) },
+        { new RectF(100, 1300, 200, 200), new Rectangle(180, 210, 100, 100) },
+        { new RectF(-500, -500, 700, 600), new Rectangle(130, 910, 100, 50) },
+        { new RectF(2000, 0, 100, 100), Rectangle.Empty },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scissors))]
+    public void Clip_rectangles_become_scissors_inside_the_viewport(RectF clip, Rectangle expected)
+    {
+        var m = PassGeometry.DrawMatrix(Matrix4x4.CreateOrthographicOffCenter(0, 1080, 0, 1920, -1, 1));
+        Assert.Equal(expected, PassGeometry.Scissor(clip, m, Picture));
+    }
+
+    [Fact]
+    public void A_rotated_clip_is_scissored_by_its_bounds()
+    {
+        var m = PassGeometry.DrawMatrix(Matrix4x4.CreateRotationZ(MathF.PI / 4) * Matrix4x4.CreateOrthographicOffCenter(-100, 100, -100, 100, -1, 1));
+        var viewport = new Rectangle(0, 0, 200, 200);
+        // A 20 x 20 square at the centre turned by 45 degrees spans about 28 pixels each way.
+        var s = PassGeometry.Scissor(new RectF(-10, -10, 20, 20), m, viewport);
+        Assert.Equal(new Rectangle(86, 86, 28, 28), s);
+    }
+}
