@@ -12,7 +12,10 @@ public static class EmojiBubble
     public const string ObjectName = "EmojiBubble";
     /// <summary>Canvas pixels from the screen centre: beside the little toe.</summary>
     public static readonly Vector2 Position = new(330, 480);
-    public static readonly Vector2 Size = new(230, 230);
+    /// <summary>The bubble art is 320 x 300 with the face at (160, 164) from its bottom-left and the tail
+    /// tip at (150, 12); shown at three quarters of that.</summary>
+    public static readonly Vector2 Size = new(240, 225);
+    private const float ArtScale = 0.75f;
 
     public static EmojiScript Create(Node parent)
     {
@@ -23,13 +26,13 @@ public static class EmojiBubble
         bubble.raycastTarget = false;
         bubble.Rect.SetAnchored(Size, Position);
         // The tail's tip stays put while the bubble bounces.
-        bubble.Rect.Pivot = new Vector2(0.2f, 0.1f);
+        bubble.Rect.Pivot = new Vector2(150f / 320f, 12f / 300f);
         bubble.Color = Color.White.WithAlpha(0);
 
         var face = UIObjects.CreateImage(bubble.Node, "Face");
         face.SceneObject.Layer = Canvas.UILayer;
         face.raycastTarget = false;
-        face.Rect.SetAnchored(Size * 0.62f, new Vector2(12, 14));
+        face.Rect.SetAnchored(new Vector2(180, 180) * ArtScale, new Vector2(0, 164 - 150) * ArtScale);
         face.Color = Color.White.WithAlpha(0);
 
         bubble.SceneObject.AddBehaviour<Animator>(a => a.Controller = Controller());

@@ -100,16 +100,16 @@ internal static class EmojiFaces
         return p.ToSprite();
     }
 
-    /// <summary>A round speech bubble with its tail at the bottom left.</summary>
+    /// <summary>A round speech bubble (320 x 300) with its tail at the bottom; the face goes at (160, 164).</summary>
     public static Sprite Bubble()
     {
-        var p = new PropPainter(240, 240, "emoji_bubble");
-        Vector2[] tail = [new(52, 60), new(30, 10), new(96, 40)];
-        float Shape(Vector2 q) => MathF.Min(Circle(q, new(126, 130), 102), Polygon(q, tail));
-        p.Fill(q => Shape(q) + 2, Color.FromHex("#23423c").WithAlpha(0.12f));
+        var p = new PropPainter(320, 300, "emoji_bubble");
+        Vector2[] tail = [new(136, 70), new(150, 12), new(184, 70)];
+        float Shape(Vector2 q) => MathF.Min(Ellipse(q, new(160, 164), new(134, 112)), Polygon(q, tail));
+        p.Fill(q => Shape(q - new Vector2(4, -8)) - 4, Color.FromHex("#1f4a40").WithAlpha(0.12f));
         p.Fill(Shape, Color.White);
-        p.Outline(Shape, 6, Color.FromHex("#7fcbb0"));
-        return p.ToSprite(new Vector2(0.5f, 0.5f));
+        p.Outline(Shape, 8, Color.FromHex("#7fcbb0"));
+        return p.ToSprite();
     }
 
     private static void Dots(PropPainter p, float radius)

@@ -18,7 +18,7 @@ public static class FootProps
     public const float GuideMargin = 1.2f;
     private const int GuideOrder = 60;
 
-    private sealed record Entry(Vector2 Pos, Vector2 Scale, float Rotation, Vector2? Point);
+    private sealed record Entry(Vector2 Pos, Vector2? Point);
 
     public static void Attach(SceneObject root, string look, FootOrientation face)
     {
@@ -26,15 +26,13 @@ public static class FootProps
         var layout = Layout.Of(root.Runtime).For(look);
         foreach (var toe in Enum.GetValues<FootBoneName>())
         {
-            if (root.Node.Find(string.Format(HairPath, toe)) is { } hair) AttachHair(hair, layout, string.Format(HairPath, toe));
+            if (root.Node.Find(string.Format(HairPath, toe)) is { } hair) AttachHair(hair);
             if (root.Node.Find(string.Format(CoverPath, toe)) is { } cover) AttachCover(cover, toe, layout, string.Format(CoverPath, toe));
         }
     }
 
-    private static void AttachHair(Node hair, Dictionary<string, Entry> layout, string path)
+    private static void AttachHair(Node hair)
     {
-        PlaceNested(hair, "Glue", layout, path);
-        PlaceNested(hair, "PageBook", layout, path);
         AddGuideBox(hair);
         hair.SceneObject.AddBehaviour<FootToeHair>();
         if (hair.Find("PageBook") is { } book)
@@ -47,7 +45,6 @@ public static class FootProps
 
     private static void AttachCover(Node cover, FootBoneName toe, Dictionary<string, Entry> layout, string path)
     {
-        PlaceNested(cover, "black", layout, path);
         var point = cover.SceneObject.Runtime.CreateObject("Point", cover);
         point.Layer = cover.SceneObject.Layer;
         if (layout.TryGetValue(path, out var e) && e.Point is { } p)
@@ -59,21 +56,6 @@ public static class FootProps
             c.AniName = FootToeCover.ClipName(toe);
             c.VirBox = box;
         });
-    }
-
-    /// <summary>A child drawn over its parent keeps the place the art gives it, not the parent's
-    /// scale and turn applied twice.</summary>
-    private static void PlaceNested(Node parent, string child, Dictionary<string, Entry> layout, string parentPath)
-    {
-        if (parent.Find(child) is not { } node) return;
-        if (!layout.TryGetValue(parentPath, out var p) || !layout.TryGetValue(parentPath + "/" + child, out var c)) return;
-        float turn = -p.Rotation * MathF.PI / 180f;
-        var d = c.Pos - p.Pos;
-        var unturned = new Vector2(d.X * MathF.Cos(turn) - d.Y * MathF.Sin(turn), d.X * MathF.Sin(turn) + d.Y * MathF.Cos(turn));
-        var local = unturned / p.Scale;
-        node.LocalPosition = new Vector3(local, node.LocalPosition.Z);
-        node.LocalScale = new Vector3(c.Scale / p.Scale, 1);
-        node.LocalEulerAngles = new Vector3(0, 0, c.Rotation - p.Rotation);
     }
 
     private static SceneObject AddGuideBox(Node target)
@@ -94,7 +76,7 @@ public static class FootProps
         return obj;
     }
 
-    /// <summary>The layout's symptom placements by node path, per look, read once per run.</summary>
+    /// <summary>The layout's symptom places and pick-up points by node path, per look, read once per run.</summary>
     private sealed class Layout
     {
         private readonly Dictionary<string, Dictionary<string, Entry>> _byLook = new(StringComparer.Ordinal);
@@ -121,9 +103,7 @@ public static class FootProps
                     var entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
                     if (look.Value.TryGetProperty(FootOrientation.surface.ToString(), out var surface) && surface.TryGetProperty("symptoms", out var symptoms))
                         foreach (var s in symptoms.EnumerateArray())
-                            entries[s.GetProperty("node").GetString() ?? ""] = new Entry(
-                                Vec(s, "pos") ?? Vector2.Zero, Vec(s, "scale") ?? Vector2.One,
-                                s.TryGetProperty("rotation", out var r) ? r.GetSingle() : 0f, Vec(s, "point"));
+                            entries[s.GetProperty("node").GetString() ?? ""] = new Entry(Vec(s, "pos") ?? Vector2.Zero, Vec(s, "point"));
                     layout._byLook[look.Name] = entries;
                 }
             }

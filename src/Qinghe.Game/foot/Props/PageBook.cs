@@ -14,7 +14,7 @@ public sealed class PageBook : Behaviour
     public const float FinishSeconds = 0.3f;
     public const float FallBackSeconds = 0.25f;
 
-    private static readonly Color BackTint = new(0.86f, 0.9f, 0.88f, 1f);
+    private static readonly Color BackTint = new(0.93f, 0.95f, 0.92f, 1f);
 
     private SpriteRenderer? _page;
     private SpriteRenderer? _shadow;
@@ -129,7 +129,11 @@ public sealed class PageBook : Behaviour
 
     private Vector2 LocalOf(Vector2 screen)
     {
-        var world = ToolCameras.ScreenToWorld(new Vector3(screen, 0));
+        // The camera that shows the foot (the zoomed one while it is on); a camera left over from
+        // another run of the game in this process does not count.
+        var camera = ToolCameras.Current is { } current && current.Runtime == Runtime ? current : Camera.MainOf(Runtime);
+        if (camera is null) return new Vector2(float.NaN);
+        var world = camera.ScreenToWorldPoint(new Vector3(screen, 0));
         var local = Node.InverseTransformPoint(new Vector3(world.X, world.Y, Node.Position.Z));
         return new Vector2(local.X, local.Y);
     }
