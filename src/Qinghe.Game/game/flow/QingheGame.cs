@@ -30,6 +30,7 @@ public static class QingheGame
         LevelTemplates.Register(runtime);
         FootTemplates.Register(runtime);
         WashingInstaller.Install();
+        PropsInstaller.Install(runtime);
         runtime.Scenes.Register(FirstScene, GameScenes.BuildFirstScene);
         runtime.Scenes.Register(GameScene, GameScenes.BuildGameScene);
     }
