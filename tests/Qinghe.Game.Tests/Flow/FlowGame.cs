@@ -39,7 +39,6 @@ internal sealed class FlowGame : IDisposable
         ResetStatics();
         ReadNewLevel = readNewLevel;
         _toolBox = toolBox;
-        WashFeet.OnWashfeet = done => { Washes++; done(); };
         if (toolBox) ToolBoxUI.OnToolBoxUser = tools => ToolBoxCalls.Add(tools.Select(t => t.toolMode).ToList());
         var options = new RuntimeOptions { Seed = seed, LogToFile = false, AssetRoots = [GameFixture.AssetFolder] };
         Host = new HeadlessHost(options, r =>
@@ -58,6 +57,8 @@ internal sealed class FlowGame : IDisposable
             };
             setUp?.Invoke(r);
         }, firstScene ? QingheGame.FirstScene : null);
+        // Set after the first scene, whose washing overlay takes the hub when it is made.
+        WashFeet.OnWashfeet = done => { Washes++; done(); };
     }
 
     private readonly bool _toolBox;

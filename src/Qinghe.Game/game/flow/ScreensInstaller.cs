@@ -78,6 +78,7 @@ public static class ScreensInstaller
         manager.endUI = end;
         manager.boxUI = box;
         manager.ToolRow = game;
+        game.emojiObj ??= runtime.FindBehaviour<EmojiScript>(includeInactive: true)?.SceneObject;
         manager.ImageSink = end.SetImg;
 
         ToolBoxTemplate.BuildProp(runtime);
