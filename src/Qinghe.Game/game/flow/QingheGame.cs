@@ -30,6 +30,8 @@ public static class QingheGame
         LevelTemplates.Register(runtime);
         FootTemplates.Register(runtime);
         WashingInstaller.Install();
+        PropsInstaller.Install(runtime);
+        ScreensInstaller.Install(runtime);
         runtime.Scenes.Register(FirstScene, GameScenes.BuildFirstScene);
         runtime.Scenes.Register(GameScene, GameScenes.BuildGameScene);
     }
