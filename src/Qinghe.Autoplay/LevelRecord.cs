@@ -10,7 +10,7 @@ public sealed record LevelRecord
     [JsonPropertyName("level")] public int Level { get; init; }
     /// <summary>"foot" for the foot level list, "reserve" for the reserve list.</summary>
     [JsonPropertyName("list")] public string List { get; init; } = "foot";
-    /// <summary>The level's place in the foot list, or its id in the reserve list.</summary>
+    /// <summary>The level's place in its list.</summary>
     [JsonPropertyName("index")] public int Index { get; init; }
     [JsonPropertyName("feet")] public int Feet { get; init; }
     /// <summary>The tools played, foot by foot, in order.</summary>

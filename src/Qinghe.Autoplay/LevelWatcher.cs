@@ -58,11 +58,15 @@ internal sealed class LevelWatcher(GameView view)
         {
             Level = view.Runtime.Settings.GetInt("LevelNum", 1),
             List = foot ? "foot" : "reserve",
-            Index = foot ? GameData.LevelFootId : level?.LevelId ?? 0,
+            Index = foot ? GameData.LevelFootId : ReserveIndex(lm, level),
             Feet = level?.footTools.Count ?? 0,
             Tools = level?.footTools.Select(f => (IReadOnlyList<string>)f.tools.Select(t => t.toolMode.ToString()).ToList()).ToList() ?? [],
         };
     }
+
+    /// <summary>The level's place in the reserve list (-1 when it is not one of them).</summary>
+    private static int ReserveIndex(LevelManager? lm, LevelItem? level) =>
+        lm is null || level?._ld is null ? -1 : lm.levelConFile._levelDatas.IndexOf(level._ld);
 
     private void Finish()
     {

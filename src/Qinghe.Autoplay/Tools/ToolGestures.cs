@@ -13,10 +13,12 @@ public static class ToolGestures
         ToolMode.FootGrinder => new FootGrinderGesture(runtime, finger, tool),
         ToolMode.Sponge => new SpongeGesture(runtime, finger, tool),
         ToolMode.Foam => new FoamGesture(runtime, finger, tool),
+        ToolMode.ToePaste => new ToePasteGesture(runtime, finger, tool),
+        ToolMode.NailRemoval => new NailRemovalGesture(runtime, finger, tool),
         _ => new UnknownToolGesture(runtime, finger, tool),
     };
 
     /// <summary>The tools the autoplayer can play.</summary>
     public static readonly IReadOnlyList<ToolMode> Known =
-        [ToolMode.Scraper, ToolMode.Sprinkler, ToolMode.FootGrinder, ToolMode.Sponge, ToolMode.Foam];
+        [ToolMode.Scraper, ToolMode.Sprinkler, ToolMode.FootGrinder, ToolMode.Sponge, ToolMode.Foam, ToolMode.ToePaste, ToolMode.NailRemoval];
 }

@@ -1,0 +1,69 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Qinghe.Game;
+
+namespace Qinghe.Bench;
+
+/// <summary>
+/// Whole frames of a level in play, headless: input from the autoplayer's finger, the fixed steps, every
+/// behaviour, routine, tween and animator, the tools' painting and the draw lists, as the window steps
+/// them but without the GPU. Each iteration starts a fresh game on a reserve level, plays it to the
+/// moment named by <see cref="Moment"/> and then measures <see cref="Frames"/> frames from there.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10, invocationCount: 1)]
+public class LevelFrameBenchmarks
+{
+    /// <summary>Where in a level the frames are measured.</summary>
+    public enum Moment
+    {
+        /// <summary>The washing overlay, the bath ball being dragged.</summary>
+        Washing,
+        /// <summary>The scraper stroking down the cocoons.</summary>
+        Scraper,
+        /// <summary>The sprinkler held over the dead skin (ten stamps per pixel, sound every frame).</summary>
+        Sprinkler,
+        /// <summary>The sponge rubbing stains and foam.</summary>
+        Sponge,
+        /// <summary>The end screen's progress animation, after the photo.</summary>
+        EndScreen,
+    }
+
+    public const int Frames = 300;
+
+    private BenchGame? _game;
+
+    [Params(Moment.Washing, Moment.Scraper, Moment.Sprinkler, Moment.Sponge, Moment.EndScreen)]
+    public Moment At { get; set; }
+
+    [IterationSetup]
+    public void Reach()
+    {
+        // Reserve levels: 0 the scraper alone, 1 sprinkler and grinder, 6 the sponge alone.
+        int level = At switch { Moment.Sprinkler => 1, Moment.Sponge => 6, _ => 0 };
+        _game = new BenchGame(level);
+        switch (At)
+        {
+            case Moment.Washing:
+                _game.PlayUntil(g => g.Player.Activity.Contains("bath ball"), "the washing");
+                break;
+            case Moment.EndScreen:
+                _game.PlayUntil(g => g.Player.View.EndScreenShowing, "the end screen");
+                break;
+            default:
+                var mode = Enum.Parse<ToolMode>(At.ToString());
+                _game.PlayUntil(g => g.Player.View.CurrentTool is { } t && t.mode == mode && t.lastFill > 0.05f, $"the {mode} at work");
+                break;
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void Frame() => _game!.Host.Step(Frames);
+
+    [IterationCleanup]
+    public void Clean()
+    {
+        _game?.Dispose();
+        _game = null;
+    }
+}
