@@ -8,36 +8,51 @@ public static class Coverage
 {
     /// <summary>
     /// Rows across a rectangle from its top, alternately left to right and right to left, <paramref name="spacing"/>
-    /// apart and reaching <paramref name="margin"/> beyond both sides; <paramref name="phase"/> (0 to 1) shifts
-    /// the rows by part of a spacing so that a second pass lands between the first one's rows.
+    /// apart and reaching <paramref name="margin"/> beyond both sides, so that every point of the rectangle is
+    /// within half a spacing of a row; <paramref name="phase"/> (0 to 1) shifts the rows by part of a spacing so
+    /// that a second pass lands between the first one's rows.
     /// </summary>
     public static List<Vector2> Rows(RectF r, float spacing, float margin, float phase = 0)
     {
         spacing = MathF.Max(1f, spacing);
         var points = new List<Vector2>();
-        float top = r.YMax - spacing * (0.5f + Frac(phase)) + spacing / 2;
         bool rightward = true;
-        for (float y = MathF.Min(top, r.YMax); y >= r.Y - spacing * 0.25f; y -= spacing)
+        foreach (float y in Lines(r.YMax, r.Y, -spacing, phase))
         {
             float a = r.X - margin, b = r.XMax + margin;
             points.Add(new Vector2(rightward ? a : b, y));
             points.Add(new Vector2(rightward ? b : a, y));
             rightward = !rightward;
         }
-        if (points.Count == 0) points.AddRange([new Vector2(r.X - margin, r.Y + r.Height / 2), new Vector2(r.XMax + margin, r.Y + r.Height / 2)]);
         return points;
     }
 
     /// <summary>Strokes straight down a rectangle, one per column, <paramref name="spacing"/> apart, each starting
-    /// <paramref name="margin"/> above the top and ending as far below the bottom.</summary>
+    /// <paramref name="margin"/> above the top and ending as far below the bottom; every point of the rectangle
+    /// is within half a spacing of a stroke.</summary>
     public static List<(Vector2 Top, Vector2 Bottom)> Columns(RectF r, float spacing, float margin, float phase = 0)
     {
         spacing = MathF.Max(1f, spacing);
-        var strokes = new List<(Vector2, Vector2)>();
-        for (float x = r.X + spacing * Frac(phase); x <= r.XMax + spacing * 0.25f; x += spacing)
-            strokes.Add((new Vector2(x, r.YMax + margin), new Vector2(x, r.Y - margin)));
-        if (strokes.Count == 0) strokes.Add((new Vector2(r.X + r.Width / 2, r.YMax + margin), new Vector2(r.X + r.Width / 2, r.Y - margin)));
-        return strokes;
+        return Lines(r.X, r.XMax, spacing, phase)
+            .Select(x => (new Vector2(x, r.YMax + margin), new Vector2(x, r.Y - margin))).ToList();
+    }
+
+    /// <summary>
+    /// Lines from <paramref name="from"/> towards <paramref name="to"/>, <paramref name="step"/> apart (its sign
+    /// gives the direction), shifted by <paramref name="phase"/> of a step, so that every point between the two
+    /// ends lies within half a step of a line.
+    /// </summary>
+    private static IEnumerable<float> Lines(float from, float to, float step, float phase)
+    {
+        float f = Frac(phase);
+        float first = from + step * (f > 0.5f ? f - 1 : f);
+        float span = MathF.Abs(to - from), half = MathF.Abs(step) / 2;
+        for (float at = first; ; at += step)
+        {
+            yield return at;
+            // Done once this line reaches within half a step of the far end.
+            if ((at - from) * MathF.Sign(step) + half >= span) yield break;
+        }
     }
 
     /// <summary>Keeps points at least <paramref name="distance"/> apart (the first of a cluster stays).</summary>

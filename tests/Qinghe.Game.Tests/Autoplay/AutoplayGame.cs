@@ -16,7 +16,7 @@ internal sealed class AutoplayGame : IDisposable
     private readonly bool _readNewLevel;
 
     public AutoplayGame(string? footList = null, string? reserve = null, bool readNewLevel = true, int seed = 7,
-        Action<StoredSettings>? settings = null, bool scriptedToolsForTheRest = true)
+        Action<StoredSettings>? settings = null, bool scriptedToolsForTheRest = true, Action<Runtime>? setUp = null)
     {
         FlowGame.ResetStatics();
         _readNewLevel = readNewLevel;
@@ -34,6 +34,7 @@ internal sealed class AutoplayGame : IDisposable
             QingheGame.Install(r);
             if (footList is not null || reserve is not null)
                 GameFixture.UseLevels(r, footList ?? GameFixture.SmallFootList, reserve ?? GameFixture.SmallReserve);
+            setUp?.Invoke(r);
             if (scriptedToolsForTheRest) RegisterScriptedTools(r);
             AutoplaySession.PrepareHeadless(r);
             r.Scenes.SceneLoaded += OnSceneLoaded;
@@ -78,17 +79,22 @@ internal sealed class AutoplayGame : IDisposable
         return count;
     }
 
-    /// <summary>The comparison photos the end screen was handed, in order, as PNG bytes.</summary>
+    /// <summary>The comparison photos taken, in order, as PNG bytes: those asked for at the end are the after photos.</summary>
     public List<(TimeAxis Axis, byte[] Png)> Photos { get; } = new();
+    private Action<RectInt, Action<byte[]>>? _photoHub;
 
     private void OnSceneLoaded(Scene scene)
     {
         if (scene.Name != QingheGame.GameScene) return;
         if (LevelManager.instance is { } lm) lm.ReadNewLevel = _readNewLevel;
-        if (UIManager.instance is { } ui)
+        if (Screenshot.CameraScreenshot is { } hub && hub != _photoHub)
         {
-            var sink = ui.ImageSink;
-            ui.ImageSink = (axis, png) => { Photos.Add((axis, png)); sink?.Invoke(axis, png); };
+            _photoHub = (rect, done) =>
+            {
+                var axis = GameManager.instance?.GameState == GameState.End ? TimeAxis.after : TimeAxis.before;
+                hub(rect, png => { Photos.Add((axis, png)); done(png); });
+            };
+            Screenshot.CameraScreenshot = _photoHub;
         }
     }
 

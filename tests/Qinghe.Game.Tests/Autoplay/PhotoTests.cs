@@ -1,0 +1,44 @@
+using Qinghe.Engine;
+using Qinghe.Game;
+
+namespace Qinghe.Game.Tests.Autoplay;
+
+/// <summary>The end screen's before and after photos, taken while the autoplayer played.</summary>
+public class PhotoTests
+{
+    [Fact]
+    public void The_before_and_after_photos_are_pictures_of_the_foot_and_the_after_one_shows_the_work()
+    {
+        // The scraper's reserve level: the cocoons are on the sole in the before photo and gone in the after.
+        using var game = new AutoplayGame(readNewLevel: false, settings: s => { s.SetInt("DesignatedLevel", 1); s.SetInt("DesignatedLevelId", 0); });
+        game.RunUntil(() => game.Player.View.NextButton is not null, "the end screen");
+        game.Host.Step(30); // the photos are encoded off the main loop
+
+        var before = game.Photos.Where(p => p.Axis == TimeAxis.before).Select(p => p.Png).ToList();
+        var after = game.Photos.Where(p => p.Axis == TimeAxis.after).Select(p => p.Png).ToList();
+        Assert.NotEmpty(before);
+        Assert.Single(after);
+        var b = PngCodec.Decode(before[^1]);
+        var a = PngCodec.Decode(after[0]);
+        Assert.Equal((512, 512), (b.Width, b.Height));
+        Assert.Equal((512, 512), (a.Width, a.Height));
+
+        foreach (var (name, photo) in new[] { ("before", b), ("after", a) })
+        {
+            // A picture, not a blank: many colours, and a good part of it differs from its corner (the room).
+            var pixels = photo.ReadPixels.ToArray();
+            int colours = pixels.Select(p => (p.R >> 3, p.G >> 3, p.B >> 3)).Distinct().Count();
+            var corner = pixels[0];
+            int foot = pixels.Count(p => Math.Abs(p.R - corner.R) + Math.Abs(p.G - corner.G) + Math.Abs(p.B - corner.B) > 40);
+            Assert.True(colours > 40, $"the {name} photo has only {colours} colours");
+            Assert.True(foot > pixels.Length / 5, $"only {foot} of the {name} photo's pixels are not the background");
+        }
+        int differ = b.ReadPixels.ToArray().Zip(a.ReadPixels.ToArray()).Count(p => Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) > 30);
+        Assert.True(differ > 500, $"the after photo differs from the before one in only {differ} pixels");
+
+        // The end screen shows both.
+        var end = (EndUI)UIManager.instance!.endUI!;
+        Assert.NotNull(end.beforeImg!.Sprite);
+        Assert.NotNull(end.afterImg!.Sprite);
+    }
+}
