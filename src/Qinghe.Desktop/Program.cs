@@ -14,7 +14,19 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (options.Validate) return Validate(options, args);
         return options.Headless ? RunHeadless(options, args) : RunWindow(options, args);
+    }
+
+    /// <summary>Loads every configuration asset and template; one line per fault, status 1 when there is any.</summary>
+    private static int Validate(CommandLine options, string[] args)
+    {
+        var runtimeOptions = QingheGame.CreateOptions(dataFolder: null, options.Seed, headless: true, logToConsole: false, args);
+        using var host = new HeadlessHost(runtimeOptions, QingheGame.Install);
+        var faults = GameValidation.Run(host.Runtime);
+        foreach (var fault in faults) Console.WriteLine(fault);
+        Console.WriteLine(faults.Count == 0 ? "configuration and templates: no faults" : $"{faults.Count} fault(s)");
+        return faults.Count == 0 ? 0 : 1;
     }
 
     private static int RunHeadless(CommandLine options, string[] args)

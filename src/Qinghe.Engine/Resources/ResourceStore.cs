@@ -99,7 +99,12 @@ public sealed class ResourceStore
         SceneObject obj;
         using (_runtime.DeferCreationHooks())
         {
-            obj = builder(_runtime);
+            try { obj = builder(_runtime); }
+            catch (Exception e)
+            {
+                _runtime.Log.Error($"Template \"{path}\" could not be built: {e.GetType().Name}: {e.Message}");
+                return null;
+            }
             if (parent is not null) obj.Node.SetParent(parent, keepWorldPose: false);
         }
         return obj;

@@ -26,6 +26,13 @@ public static class CurtainTemplate
         right.Rect.Pivot = new Vector2(1, 0.5f);
         right.Rect.AnchoredPosition = Vector2.Zero;
 
+        var valance = UIObjects.CreateImage(canvas.Node, "Top", runtime.Resources.Load<Sprite>("ui/curtain_top"));
+        valance.Rect.AnchorMin = new Vector2(0, 1);
+        valance.Rect.AnchorMax = new Vector2(1, 1);
+        valance.Rect.Pivot = new Vector2(0.5f, 1);
+        valance.Rect.SizeDelta = new Vector2(0, 220);
+        valance.Rect.AnchoredPosition = Vector2.Zero;
+
         var button = UIObjects.CreateButton(canvas.Node, "openBut", Texts.Get("curtain.open"), runtime.Resources.Load<Sprite>("ui/button_primary"));
         button.At(new Vector2(420, 150), new Vector2(0, -420));
         if (button.GetBehaviourInChildren<Text>() is { } label) { label.FontSize = 56; label.Color = Color.White; label.Bold = true; }

@@ -46,6 +46,12 @@ public static class GameScenes
         mainObj.AddBehaviour<CameraSize>(s => s.focalCamera = focal);
         mainObj.AddBehaviour<FocalCameraMask>(m => { m.Main = main; m.Focal = focal; });
 
+        // The spa room behind the foot, large enough for the tallest window shape.
+        var room = runtime.CreateObject("Room");
+        room.Node.LocalPosition = new Vector3(0, 0, 10);
+        room.Node.LocalScale = new Vector3(2.1f, 2.1f, 1);
+        room.AddBehaviour<SpriteRenderer>(r => { r.Sprite = runtime.Resources.Load<Sprite>("ui/room_background"); r.SortingLayerName = "Default"; r.SortingOrder = -100; });
+
         var canvas = UIObjects.CreateCanvas(runtime, "UIRoot", sortingOrder: 0);
         canvas.SceneObject.AddBehaviour<UIManager>();
 
