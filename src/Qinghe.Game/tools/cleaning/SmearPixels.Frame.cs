@@ -11,6 +11,9 @@ public sealed partial class SmearPixels
     /// <summary>Seconds after a pick-up before the cover's clip is driven.</summary>
     public const float RemovalDelay = 0.1f;
 
+    /// <summary>When the tool last painted a pixel (game time); its press effect runs while this is recent.</summary>
+    public float LastPaintTime { get; private set; } = float.NegativeInfinity;
+
     protected override void Update()
     {
         if (UIManager.instance?.isClickUI == true) return;
@@ -100,12 +103,7 @@ public sealed partial class SmearPixels
     {
         if (info.OpSprite is not { } op || info.main_tex is not { } texture || ToolTrans is null) return true;
 
-        var picturePos = Screen(op.Node.Position);
-        var pictureSize = GetWorldToScreenSize(op);
-        var toolPoint = Screen(ToolTrans.Position);
-        var point = ReadScreenPositionTextureColor(toolPoint, picturePos, pictureSize, texture);
-        // The screen mapping knows nothing of mirroring: a mirrored sprite shows its texture right to left.
-        if (op.Node.LossyScale.X < 0 && point != Vector2.Zero) point.X = texture.Width - point.X;
+        var point = TexturePoint(op, texture);
 
         if (GameManager.isShowRange && RangeIndicator is { } range && !range.SceneObject.ActiveSelf) range.SceneObject.SetActive(true);
 
@@ -119,6 +117,7 @@ public sealed partial class SmearPixels
         var result = _painter.Stamp(info, point);
         if (result.AnyFound)
         {
+            LastPaintTime = Time.Time;
             dandruff?.StartGen();
             if (ClickEffect is { ActiveSelf: false } effect) effect.SetActive(true);
             if (smearMode == SmearMode.Hide && mode == ToolMode.Scraper) ShowPain();
@@ -127,6 +126,35 @@ public sealed partial class SmearPixels
         if (mode != ToolMode.NailRemoval) JudgResult();
         info.Upload();
         return true;
+    }
+
+    /// <summary>
+    /// The texture pixel under the tool's tip. An upright sprite maps straight from the screen: the tip's
+    /// offset from the picture's corner times texture pixels per screen pixel. A turned or mirrored
+    /// sprite's on-screen box is not its texture, so the tip is first turned and mirrored back about the
+    /// picture's centre and measured against the sprite's own size.
+    /// </summary>
+    private Vector2 TexturePoint(SceneObject op, Texture2D texture)
+    {
+        var node = op.Node;
+        var picturePos = Screen(node.Position);
+        var toolPoint = Screen(ToolTrans!.Position);
+        var scale = node.LossyScale;
+        float angle = node.EulerAngles.Z;
+        if (angle > 180f) angle -= 360f;
+        bool upright = MathF.Abs(angle) < 0.01f && scale.X > 0 && scale.Y > 0;
+        if (upright) return ReadScreenPositionTextureColor(toolPoint, picturePos, GetWorldToScreenSize(op), texture);
+
+        var renderer = op.GetBehaviour<SpriteRenderer>();
+        var size = (renderer?.DrawSize ?? Vector2.Zero) * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        var p = node.Position;
+        var pictureSize = Screen(new Vector3(p.X + size.X / 2, p.Y + size.Y / 2, p.Z)) - Screen(new Vector3(p.X - size.X / 2, p.Y - size.Y / 2, p.Z));
+        float rad = -angle * MathF.PI / 180f;
+        var d = toolPoint - picturePos;
+        d = new Vector2(d.X * MathF.Cos(rad) - d.Y * MathF.Sin(rad), d.X * MathF.Sin(rad) + d.Y * MathF.Cos(rad));
+        if (scale.X < 0) d.X = -d.X;
+        if (scale.Y < 0) d.Y = -d.Y;
+        return ReadScreenPositionTextureColor(picturePos + d, picturePos, pictureSize, texture);
     }
 
     private static Vector2 Screen(Vector3 world)
