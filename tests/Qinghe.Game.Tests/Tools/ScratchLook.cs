@@ -7,19 +7,26 @@ namespace Qinghe.Game.Tests;
 
 public class ScratchLook
 {
-    [Theory]
-    [InlineData(ToolMode.Sprinkler, "Mongoloid")]
-    [InlineData(ToolMode.Sponge, "Pointed")]
-    [InlineData(ToolMode.Foam, "Slender")]
-    public void Look(ToolMode mode, string look)
+    [Fact]
+    public void Look_grinder()
     {
-        var tools = mode == ToolMode.Sprinkler ? new[] { ToolMode.Sprinkler, ToolMode.FootGrinder } : mode == ToolMode.Foam ? new[] { ToolMode.Foam, ToolMode.Sponge } : new[] { mode };
-        using var play = ToolPlay.Start(FootOrientation.sole, Enum.Parse<FootName>(look), tools);
-        play.Host.Step();
-        play.Snapshot(mode + "_0");
-        var area = ToolPlay.BoundsOf(play.Tool.pixelsInfos[0].OpSprite!);
-        play.Trace(ToolPlay.Rows(new RectF(area.X, area.Y + area.Height * 0.5f, area.Width, area.Height * 0.3f), 1.2f), 0.12f);
-        play.Snapshot(mode + "_1");
-        Console.WriteLine($"{mode} fill {play.Tool.Painter.FillRatio} {string.Join(",", play.Runtime.Log.Captured.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).Take(10))}");
+        using var play = ToolPlay.Start(FootOrientation.sole, FootName.Mongoloid, ToolMode.Sprinkler, ToolMode.FootGrinder);
+        int f0 = play.Host.Frame;
+        var t = play.Tool;
+        play.StopWhen = () => t.Painter.FillRatio > 0.6f;
+        play.SweepRecords(0.5f, 0.5f);
+        play.Snapshot("spr_60");
+        play.StopWhen = () => t.isComplete;
+        play.SweepRecords(0.5f, 0.5f);
+        Console.WriteLine($"sprinkler frames {play.Host.Frame - f0}");
+        play.Lift();
+        play.Host.Step(70);
+        play.WaitUntilReady();
+        play.Snapshot("grinder_start");
+        var g = play.Tool;
+        play.StopWhen = () => g.Painter.FillRatio > 0.5f;
+        play.SweepRecords(1.1f, 0.4f);
+        play.Snapshot("grinder_50");
+        Console.WriteLine($"grinder {g.mode} frames {play.Host.Frame - f0}");
     }
 }

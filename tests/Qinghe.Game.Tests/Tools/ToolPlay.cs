@@ -26,6 +26,11 @@ internal sealed class ToolPlay : IDisposable
     /// <summary>Runs after every frame the driver steps (for checks that must hold at every frame).</summary>
     public Action? AfterFrame { get; set; }
 
+    /// <summary>While this holds, the driver's moves stop at once (the work is done).</summary>
+    public Func<bool>? StopWhen { get; set; }
+
+    private bool Stopped => StopWhen?.Invoke() == true;
+
     /// <summary>A one-level reserve list with these tools on that foot, built and showing its first tool.</summary>
     public static ToolPlay Start(FootOrientation face, FootName look, params ToolMode[] tools)
     {
@@ -78,7 +83,7 @@ internal sealed class ToolPlay : IDisposable
     public void MoveTipTo(Vector2 target, float unitsPerFrame = 0.15f, int maxFrames = 2000)
     {
         EnsurePressed();
-        for (int i = 0; i < maxFrames && Vector2.Distance(Tip, target) > 0.03f; i++)
+        for (int i = 0; i < maxFrames && !Stopped && Vector2.Distance(Tip, target) > 0.03f; i++)
         {
             var error = target - Tip;
             var step = error.Length() > unitsPerFrame ? Vector2.Normalize(error) * unitsPerFrame : error;
@@ -141,7 +146,7 @@ internal sealed class ToolPlay : IDisposable
     public static IEnumerable<Vector2> Rows(RectF area, float pitch)
     {
         bool right = true;
-        for (float y = area.YMax; y >= area.Y - pitch / 2; y -= pitch, right = !right)
+        for (float y = area.YMax - pitch / 2; y > area.Y - pitch / 2; y -= pitch, right = !right)
         {
             yield return new Vector2(right ? area.X : area.XMax, y);
             yield return new Vector2(right ? area.XMax : area.X, y);
@@ -151,10 +156,29 @@ internal sealed class ToolPlay : IDisposable
     /// <summary>Columns stroked top to bottom, <paramref name="pitch"/> apart; the way back up is off to the side.</summary>
     public void StrokeColumnsDown(RectF area, float pitch, float unitsPerFrame = 0.15f)
     {
-        for (float x = area.X; x <= area.XMax + pitch / 2; x += pitch)
+        for (float x = area.X; x <= area.XMax + pitch / 2 && !Stopped; x += pitch)
         {
             MoveTipTo(new Vector2(x, area.YMax + 0.3f), 0.5f); // up and over: the scraper takes nothing
             MoveTipTo(new Vector2(x, area.Y - 0.3f), unitsPerFrame);
+        }
+    }
+
+    /// <summary>Works over every record of the current tool until it is done: rows back and forth, or for the
+    /// scraper columns stroked downwards.</summary>
+    public void SweepRecords(float pitch, float unitsPerFrame)
+    {
+        var tool = Tool;
+        foreach (var info in tool.pixelsInfos.ToList())
+        {
+            if (Stopped || info.OpSprite is null) break;
+            var area = BoundsOf(info.OpSprite);
+            if (tool.mode == ToolMode.Scraper) StrokeColumnsDown(area, pitch, unitsPerFrame);
+            else
+                foreach (var p in Rows(area, pitch))
+                {
+                    if (Stopped) break;
+                    MoveTipTo(p, unitsPerFrame);
+                }
         }
     }
 
