@@ -56,13 +56,24 @@ public sealed partial class SmearPixels
             PlaySound("Dredging", 0.5f);
             SetClipSpeeds(0);
             curToeCove = cover;
-            if (!IsInvoking(nameof(DelaySetIsRemoval))) Invoke(nameof(DelaySetIsRemoval), RemovalDelay);
+            if (!_removalPending)
+            {
+                _removalPending = true;
+                Invoke(nameof(DelaySetIsRemoval), RemovalDelay);
+            }
         }
         if (isPlayAni && curToeCove is not null) LiftCoverArt(curToeCove);
     }
 
     /// <summary>Called by name a moment after a pick-up: from now on the cover's clip is driven.</summary>
-    public void DelaySetIsRemoval() => IsRemoval = false;
+    public void DelaySetIsRemoval()
+    {
+        _removalPending = false;
+        IsRemoval = false;
+    }
+
+    // asked every frame a cover is in reach; the engine's pending-call query would allocate each time
+    private bool _removalPending;
 
     private float CurrentCoverTime()
     {

@@ -84,6 +84,7 @@ public sealed partial class SmearPixels
             IsRemoval = true;
             // a pick-up in the clip's last moments must not start the next cover without its pause
             CancelInvoke(nameof(DelaySetIsRemoval));
+            _removalPending = false;
             isPlayAni = false;
             cover.EndAnimation();
             _animation?.Stop();
