@@ -74,11 +74,10 @@ public static class FootTemplates
             f._name = Enum.TryParse<FootName>(look, out var n) ? n : FootName.demo;
             f._orientation = face;
         });
-        var placed = new Dictionary<string, Vector2>(StringComparer.Ordinal) { [""] = Vector2.Zero };
-
-        foreach (var path in RequiredNodes(face)) Ensure(root, path, placed);
-        foreach (var part in parts.Concat(symptoms)) Place(runtime, root, part, placed);
+        foreach (var path in RequiredNodes(face)) Ensure(root, path);
+        foreach (var part in parts.Concat(symptoms)) Place(runtime, root, part);
         HideSymptomHolders(root, face);
+        FootProps.Attach(root, look, face);
         return root;
     }
 
@@ -117,37 +116,34 @@ public static class FootTemplates
             foreach (var node in toe.Children) node.SceneObject.SetActive(false);
     }
 
-    private static SceneObject Ensure(SceneObject root, string path, Dictionary<string, Vector2> placed)
+    private static SceneObject Ensure(SceneObject root, string path)
     {
         var node = root.Node;
-        string sofar = "";
         foreach (var name in path.Split('/'))
         {
-            string parentPath = sofar;
-            sofar = sofar.Length == 0 ? name : sofar + "/" + name;
             var next = node.Find(name);
             if (next is null)
             {
                 var obj = root.Runtime.CreateObject(name, node);
                 obj.Layer = GameLayers.Foot;
                 next = obj.Node;
-                placed[sofar] = placed[parentPath];
             }
             node = next;
         }
         return node.SceneObject;
     }
 
-    private static void Place(Runtime runtime, SceneObject root, Part part, Dictionary<string, Vector2> placed)
+    /// <summary>Puts a part where the layout says. Positions are measured from the foot's root (which
+    /// sits at the origin while it is built) whatever the nesting, so a node that already holds
+    /// children keeps them where they are; its scale and turn carry down to them.</summary>
+    private static void Place(Runtime runtime, SceneObject root, Part part)
     {
-        var obj = Ensure(root, part.Node, placed);
-        string parentPath = part.Node.Contains('/') ? part.Node[..part.Node.LastIndexOf('/')] : "";
-        var world = new Vector2(part.Pos[0], part.Pos[1]);
-        var parentWorld = placed[parentPath];
-        obj.Node.LocalPosition = new Vector3(world - parentWorld, -part.Order * 0.001f);
-        placed[part.Node] = world;
+        var obj = Ensure(root, part.Node);
+        var children = obj.Node.Children.Select(c => (Node: c, World: c.Position)).ToList();
+        obj.Node.Position = new Vector3(part.Pos[0], part.Pos[1], -part.Order * 0.001f);
         if (part.Scale is { Length: 2 } s) obj.Node.LocalScale = new Vector3(s[0], s[1], 1);
         if (part.Rotation is float r) obj.Node.LocalEulerAngles = new Vector3(0, 0, r);
+        foreach (var (child, world) in children) child.Position = world;
         string spriteName = part.File.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) ? part.File[..^4] : part.File;
         obj.AddBehaviour<SpriteRenderer>(sr =>
         {

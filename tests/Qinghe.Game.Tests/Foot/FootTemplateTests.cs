@@ -42,6 +42,28 @@ public class FootTemplateTests
         Assert.All(sprites, s => Assert.DoesNotContain("placeholder", s.Sprite?.Name ?? "placeholder", StringComparison.OrdinalIgnoreCase));
     }
 
+    [Theory]
+    [InlineData("Caucasian", FootOrientation.surface)]
+    [InlineData("demo5", FootOrientation.sole)]
+    public void Every_part_sits_where_the_layout_puts_it_whatever_its_nesting(string look, FootOrientation face)
+    {
+        using var host = Host();
+        var foot = host.Runtime.Resources.Instantiate(FootTemplates.PathOf(look, face))!;
+        using var doc = System.Text.Json.JsonDocument.Parse(host.Runtime.Resources.LoadText(FootTemplates.LayoutAsset)!);
+        var entry = doc.RootElement.GetProperty("feet").GetProperty(look).GetProperty(face.ToString());
+        int checkedParts = 0;
+        foreach (var list in new[] { "parts", "symptoms" })
+            foreach (var part in entry.GetProperty(list).EnumerateArray())
+            {
+                var node = foot.Node.Find(part.GetProperty("node").GetString()!)!;
+                var pos = part.GetProperty("pos");
+                Assert.True(MathF.Abs(node.Position.X - pos[0].GetSingle()) < 1e-3f && MathF.Abs(node.Position.Y - pos[1].GetSingle()) < 1e-3f,
+                    $"{part.GetProperty("node").GetString()} is at {node.Position}, the layout says ({pos[0]}, {pos[1]})");
+                checkedParts++;
+            }
+        Assert.True(checkedParts > 10);
+    }
+
     [Fact]
     public void A_level_foot_answers_the_lookups_and_reveals_what_its_tools_open()
     {

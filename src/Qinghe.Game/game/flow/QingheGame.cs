@@ -29,6 +29,8 @@ public static class QingheGame
         EngineSystems.Install(runtime);
         LevelTemplates.Register(runtime);
         FootTemplates.Register(runtime);
+        WashingInstaller.Install();
+        PropsInstaller.Install(runtime);
         ToolTemplates.Register(runtime);
         runtime.Scenes.Register(FirstScene, GameScenes.BuildFirstScene);
         runtime.Scenes.Register(GameScene, GameScenes.BuildGameScene);

@@ -103,8 +103,9 @@ public sealed partial class LevelItem
         ToolBoxUI.OnToolBoxUser(CurrentFoot.tools);
         CurrentFoot.FootObj?.SetActive(true);
         currentTool = CurrentFoot.tools.ElementAtOrDefault(ToolId)?.objs;
-        ShowTool();
+        // The row first: the tool starts its counter on the row's icons when it is shown.
         UIManager.instance?.InitToolImages(CurrentFoot.tools);
+        ShowTool();
         yield return null;
     }
 }

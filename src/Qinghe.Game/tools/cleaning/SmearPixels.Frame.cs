@@ -140,32 +140,25 @@ public sealed partial class SmearPixels
     }
 
     /// <summary>
-    /// The texture pixel under the tool's tip. An upright sprite maps straight from the screen: the tip's
-    /// offset from the picture's corner times texture pixels per screen pixel. A turned or mirrored
-    /// sprite's on-screen box is not its texture, so the tip is first turned and mirrored back about the
-    /// picture's centre and measured against the sprite's own size.
+    /// The texture pixel under the tool's tip, or (0, 0) when the tip is off the picture. An upright sprite
+    /// at an even scale maps straight from the screen: the tip's offset from the picture's corner times
+    /// texture pixels per screen pixel. The on-screen box of a turned, mirrored or unevenly stretched
+    /// sprite is not its texture, so there the tip is taken into the sprite's own space instead.
     /// </summary>
     private Vector2 TexturePoint(SceneObject op, Texture2D texture)
     {
         var node = op.Node;
-        var picturePos = Screen(node.Position);
-        var toolPoint = Screen(ToolTrans!.Position);
         var scale = node.LossyScale;
         float angle = node.EulerAngles.Z;
-        if (angle > 180f) angle -= 360f;
-        bool upright = MathF.Abs(angle) < 0.01f && scale.X > 0 && scale.Y > 0;
-        if (upright) return ReadScreenPositionTextureColor(toolPoint, picturePos, GetWorldToScreenSize(op), texture);
+        bool even = MathF.Abs(scale.X - scale.Y) <= 1e-4f * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        bool upright = (angle < 0.01f || angle > 359.99f) && scale.X > 0 && scale.Y > 0 && even;
+        if (upright) return ReadScreenPositionTextureColor(Screen(ToolTrans!.Position), Screen(node.Position), GetWorldToScreenSize(op), texture);
 
-        var renderer = op.GetBehaviour<SpriteRenderer>();
-        var size = (renderer?.DrawSize ?? Vector2.Zero) * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-        var p = node.Position;
-        var pictureSize = Screen(new Vector3(p.X + size.X / 2, p.Y + size.Y / 2, p.Z)) - Screen(new Vector3(p.X - size.X / 2, p.Y - size.Y / 2, p.Z));
-        float rad = -angle * MathF.PI / 180f;
-        var d = toolPoint - picturePos;
-        d = new Vector2(d.X * MathF.Cos(rad) - d.Y * MathF.Sin(rad), d.X * MathF.Sin(rad) + d.Y * MathF.Cos(rad));
-        if (scale.X < 0) d.X = -d.X;
-        if (scale.Y < 0) d.Y = -d.Y;
-        return ReadScreenPositionTextureColor(picturePos + d, picturePos, pictureSize, texture);
+        var size = op.GetBehaviour<SpriteRenderer>()?.DrawSize ?? Vector2.Zero;
+        if (size.X <= 0 || size.Y <= 0) return Vector2.Zero;
+        var local = node.InverseTransformPoint(ToolTrans!.Position);
+        var p = new Vector2((local.X / size.X + 0.5f) * texture.Width, (local.Y / size.Y + 0.5f) * texture.Height);
+        return p.X > 0 && p.X < texture.Width && p.Y > 0 && p.Y < texture.Height ? p : Vector2.Zero;
     }
 
     private static Vector2 Screen(Vector3 world)

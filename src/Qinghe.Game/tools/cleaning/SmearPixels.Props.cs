@@ -9,7 +9,7 @@ public sealed partial class SmearPixels
     public const string LiftNode = "Lift";
     public const string FlapNode = "Lift/Flap";
 
-    private IToeCover? _liftedCover;
+    private FootToeCover? _liftedCover;
     private SpriteRenderer? _liftedRenderer;
 
     private void PlaySound(string clip, float coolTime) => ToolFeedback.PlaySound(Runtime, clip, coolTime);
@@ -20,7 +20,7 @@ public sealed partial class SmearPixels
 
     /// <summary>The cover being lifted leaves the nail with the tool: its picture moves onto the tool's flap,
     /// which the cover's clip peels away.</summary>
-    private void LiftCoverArt(IToeCover cover)
+    private void LiftCoverArt(FootToeCover cover)
     {
         if (_liftedCover == cover) return;
         PutBackCoverArt();
@@ -51,7 +51,7 @@ public sealed partial class SmearPixels
         _liftedRenderer = null;
     }
 
-    private void CoverLifted(IToeCover cover)
+    private void CoverLifted(FootToeCover cover)
     {
         if (_liftedCover != cover) return;
         Node.Find(LiftNode)?.SceneObject.SetActive(false);
@@ -60,48 +60,12 @@ public sealed partial class SmearPixels
     }
 }
 
-/// <summary>A toe-hair strip as the toe paste works through it.</summary>
-public interface IToeHairStrip
-{
-    Node Node { get; }
-    /// <summary>The strip's index, 0 for the first.</summary>
-    int Id { get; set; }
-    /// <summary>The strip's page has been turned.</summary>
-    bool isSuccess { get; }
-    /// <summary>The child "Glue" that the paste is painted into.</summary>
-    SceneObject? OpSprite { get; }
-    void Init(SmearPixels tool);
-    void DrawThisHair();
-    void EndDraw();
-    void ShowBook();
-    void CameraMoveToThis();
-}
-
-/// <summary>A toe-nail cover as the nail removal lifts it.</summary>
-public interface IToeCover
-{
-    Node Node { get; }
-    bool isCom { get; set; }
-    /// <summary>Where the tool picks the cover up.</summary>
-    Node? Point { get; }
-    /// <summary>The tool's clip that lifts this cover.</summary>
-    string AniName { get; }
-    SceneObject? VirBox { get; }
-    void EndAnimation();
-}
-
-/// <summary>The flake that grows on the scraper while it erases.</summary>
-public interface IDandruffEmitter
-{
-    void StartGen();
-}
-
 /// <summary>The sound player, haptics and the foot's reaction bubble, as the painting tools reach them.</summary>
 internal static class ToolFeedback
 {
-    public static void PlaySound(Runtime runtime, string clip, float coolTime) { }
+    public static void PlaySound(Runtime runtime, string clip, float coolTime) => PropFeedback.PlaySound(runtime, clip, coolTime);
 
-    public static void Impact(Runtime runtime, HapticKind kind) { }
+    public static void Impact(Runtime runtime, HapticKind kind) => PropFeedback.Of(runtime).Pulse(kind);
 
-    public static void ShowPain(Runtime runtime) { }
+    public static void ShowPain(Runtime runtime) => EmojiScript.instance?.ShowEmoji(EmojiType.pain, false);
 }

@@ -31,13 +31,13 @@ public sealed partial class SmearPixels : ToolManager
     /// <summary>The completion threshold, set from the mode each time the tool judges.</summary>
     public float CompleteSchedule;
     public bool isComplete;
-    public List<IToeHairStrip> toeHairs = new();
-    public IToeHairStrip? curToeHair;
-    public List<IToeCover> ToeCovers = new();
-    public IToeCover? curToeCove;
+    public List<FootToeHair> toeHairs = new();
+    public FootToeHair? curToeHair;
+    public List<FootToeCover> ToeCovers = new();
+    public FootToeCover? curToeCove;
     /// <summary>True while no toe-cover clip is being driven.</summary>
     public bool IsRemoval = true;
-    public IDandruffEmitter? dandruff;
+    public Dandruff? dandruff;
 
     private PixelPainter _painter = new(ToolMode.Scraper, SmearMode.Hide, PixelBrush.FromOffsets([]));
     private PixelBrush? _brush;
@@ -105,7 +105,7 @@ public sealed partial class SmearPixels : ToolManager
             case ToolMode.NailRemoval:
                 foreach (var o in ops)
                 {
-                    if (o.GetBehaviour<IToeCover>() is not { } cover) continue;
+                    if (o.GetBehaviour<FootToeCover>() is not { } cover) continue;
                     ToeCovers.Add(cover);
                     o.SetActive(true);
                 }
@@ -119,7 +119,7 @@ public sealed partial class SmearPixels : ToolManager
                 break;
             case ToolMode.ToePaste:
                 foreach (var o in ops)
-                    if (o.GetBehaviour<IToeHairStrip>() is { } hair) toeHairs.Add(hair);
+                    if (o.GetBehaviour<FootToeHair>() is { } hair) toeHairs.Add(hair);
                 for (int k = 0; k < toeHairs.Count; k++)
                 {
                     var hair = toeHairs[k];
@@ -132,7 +132,7 @@ public sealed partial class SmearPixels : ToolManager
                 break;
             default:
                 foreach (var o in ops) targets.Add((o, 0));
-                if (mode == ToolMode.Scraper) dandruff = GetBehaviourInChildren<IDandruffEmitter>(includeInactive: true);
+                if (mode == ToolMode.Scraper) dandruff = GetBehaviourInChildren<Dandruff>(includeInactive: true);
                 break;
         }
 

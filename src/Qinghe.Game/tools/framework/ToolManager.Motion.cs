@@ -10,11 +10,25 @@ public partial class ToolManager
     /// <summary>A finger jump longer than this within one step moves nothing (a second finger, a glitch).</summary>
     public const float MaxStepPixels = 150f;
 
+    /// <summary>The slide running, if any. Hiding the tool stops its routines before they can see it
+    /// is hidden, so <see cref="OnDisable"/> does their clean-up.</summary>
+    private enum Slide { None, In, Out }
+    private Slide _slide;
+
+    protected override void OnDisable()
+    {
+        if (_slide == Slide.None) return;
+        if (_slide == Slide.In) Node.LocalPosition = Vector3.Zero;
+        EnableMove = false;
+        _slide = Slide.None;
+    }
+
     public IEnumerator EnableMoveTool()
     {
         Node.Position = SlideInFrom;
         StartRoutine(InitRotateTool());
         EnableMove = true;
+        _slide = Slide.In;
         while (Vector3.Distance(Node.LocalPosition, Vector3.Zero) > 1f)
         {
             if (!SceneObject.ActiveInHierarchy)
@@ -28,6 +42,7 @@ public partial class ToolManager
         }
         Node.LocalPosition = Vector3.Zero;
         EnableMove = false;
+        _slide = Slide.None;
     }
 
     public IEnumerator InitRotateTool()
@@ -48,6 +63,7 @@ public partial class ToolManager
     public IEnumerator DisableMoveTool()
     {
         EnableMove = true;
+        _slide = Slide.Out;
         while (Vector3.Distance(Node.LocalPosition, SlideOutTo) > 1f)
         {
             if (!SceneObject.ActiveInHierarchy)
@@ -60,6 +76,7 @@ public partial class ToolManager
             yield return Wait.FixedStep;
         }
         EnableMove = false;
+        _slide = Slide.None;
         SceneObject.SetActive(false);
     }
 

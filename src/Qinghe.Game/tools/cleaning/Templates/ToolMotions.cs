@@ -19,7 +19,7 @@ public static class ToolMotions
     };
 
     /// <summary>The name of the clip that lifts a toe's cover (a cover's <c>AniName</c>).</summary>
-    public static string LiftClipName(FootBoneName toe) => toe.ToString();
+    public static string LiftClipName(FootBoneName toe) => FootToeCover.ClipName(toe);
 
     /// <summary>"Idle" at rest, "Click" a quick squeeze while the finger is down (triggers of the same names).</summary>
     public static Animator AddSqueeze(SceneObject pivot, string name, float period, Vector3 squeezed)

@@ -17,7 +17,7 @@ namespace Qinghe.Game;
 public static class ToolTemplates
 {
     public const string PathPrefix = "Prefab/Tool/";
-    /// <summary>Sorting orders on the "Tool" layer: effects under the picture, marker and ring over it.</summary>
+    /// <summary>Sorting orders on the "Tool" layer: effects under the picture, the curl, marker and ring over it.</summary>
     public const int FlapOrder = 2, EffectOrder = 4, ArtOrder = 10, RangeOrder = 12, RingOrder = 14;
 
     /// <summary>Canvas pixels of the progress ring, and its size on the tool in world units.</summary>
@@ -86,8 +86,12 @@ public static class ToolTemplates
         return root;
     }
 
-    /// <summary>The scraper's curl of skin grows just behind the blade's edge.</summary>
-    private static void AddCurl(Node root) { }
+    /// <summary>The scraper's curl of skin grows on the blade, just behind its edge, over the picture.</summary>
+    private static void AddCurl(Node root)
+    {
+        var curl = Dandruff.Create(root, new Vector3(0.28f, -0.22f, 0));
+        if (curl.GetBehaviour<SpriteRenderer>() is { } r) r.SortingOrder = ArtOrder + 1;
+    }
 
     internal static SceneObject Child(Node parent, string name)
     {

@@ -1,0 +1,24 @@
+using Qinghe.Engine;
+
+namespace Qinghe.Game;
+
+/// <summary>Registers the props' templates and puts the photo camera and the emoji bubble into the
+/// scene "Game".</summary>
+public static class PropsInstaller
+{
+    private static int _subscribed;
+
+    public static void Install(Runtime runtime)
+    {
+        runtime.Resources.RegisterTemplate(Dandruff.ItemTemplate, DandruffItem.Build);
+        // The scene event is shared by every run in the process; one subscription serves them all.
+        if (Interlocked.Exchange(ref _subscribed, 1) == 0) GameScenes.BuildingGameScene += BuildGameScene;
+    }
+
+    private static void BuildGameScene(Runtime runtime)
+    {
+        Screenshot.CreateCamera(runtime);
+        if (runtime.FindBehaviour<EmojiScript>(includeInactive: true) is null && runtime.FindObject("UIRoot") is { } ui)
+            EmojiBubble.Create(ui.Node);
+    }
+}
