@@ -111,11 +111,11 @@ public static class ToolTemplates
         return obj;
     }
 
-    /// <summary>The ring that fills while the tool works on one target, just above the tip (the picture hangs below it).</summary>
+    /// <summary>The ring that fills while the tool works on one target, beside the tip on the side away from the picture.</summary>
     private static Image ProgressRing(Runtime runtime, Node parent)
     {
         var canvasObj = Child(parent, "Schedule");
-        canvasObj.Node.LocalPosition = new Vector3(0, 1.1f, 0);
+        canvasObj.Node.LocalPosition = new Vector3(-1.05f, -0.35f, 0);
         canvasObj.Node.LocalScale = new Vector3(RingWorldSize / RingPixels, RingWorldSize / RingPixels, 1);
         canvasObj.AddBehaviour<UIRect>(r => r.SizeDelta = new Vector2(RingPixels, RingPixels));
         canvasObj.AddBehaviour<Canvas>(c =>
