@@ -38,6 +38,7 @@ internal sealed class FlowGame : IDisposable
     {
         ResetStatics();
         ReadNewLevel = readNewLevel;
+        _toolBox = toolBox;
         if (toolBox) ToolBoxUI.OnToolBoxUser = tools => ToolBoxCalls.Add(tools.Select(t => t.toolMode).ToList());
         var options = new RuntimeOptions { Seed = seed, LogToFile = false, AssetRoots = [GameFixture.AssetFolder] };
         Host = new HeadlessHost(options, r =>
@@ -60,6 +61,8 @@ internal sealed class FlowGame : IDisposable
         WashFeet.OnWashfeet = done => { Washes++; done(); };
     }
 
+    private readonly bool _toolBox;
+
     public HeadlessHost Host { get; }
     public Runtime Runtime => Host.Runtime;
     public GameManager Game => GameManager.instance ?? throw new InvalidOperationException("No game scene yet.");
@@ -79,6 +82,8 @@ internal sealed class FlowGame : IDisposable
     {
         if (scene.Name != QingheGame.GameScene) return;
         LevelManager.instance!.ReadNewLevel = ReadNewLevel;
+        // The scene's own tool box lets go of the hub, for the runs that play without one.
+        if (!_toolBox) ToolBoxUI.OnToolBoxUser = null;
         var ui = UIManager.instance!;
         ui.ToolRow = Row;
         RecordingScreen Screen(string name)

@@ -18,7 +18,7 @@ public class ToeHairTests
     {
         public Rig(FootBoneName toe = FootBoneName.BigToe)
         {
-            Scene = new PropScene(4f, -4.5f, 4.8f);
+            Scene = new PropScene(4f, -4.5f, 10.1f);
             Foot = Scene.Foot();
             Tool = Scene.Runtime.CreateObject("ToePaste").AddBehaviour<PasteTool>();
             Hair = Foot.Node.Find(string.Format(FootProps.HairPath, toe))!.SceneObject.GetBehaviour<FootToeHair>()!;

@@ -31,6 +31,7 @@ public static class QingheGame
         FootTemplates.Register(runtime);
         WashingInstaller.Install();
         PropsInstaller.Install(runtime);
+        ScreensInstaller.Install(runtime);
         ToolTemplates.Register(runtime);
         runtime.Scenes.Register(FirstScene, GameScenes.BuildFirstScene);
         runtime.Scenes.Register(GameScene, GameScenes.BuildGameScene);

@@ -2,11 +2,33 @@ using Qinghe.Engine;
 
 namespace Qinghe.Game;
 
-/// <summary>The tool box screen between feet.</summary>
-public sealed partial class ToolBoxUI : Behaviour
+/// <summary>The tool box screen: the camera visits the box, which shows every tool, coloured once unlocked.</summary>
+public sealed class ToolBoxUI : UIBase
 {
-    /// <summary>Shows or hides the tool box.</summary>
+    /// <summary>The screen was shown (true) or hidden (false).</summary>
     public static Action<bool>? OnToolBoxUI;
     /// <summary>Takes the next foot's tools out of the box.</summary>
     public static Action<List<LevelToolClass>>? OnToolBoxUser;
+
+    public Text? countText;
+
+    public override void ShowUIActive()
+    {
+        base.ShowUIActive();
+        OnToolBoxUI?.Invoke(true);
+        if (countText is not null && LevelManager.instance?.toolConFile is { } tools)
+            countText.Content = $"{tools.toolInfos.Count(t => t.isUnclock)}/{tools.toolInfos.Count}";
+    }
+
+    public override void HideUIActive()
+    {
+        // Only a screen that was open sends the camera back; every screen change hides all screens.
+        bool wasOpen = SceneObject.ActiveSelf;
+        base.HideUIActive();
+        OnToolBoxUI?.Invoke(false);
+        if (wasOpen) Camera.Main?.GetBehaviourInParent<Animation>()?.Play("FootCamera");
+    }
+
+    /// <summary>The back button: to the start screen.</summary>
+    public void OnClickBack() => UIManager.instance?.ShowStartUI();
 }

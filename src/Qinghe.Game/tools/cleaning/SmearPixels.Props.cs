@@ -60,12 +60,35 @@ public sealed partial class SmearPixels
     }
 }
 
-/// <summary>The sound player, haptics and the foot's reaction bubble, as the painting tools reach them.</summary>
+/// <summary>The sound player, haptics and the foot's reaction bubble, as the painting tools reach them.
+/// Without the run's sound player or vibration controller (a scene built on its own) the props'
+/// stand-in, which keeps the same cool-downs, plays instead.</summary>
 internal static class ToolFeedback
 {
-    public static void PlaySound(Runtime runtime, string clip, float coolTime) => PropFeedback.PlaySound(runtime, clip, coolTime);
+    public static void PlaySound(Runtime runtime, string clip, float coolTime)
+    {
+        if (SourceBase.instance is { IsDestroyed: false } player && player.Runtime == runtime && ClipOf(player, clip) is { } sound) player.PlaySound(sound, coolTime);
+        else PropFeedback.PlaySound(runtime, clip, coolTime);
+    }
 
-    public static void Impact(Runtime runtime, HapticKind kind) => PropFeedback.Of(runtime).Pulse(kind);
+    public static void Impact(Runtime runtime, HapticKind kind)
+    {
+        if (VibrationController.instance is { IsDestroyed: false } vibration && vibration.Runtime == runtime) vibration.Impact(kind);
+        else PropFeedback.Of(runtime).Pulse(kind);
+    }
 
-    public static void ShowPain(Runtime runtime) => EmojiScript.instance?.ShowEmoji(EmojiType.pain, false);
+    public static void ShowPain(Runtime runtime)
+    {
+        if (EmojiScript.instance is { IsDestroyed: false } bubble && bubble.Runtime == runtime) bubble.ShowEmoji(EmojiType.pain, false);
+    }
+
+    private static AudioClip? ClipOf(SourceBase player, string clip) => clip switch
+    {
+        "Dredging" => player.Dredging,
+        "ShovelSkin1" => player.ShovelSkin1,
+        "WipeTheSkin" => player.WipeTheSkin,
+        "SqueezeWaterSpray" => player.SqueezeWaterSpray,
+        "Smear" => player.Smear,
+        _ => null,
+    };
 }

@@ -1,0 +1,87 @@
+using Qinghe.Engine;
+
+namespace Qinghe.Game;
+
+/// <summary>
+/// Puts the screens, the tool box and the sound and vibration players into the game's scenes: the
+/// players into the first scene (they live for the whole run), the screens and the box into "Game".
+/// </summary>
+public static class ScreensInstaller
+{
+    private sealed class Installed;
+
+    private static readonly object Gate = new();
+    private static bool _subscribed;
+
+    public static void Install(Runtime runtime)
+    {
+        runtime.SetService(new Installed());
+        ToolImageTemplate.Register(runtime);
+        lock (Gate)
+        {
+            if (_subscribed) return;
+            _subscribed = true;
+            GameScenes.BuildingFirstScene += BuildPersistent;
+            GameScenes.BuildingGameScene += BuildScreens;
+        }
+    }
+
+    private static bool IsInstalled(Runtime runtime) => runtime.GetService<Installed>() is not null;
+
+    /// <summary>The music and sound players and the vibration controller.</summary>
+    public static void BuildPersistent(Runtime runtime)
+    {
+        if (!IsInstalled(runtime)) return;
+        var sounds = GameSounds.Shared;
+        var music = runtime.CreateObject("MusicBase");
+        music.AddBehaviour<AudioSource>();
+        var player = music.AddBehaviour<MusicBase>();
+        // The loops take a second or two to synthesise: made on a worker so the window opens at once.
+        var log = runtime.Log;
+        var queue = runtime.MainThread;
+        Task.Run(() =>
+        {
+            try
+            {
+                var game = sounds.Get(GameSounds.GameBgm);
+                var happy = sounds.Get(GameSounds.HappyBgm);
+                queue.Post(() => player.UseClips(game, happy));
+            }
+            catch (Exception e) { log.Exception(e, "making the music"); }
+        });
+        var source = runtime.CreateObject("SourceBase");
+        source.AddBehaviour<AudioSource>();
+        source.AddBehaviour<SourceBase>(s => s.LoadClips(sounds));
+        runtime.CreateObject("VibrationController").AddBehaviour<VibrationController>();
+    }
+
+    /// <summary>The five screens' manager gets its screens; the box and the room decoration join the scene.</summary>
+    public static void BuildScreens(Runtime runtime)
+    {
+        if (!IsInstalled(runtime)) return;
+        var manager = runtime.FindBehaviour<UIManager>();
+        var canvas = manager?.GetBehaviour<Canvas>();
+        if (manager is null || canvas is null)
+        {
+            runtime.Log.Error("The scene \"Game\" has no UI canvas with a UI manager; the screens are not built.");
+            return;
+        }
+        var game = GameScreenTemplate.Build(runtime, canvas);
+        var start = StartScreenTemplate.Build(runtime, canvas);
+        var box = ToolBoxTemplate.BuildScreen(runtime, canvas);
+        var end = EndScreenTemplate.Build(runtime, canvas);
+        // Every screen starts closed; the manager opens one at a time. (A closed box screen also means
+        // the first hiding of all screens does not send the camera back from the box.)
+        foreach (var screen in new UIBase[] { game, start, box, end }) screen.SceneObject.SetActive(false);
+        manager.startUI = start;
+        manager.gameUI = game;
+        manager.endUI = end;
+        manager.boxUI = box;
+        manager.ToolRow = game;
+        game.emojiObj ??= runtime.FindBehaviour<EmojiScript>(includeInactive: true)?.SceneObject;
+        manager.ImageSink = end.SetImg;
+
+        ToolBoxTemplate.BuildProp(runtime);
+        SceneDemoTemplate.Build(runtime);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Qinghe.Engine;
+using Qinghe.Game;
+
+namespace Qinghe.Game.Tests.Screens;
+
+public class ToolBoxTests
+{
+    private const string TwoFeetFirst = """
+        { "_levelDatas": [
+          { "footToots": [
+              { "footType": "sole", "footName": "Slender", "toolInfos": [ { "toolId": 0, "toolMode": "Scraper" } ] },
+              { "footType": "surface", "footName": "Slender", "toolInfos": [ { "toolId": 0, "toolMode": "ToePaste" }, { "toolId": 1, "toolMode": "CottonSwab" } ] } ] }
+        ] }
+        """;
+
+    private static Animation Rig(ScreenGame game) => Camera.MainOf(game.Runtime)!.GetBehaviourInParent<Animation>()!;
+    private static ToolBoxItem Item(ScreenGame game, ToolMode mode) => game.Box.toolBoxItems.Single(i => i.toolMode == mode);
+    private static bool Lifting(ToolBoxItem item) => item.OriginalPainting!.GetBehaviour<Animation>()!.IsClipPlaying(ToolBoxItem.UseClip);
+
+    [Fact]
+    public void Opening_the_box_shows_every_tool_coloured_when_unlocked_and_as_a_silhouette_when_locked()
+    {
+        using var game = new ScreenGame();
+        game.UI.ShowBoxUI();
+        game.Host.Step();
+        var items = game.Box.toolBoxItems;
+        Assert.Equal(24, items.Count);
+        Assert.Equal(24, items.Select(i => i.toolMode).Distinct().Count());
+        foreach (var item in items)
+        {
+            Assert.Equal(game.Levels.toolConFile.GetToolInfo(item.toolMode)!.isUnclock, item.isUnclock);
+            Assert.Equal(!item.isUnclock, item.Shadow!.ActiveSelf);
+            Assert.Equal(item.isUnclock, item.OriginalPainting!.ActiveSelf);
+        }
+        Assert.Equal(5, items.Count(i => i.isUnclock));
+        Assert.Equal("5/24", game.BoxScreen.countText!.Content);
+        Assert.Equal(ToolBoxTemplate.Position.X, Camera.MainOf(game.Runtime)!.Node.Position.X, 2);
+    }
+
+    [Fact]
+    public void Only_closing_an_open_box_screen_sends_the_camera_back_to_the_foot()
+    {
+        using var game = new ScreenGame();
+        game.UI.ShowStartUI();
+        Assert.False(Rig(game).IsClipPlaying("FootCamera"));
+        game.UI.ShowBoxUI();
+        game.Host.Step(2);
+        game.Tap(ScreenGame.Find<Button>(game.BoxScreen, "BackBut"));
+        Assert.True(game.Start.SceneObject.ActiveSelf);
+        Assert.True(Rig(game).IsClipPlaying("FootCamera"));
+        game.Host.StepSeconds(1);
+        Assert.Equal(0f, Camera.MainOf(game.Runtime)!.Node.Position.X, 3);
+        // The box prop stays out, beside the foot, for the next take-out.
+        Assert.True(game.Box.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_tool_used_twice_lifts_twice_each_followed_by_a_pause_then_the_camera_returns()
+    {
+        using var game = new ScreenGame();
+        var scraper = Item(game, ToolMode.Scraper);
+        ToolBoxUI.OnToolBoxUser!([new() { toolMode = ToolMode.Scraper }, new() { toolMode = ToolMode.Scraper }]);
+        game.Host.Step();
+        Assert.True(Lifting(scraper));
+        game.Host.StepSeconds(0.25f);
+        Assert.False(Lifting(scraper));
+        game.Host.StepSeconds(0.05f);
+        Assert.True(Lifting(scraper));
+        Assert.NotNull(game.Box.Using);
+        Assert.False(Rig(game).IsClipPlaying("FootCamera"));
+        game.Host.StepSeconds(0.3f);
+        Assert.Null(game.Box.Using);
+        Assert.True(Rig(game).IsClipPlaying("FootCamera"));
+    }
+
+    [Fact]
+    public void A_locked_tool_keeps_its_silhouette_until_it_is_taken_out()
+    {
+        using var game = new ScreenGame();
+        var sponge = Item(game, ToolMode.Sponge);
+        game.UI.ShowBoxUI();
+        Assert.False(sponge.isUnclock);
+        Assert.True(sponge.Shadow!.ActiveSelf);
+        ToolBoxUI.OnToolBoxUser!([new() { toolMode = ToolMode.Sponge }]);
+        Assert.False(sponge.Shadow.ActiveSelf);
+        Assert.True(sponge.OriginalPainting!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_two_foot_level_visits_the_box_between_the_feet_and_runs_to_its_end()
+    {
+        using var game = new ScreenGame(footList: TwoFeetFirst);
+        game.Play();
+        var level = game.Level;
+        Assert.Equal(2, level.footTools.Count);
+        Assert.Equal([ToolMode.Scraper], game.Game.toolImages.Select(i => i.mode));
+        var focal = CameraSize.instance!.focalCamera!;
+
+        level.NextTool();
+        game.Host.StepSeconds(1.05f);
+        Assert.True(Rig(game).IsClipPlaying("CameraToBox"));
+        game.Host.StepSeconds(0.85f);
+        // At the box: the foot's own camera is off, so the box is what is seen.
+        Assert.Equal(ToolBoxTemplate.Position.X, Camera.MainOf(game.Runtime)!.Node.Position.X, 1);
+        Assert.False(focal.Enabled);
+        game.Host.StepSeconds(0.15f);
+        Assert.Same(level.footTools[1], level.CurrentFoot);
+        Assert.Equal(0, level.ToolId);
+        Assert.Equal([ToolMode.ToePaste, ToolMode.CottonSwab], game.Game.toolImages.Select(i => i.mode));
+        Assert.NotNull(game.Box.Using);
+
+        Assert.True(game.Host.RunUntil(() => game.Box.Using is null, 120));
+        game.Host.StepSeconds(1f);
+        Assert.Equal(0f, Camera.MainOf(game.Runtime)!.Node.Position.X, 2);
+        Assert.True(focal.Enabled);
+
+        level.NextTool();
+        game.Host.StepSeconds(1.1f);
+        level.NextTool();
+        Assert.True(game.Host.RunUntil(() => game.End.SceneObject.ActiveSelf, 300), "the end screen never showed");
+        Assert.Equal(GameState.End, GameManager.instance!.GameState);
+    }
+}
