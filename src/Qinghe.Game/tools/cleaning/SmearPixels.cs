@@ -197,6 +197,21 @@ public sealed partial class SmearPixels : ToolManager
 
     // ---- start ----
 
+    public override void OnInit()
+    {
+        base.OnInit();
+        // The covers sit along the top of the foot, under the game screen's bar: once the camera has
+        // reached the foot, it centres on the row of toes instead.
+        if (mode == ToolMode.NailRemoval && ToeCovers.Count > 0) StartRoutine(FrameCovers(ToeCovers[ToeCovers.Count / 2].Node));
+    }
+
+    private System.Collections.IEnumerator FrameCovers(Node middle)
+    {
+        yield return null;
+        if (CameraSize.instance is { } camera) yield return new WaitWhile(() => camera.moving);
+        CameraSize.OnChangePosition?.Invoke(middle, 0, null);
+    }
+
     public override void OnStartTool(int max)
     {
         if (mode == ToolMode.NailRemoval)

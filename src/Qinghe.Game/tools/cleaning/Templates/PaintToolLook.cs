@@ -36,7 +36,7 @@ public sealed record PaintToolLook(
         new(ToolMode.Sponge, SmearMode.Hide, 44, 36, 1f, 8.3f, 16f, new Vector3(0, 0, 16), false, 0.9f, 2.2f, WorkEffect.Bubbles),
         new(ToolMode.Foam, SmearMode.Fill, 40, 40, 1f, 8.3f, 16f, new Vector3(0, 0, 22), false, 0.85f, 2f, WorkEffect.Foam),
         new(ToolMode.ToePaste, SmearMode.Fill, 48, 40, 1f, 6.8f, 13f, new Vector3(0, 0, 26), true, 0.7f, 0.55f, WorkEffect.Paste),
-        new(ToolMode.NailRemoval, SmearMode.Hide, 40, 40, 1f, 8.3f, 16f, new Vector3(0, 0, 30), true, 0.75f, 0.6f, WorkEffect.Grime),
+        new(ToolMode.NailRemoval, SmearMode.Hide, 40, 40, 1f, 7.3f, 14f, new Vector3(0, 0, 30), true, 0.75f, 0.6f, WorkEffect.Grime),
     ];
 
     public static PaintToolLook Of(ToolMode mode) => All.First(l => l.Mode == mode);
