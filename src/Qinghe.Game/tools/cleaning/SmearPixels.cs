@@ -83,7 +83,11 @@ public sealed partial class SmearPixels : ToolManager
             if (!hair.isSuccess) { hair.DrawThisHair(); break; }
     }
 
-    protected override void OnDisable() => Restore();
+    protected override void OnDisable()
+    {
+        Restore();
+        PutBackCoverArt();
+    }
 
     // ---- building the records ----
 
