@@ -139,6 +139,14 @@ public sealed partial class Runtime
         MarkHierarchyOrderChanged();
     }
 
+    /// <summary>Destroys every object of every scene, so their destroy hooks let go of what they hold.</summary>
+    public void DestroyAll()
+    {
+        foreach (var scene in new[] { Scenes.ActiveScene, Scenes.SurviveScene })
+            foreach (var root in scene.Roots.ToArray()) DestroyNow(root);
+        ProcessDestroys();
+    }
+
     private void ProcessDestroys()
     {
         if (_delayedDestroy.Count > 0)

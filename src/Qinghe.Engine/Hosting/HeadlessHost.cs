@@ -119,6 +119,8 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Runtime.Shutdown();
+        // Destroy hooks clear the static instances and hubs a game keeps, so the next run starts clean.
+        Runtime.DestroyAll();
         Runtime.Dispose();
     }
 }

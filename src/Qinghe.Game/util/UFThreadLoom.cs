@@ -18,6 +18,8 @@ public sealed class UFThreadLoom : Behaviour
     private static int numThreads;
     private static UFThreadLoom? _current;
     private static bool initialized;
+    // The run the flag speaks for; a new run (tests start many) starts without a queue.
+    private static Runtime? _initializedFor;
 
     private readonly List<Action> _actions = new();
     private readonly List<Action> _currentActions = new();
@@ -37,12 +39,13 @@ public sealed class UFThreadLoom : Behaviour
 
     private static void Initialize()
     {
-        // A queue left from an earlier run (tests start many) is not this run's queue.
-        if (_current is not null && _current.Runtime != Runtime.Current) { _current = null; initialized = false; }
-        if (initialized) return;
         var runtime = Runtime.Current;
+        // A queue left from an earlier run is not this run's queue.
+        if (_initializedFor != runtime) { _current = null; initialized = false; }
+        if (initialized) return;
         if (runtime is null) return;
         initialized = true;
+        _initializedFor = runtime;
         _current = runtime.CreateObject("UFThreadLoom").AddBehaviour<UFThreadLoom>();
     }
 
@@ -50,6 +53,7 @@ public sealed class UFThreadLoom : Behaviour
     {
         _current = this;
         initialized = true;
+        _initializedFor = Runtime;
     }
 
     public static void QueueOnMainThread(Action action) => QueueOnMainThread(action, 0f);
