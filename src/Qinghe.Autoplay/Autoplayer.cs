@@ -90,6 +90,7 @@ public sealed class Autoplayer
             case GameState.Playing:
                 if (v.CurtainOpen is not null) return ("curtain", () => new ButtonPlay(_runtime, Finger, "open the curtain", () => View.CurtainOpen));
                 if (v.Wash is { } wash) return (wash, () => WashGesture.For(_runtime, Finger, wash));
+                if (v.StripsToPeel.Count > 0) return ("peel", () => new ToePastePeelGesture(_runtime, Finger, View));
                 if (v.CurrentTool is { } tool) return (tool, () => ToolGestures.For(_runtime, Finger, tool));
                 return (null, null);
             case GameState.End when v.NextButton is not null:
@@ -108,6 +109,7 @@ public sealed class Autoplayer
             : v.AdShowing ? "an advert"
             : v.CurtainOpen is not null ? "the closed curtain"
             : v.Wash is not null ? "the washing"
+            : v.StripsToPeel.Count > 0 ? "the toe strips to peel"
             : v.EndScreenShowing ? "the end screen"
             : v.State == GameState.Start ? "the start screen"
             : tool is not null ? "the foot"

@@ -11,7 +11,7 @@ namespace Qinghe.Bench;
 /// moment named by <see cref="Moment"/> and then measures <see cref="Frames"/> frames from there.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 6, iterationCount: 15, invocationCount: 1)]
 public class LevelFrameBenchmarks
 {
     /// <summary>Where in a level the frames are measured.</summary>
@@ -25,16 +25,29 @@ public class LevelFrameBenchmarks
         Sprinkler,
         /// <summary>The sponge rubbing stains and foam.</summary>
         Sponge,
-        /// <summary>The end screen's progress animation, after the photo.</summary>
+        /// <summary>The end screen from its first frame: the after photo, the progress animation, leaving it.</summary>
         EndScreen,
     }
 
-    public const int Frames = 300;
+    public const int Frames = 600;
 
     private BenchGame? _game;
 
     [Params(Moment.Washing, Moment.Scraper, Moment.Sprinkler, Moment.Sponge, Moment.EndScreen)]
     public Moment At { get; set; }
+
+    // A game that has been running has its pictures rasterised and its code compiled at full speed;
+    // a first play of the same stretch in the process gets the measured runs there.
+    [GlobalSetup]
+    public void WarmUp()
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            Reach();
+            Frame();
+            Clean();
+        }
+    }
 
     [IterationSetup]
     public void Reach()
@@ -55,6 +68,10 @@ public class LevelFrameBenchmarks
                 _game.PlayUntil(g => g.Player.View.CurrentTool is { } t && t.mode == mode && t.lastFill > 0.05f, $"the {mode} at work");
                 break;
         }
+        // The last run's game is garbage now; collect it here rather than inside the measured frames.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]

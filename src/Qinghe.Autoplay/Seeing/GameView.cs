@@ -44,6 +44,20 @@ public sealed class GameView(Runtime runtime)
     /// <summary>The washing overlay while it is up.</summary>
     public WashFeet? Wash => Runtime.FindBehaviour<WashFeet>();
 
+    /// <summary>The toe strips shown for peeling (after the toe paste), in toe order.</summary>
+    public List<FootToeHair> StripsToPeel =>
+        ToeStrips(Level?.spritePath).Where(h => !h.isSuccess && h.Book is { ActiveInHierarchy: true }).ToList();
+
+    /// <summary>The toe-hair strips of the foot, in toe order.</summary>
+    public static List<FootToeHair> ToeStrips(FootSpritePath? foot)
+    {
+        if (foot is null || foot.IsDestroyed) return [];
+        List<SceneObject> objects;
+        try { objects = foot.GetOPSpritesByToolMode(ToolMode.ToePaste); }
+        catch (InvalidOperationException) { return []; }
+        return objects.Select(o => o.GetBehaviour<FootToeHair>()).OfType<FootToeHair>().OrderBy(h => h.Id).ToList();
+    }
+
     /// <summary>The tool in the hand: shown, with its behaviour.</summary>
     public ToolManager? CurrentTool =>
         Level?.currentTool is { } t && SceneObject.Exists(t) && t.ActiveInHierarchy ? t.GetBehaviour<ToolManager>() : null;
