@@ -79,7 +79,7 @@ public sealed class Autoplayer
     private (object? Key, Func<Play>? Make) Choose()
     {
         var v = View;
-        if (v.PrivacyAgree is { } agree) return ("consent", () => new ButtonPlay(_runtime, Finger, "agree to the privacy policy", () => View.PrivacyAgree));
+        if (v.PrivacyAgree is not null) return ("consent", () => new ButtonPlay(_runtime, Finger, "agree to the privacy policy", () => View.PrivacyAgree));
         if (v.AdShowing)
             return v.AdClose is null ? (null, null) : ("advert", () => new ButtonPlay(_runtime, Finger, "close the advert", () => View.AdClose));
         if (v.Manager is null) return (null, null);
@@ -89,8 +89,8 @@ public sealed class Autoplayer
                 return ("start", () => new ButtonPlay(_runtime, Finger, "start the level", () => View.StartButton));
             case GameState.Playing:
                 if (v.CurtainOpen is not null) return ("curtain", () => new ButtonPlay(_runtime, Finger, "open the curtain", () => View.CurtainOpen));
-                if (v.Wash is { } wash) return (wash, () => WashGesture.For(_runtime, Finger, wash));
-                if (v.StripsToPeel.Count > 0) return ("peel", () => new ToePastePeelGesture(_runtime, Finger, View));
+                if (v.Wash is { } wash) return (wash, () => new WashGesture(_runtime, Finger, wash));
+                if (v.AnyStripToPeel) return ("peel", () => new ToePastePeelGesture(_runtime, Finger, View));
                 if (v.CurrentTool is { } tool) return (tool, () => ToolGestures.For(_runtime, Finger, tool));
                 return (null, null);
             case GameState.End when v.NextButton is not null:
@@ -109,7 +109,7 @@ public sealed class Autoplayer
             : v.AdShowing ? "an advert"
             : v.CurtainOpen is not null ? "the closed curtain"
             : v.Wash is not null ? "the washing"
-            : v.StripsToPeel.Count > 0 ? "the toe strips to peel"
+            : v.AnyStripToPeel ? "the toe strips to peel"
             : v.EndScreenShowing ? "the end screen"
             : v.State == GameState.Start ? "the start screen"
             : tool is not null ? "the foot"

@@ -16,8 +16,6 @@ public sealed class WashGesture(Runtime runtime, Finger finger, WashFeet wash) :
 
     public override string Name => "wash the foot";
 
-    public static Play For(Runtime runtime, Finger finger, WashFeet wash) => new WashGesture(runtime, finger, wash);
-
     private string Hand => wash.hand is { } h && h.SceneObject.ActiveInHierarchy ? h.CurrentStateName ?? "" : "hidden";
 
     private Vector2 Basin => ScreenGeometry.UIToScreen(wash.GetBehaviourInParent<Canvas>(), wash.Node.Position);
