@@ -178,9 +178,6 @@ public abstract class ToolGesture(Runtime runtime, Finger finger, ToolManager to
         }
     }
 
-    /// <summary>Screen pixels of one texel of a painted sprite (how big its pixels look).</summary>
-    protected static float TexelOnScreen(PaintedSprite sprite) => sprite.TexelSize;
-
     /// <summary>The tool's progress as its icon in the tool row shows it (0 to 1).</summary>
     protected float ShownProgress => Tool.lastFill;
 }

@@ -13,14 +13,11 @@ public sealed class Finger(ITouchScreen screen, Vector2 screenSize)
     public Vector2 ScreenSize { get; } = screenSize;
     public Vector2 Position { get; private set; } = screenSize / 2;
     public bool IsDown { get; private set; }
-    /// <summary>Presses so far; a test can tell a tap from none.</summary>
-    public int Presses { get; private set; }
 
     public void Press(Vector2 at)
     {
         Position = OnGlass(at);
         IsDown = true;
-        Presses++;
         screen.Press(Position);
     }
 
