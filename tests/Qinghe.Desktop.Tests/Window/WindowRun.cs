@@ -61,7 +61,7 @@ public static class WindowRun
         };
         var window = new QingheWindow(options);
         // MonoGame's DesktopGL crashes deleting an earlier game's GL context once another game has
-        // made its own (MonoGame issue 7353), so a test window is never disposed or finalised: it is
+        // made its own (MonoGame bug 7353), so a test window is never disposed or finalised: it is
         // kept, and only its runtime is closed. The game itself opens one window per process.
         Kept.Add(window);
         if (onFrame is not null) window.FrameDrawn += onFrame;

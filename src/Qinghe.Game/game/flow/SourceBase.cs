@@ -21,32 +21,14 @@ public sealed class SourceBase : Behaviour
 
     public float Volume
     {
-        get
-        {
-            float v = Prefs.GetFloat(VolumeKey, 1f);
-            if (audioSource is not null) audioSource.Volume = v;
-            return v;
-        }
-        set
-        {
-            Prefs.SetFloat(VolumeKey, value);
-            if (audioSource is not null) audioSource.Volume = value;
-        }
+        get => StoredAudio.ReadVolume(VolumeKey, audioSource);
+        set => StoredAudio.WriteVolume(VolumeKey, audioSource, value);
     }
 
     public bool isMute
     {
-        get
-        {
-            bool m = Prefs.GetInt(MuteKey, 0) == 1;
-            if (audioSource is not null) audioSource.Mute = m;
-            return m;
-        }
-        set
-        {
-            Prefs.SetInt(MuteKey, value ? 1 : 0);
-            if (audioSource is not null) audioSource.Mute = value;
-        }
+        get => StoredAudio.ReadMute(MuteKey, audioSource);
+        set => StoredAudio.WriteMute(MuteKey, audioSource, value);
     }
 
     protected override void Start()
