@@ -55,6 +55,19 @@ public class ConfigurationTests
     }
 
     [Fact]
+    public void A_level_with_two_feet_of_the_same_face_is_refused()
+    {
+        using var host = GameFixture.NewHost();
+        GameFixture.UseLevels(host.Runtime, footList: """
+            { "_levelDatas": [ { "footToots": [
+              { "footType": "sole", "footName": "Caucasian", "toolInfos": [ { "toolId": 0, "toolMode": "Scraper" } ] },
+              { "footType": "sole", "footName": "Slender", "toolInfos": [ { "toolId": 0, "toolMode": "Scraper" } ] } ] } ] }
+            """);
+        var fault = Assert.Single(GameConfiguration.Load(host.Runtime.Resources).Faults);
+        Assert.Equal("LevelFootFile: level 0: 2 feet show the sole face; a level shows each face at most once", fault.ToString());
+    }
+
+    [Fact]
     public void Gaps_in_the_unlock_order_and_missing_templates_are_named()
     {
         using var host = GameFixture.NewHost();

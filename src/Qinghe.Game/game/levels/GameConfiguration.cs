@@ -121,6 +121,9 @@ public sealed class GameConfiguration
         {
             var feet = levels[l].footToots;
             if (feet.Count == 0) Faults.Add(new ConfigFault(FootLevelsAsset, $"level {l}", "the level has no feet (footToots)"));
+            // The foot lookup names a foot by its face, so a second foot of the same face would be unreachable.
+            foreach (var face in feet.GroupBy(f => f.footType).Where(g => g.Count() > 1))
+                Faults.Add(new ConfigFault(FootLevelsAsset, $"level {l}", $"{face.Count()} feet show the {face.Key} face; a level shows each face at most once"));
             for (int f = 0; f < feet.Count; f++)
             {
                 string where = $"level {l}, foot {f} ({feet[f].footType})";
