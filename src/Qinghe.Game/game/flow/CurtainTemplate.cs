@@ -13,25 +13,20 @@ public static class CurtainTemplate
     {
         var canvas = UIObjects.CreateCanvas(runtime, "Transition", sortingOrder: 100);
         var root = canvas.SceneObject;
-        var left = UIObjects.CreateImage(canvas.Node, "Left", runtime.Resources.Load<Sprite>("ui/curtain_left"));
-        left.Rect.AnchorMin = new Vector2(0, 0);
-        left.Rect.AnchorMax = new Vector2(0.5f, 1);
-        left.Rect.SizeDelta = new Vector2(60, 0); // overlap in the middle
-        left.Rect.Pivot = new Vector2(0, 0.5f);
-        left.Rect.AnchoredPosition = Vector2.Zero;
-        var right = UIObjects.CreateImage(canvas.Node, "Right", runtime.Resources.Load<Sprite>("ui/curtain_right"));
-        right.Rect.AnchorMin = new Vector2(0.5f, 0);
-        right.Rect.AnchorMax = new Vector2(1, 1);
-        right.Rect.SizeDelta = new Vector2(60, 0);
-        right.Rect.Pivot = new Vector2(1, 0.5f);
-        right.Rect.AnchoredPosition = Vector2.Zero;
-
-        var valance = UIObjects.CreateImage(canvas.Node, "Top", runtime.Resources.Load<Sprite>("ui/curtain_top"));
-        valance.Rect.AnchorMin = new Vector2(0, 1);
-        valance.Rect.AnchorMax = new Vector2(1, 1);
-        valance.Rect.Pivot = new Vector2(0.5f, 1);
-        valance.Rect.SizeDelta = new Vector2(0, 220);
-        valance.Rect.AnchoredPosition = Vector2.Zero;
+        Image Piece(string name, string sprite, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 sizeDelta)
+        {
+            var image = UIObjects.CreateImage(canvas.Node, name, runtime.Resources.Load<Sprite>(sprite));
+            image.Rect.AnchorMin = anchorMin;
+            image.Rect.AnchorMax = anchorMax;
+            image.Rect.SizeDelta = sizeDelta;
+            image.Rect.Pivot = pivot;
+            image.Rect.AnchoredPosition = Vector2.Zero;
+            return image;
+        }
+        // The halves overlap by 60 pixels in the middle.
+        var left = Piece("Left", "ui/curtain_left", new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(0, 0.5f), new Vector2(60, 0));
+        var right = Piece("Right", "ui/curtain_right", new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(60, 0));
+        Piece("Top", "ui/curtain_top", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 220));
 
         var button = UIObjects.CreateButton(canvas.Node, "openBut", Texts.Get("curtain.open"), runtime.Resources.Load<Sprite>("ui/button_primary"));
         button.At(new Vector2(420, 150), new Vector2(0, -420));
