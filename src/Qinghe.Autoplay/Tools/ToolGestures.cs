@@ -15,10 +15,17 @@ public static class ToolGestures
         ToolMode.Foam => new FoamGesture(runtime, finger, tool),
         ToolMode.ToePaste => new ToePasteGesture(runtime, finger, tool),
         ToolMode.NailRemoval => new NailRemovalGesture(runtime, finger, tool),
+        ToolMode.GrindingMachine => new GrindingMachineGesture(runtime, finger, tool),
+        ToolMode.Hairbrush => new HairbrushGesture(runtime, finger, tool),
+        ToolMode.Rub => new RubGesture(runtime, finger, tool),
+        ToolMode.Towel => new TowelGesture(runtime, finger, tool),
+        ToolMode.Ointment => new OintmentGesture(runtime, finger, tool),
+        ToolMode.Poke => new PokeGesture(runtime, finger, tool),
         _ => new UnknownToolGesture(runtime, finger, tool),
     };
 
     /// <summary>The tools the autoplayer can play.</summary>
     public static readonly IReadOnlyList<ToolMode> Known =
-        [ToolMode.Scraper, ToolMode.Sprinkler, ToolMode.FootGrinder, ToolMode.Sponge, ToolMode.Foam, ToolMode.ToePaste, ToolMode.NailRemoval];
+        [ToolMode.Scraper, ToolMode.Sprinkler, ToolMode.FootGrinder, ToolMode.Sponge, ToolMode.Foam, ToolMode.ToePaste, ToolMode.NailRemoval,
+         ToolMode.GrindingMachine, ToolMode.Hairbrush, ToolMode.Rub, ToolMode.Towel, ToolMode.Ointment, ToolMode.Poke];
 }

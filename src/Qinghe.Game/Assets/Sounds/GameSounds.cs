@@ -46,6 +46,7 @@ public sealed class GameSounds
         ("Smear", RubSounds.Smear),
         ("Uncover", ToolSounds.Uncover),
         ("Dig", ScrapeSounds.Dig),
+        ("MotorStandby", MachineSounds.MotorStandby),
     ];
 
     private static readonly Dictionary<string, Func<SoundKit, AudioClip>> Effects = EffectRecipes.ToDictionary(r => r.Name, r => r.Build, StringComparer.Ordinal);
