@@ -21,6 +21,8 @@ internal sealed class ToolPlay : IDisposable
     public Runtime Runtime => Host.Runtime;
     public LevelItem Level => LevelManager.instance!.currentLevel!;
     public SmearPixels Tool => Level.currentTool!.GetBehaviour<SmearPixels>()!;
+    /// <summary>The current tool, whatever its kind.</summary>
+    public ToolManager Current => Level.currentTool!.GetBehaviour<ToolManager>()!;
     public FootSpritePath Path => Level.spritePath!;
 
     /// <summary>Runs after every frame the driver steps (for checks that must hold at every frame).</summary>
@@ -65,7 +67,7 @@ internal sealed class ToolPlay : IDisposable
     /// <summary>Steps until the current tool has slid in and its input loop listens.</summary>
     public void WaitUntilReady()
     {
-        var tool = Tool;
+        var tool = Current;
         Assert.True(Host.RunUntil(() => !tool.EnableMove && tool.SceneObject.ActiveInHierarchy, 300));
         Host.StepSeconds(0.6f); // the loop's half-second pause before it takes input
     }

@@ -11,7 +11,7 @@ public static class CompressToolTemplates
 
     public static SceneObject Towel(Runtime rt, ToolArtLayout layout)
     {
-        var (root, pivot, tip) = BrushToolTemplates.Parts(rt, ToolMode.Towel, layout, 1.35f);
+        var (root, pivot, tip) = BrushToolTemplates.Parts(rt, ToolMode.Towel, layout, 2f);
         var steam = ToolTemplates.Child(pivot.Node, "Steam");
         steam.Node.LocalPosition = new Vector3(0.3f, 2.2f, 0);
         steam.AddBehaviour<SpriteRenderer>(r =>
