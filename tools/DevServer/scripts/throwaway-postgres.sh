@@ -18,7 +18,7 @@ as_owner() {
 
 case "${1:-}" in
   start)
-    port="${2:-55432}"
+    port="${2:-$(python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')}"
     folder="$(mktemp -d /tmp/qinghe-pg-XXXXXX)"
     if [ "$(id -u)" -eq 0 ]; then chown postgres "$folder"; fi
     as_owner "$bin/initdb" -D "$folder/data" -U postgres -A trust -E UTF8 --no-locale >"$folder/initdb.log" 2>&1 \
