@@ -20,6 +20,7 @@ internal sealed class StatusReport
     private string _last = "";
     private int _endScreens;
     private bool _wasEnd;
+    private int _touches;
 
     private StatusReport(string path, Runtime runtime)
     {
@@ -77,7 +78,11 @@ internal sealed class StatusReport
         Field(json, "endScreens", _endScreens.ToString(CultureInfo.InvariantCulture));
         Field(json, "settingsOpen", setUI is { isOpen: true } ? "true" : "false");
         Field(json, "tool", tool is null ? "null" : Quote(tool.mode.ToString()));
-        Field(json, "touch", input.TryGetTouch(out var t) && t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled) ? "true" : "false");
+        bool touching = input.TryGetTouch(out var t);
+        // Finger ids count up from 0, one per touch, so the last one seen counts the touches begun.
+        if (touching) _touches = Math.Max(_touches, t.FingerId + 1);
+        Field(json, "touch", touching && t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled) ? "true" : "false");
+        Field(json, "touches", _touches.ToString(CultureInfo.InvariantCulture));
         Field(json, "skin", Skin(v, tool).ToString(CultureInfo.InvariantCulture));
         var wash = v.Wash;
         if (wash is not null)
