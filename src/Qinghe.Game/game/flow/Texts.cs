@@ -1,10 +1,12 @@
+using Qinghe.Engine;
 namespace Qinghe.Game;
 
 /// <summary>The game's few shown texts in its two languages.</summary>
 public static class Texts
 {
     /// <summary>"Chinese" or "English".</summary>
-    public static string Language { get; set; } = "Chinese";
+    public static string Language { get => _languageSlot.Value; set => _languageSlot.Value = value; }
+    private static readonly RuntimeSlot<string> _languageSlot = new(() => "Chinese");
 
     private static readonly Dictionary<string, (string Chinese, string English)> Table = new()
     {
