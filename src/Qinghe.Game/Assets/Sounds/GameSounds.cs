@@ -131,7 +131,7 @@ public sealed class GameSounds
     {
         ulong seed = SynthRandom.SeedFrom(Seed, name);
         if (Music.TryGetValue(name, out var music))
-            return SoundLevels.TurnToQuietSeam(SoundLevels.Level(music(name, new SynthRandom(seed)), SoundLevels.MusicLufs, GameMusic.PeakDb));
+            return SoundLevels.TurnToQuietSeam(SoundLevels.Level(music(name, new SynthRandom(seed)), SoundLevels.MusicLufs, SoundLevels.MusicPeakDb));
         var recipe = Effects.TryGetValue(name, out var effect) ? effect : Ui[name];
         var first = SoundLevels.Level(recipe(new SoundKit(name, seed)));
         if (LoopNames.Contains(name)) return SoundLevels.TurnToQuietSeam(first);

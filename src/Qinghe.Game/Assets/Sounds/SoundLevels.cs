@@ -18,6 +18,8 @@ public static class SoundLevels
     public const double MusicLufs = -28;
     /// <summary>No effect peaks above this.</summary>
     public const float PeakDb = -3f;
+    /// <summary>No music peaks above this.</summary>
+    public const float MusicPeakDb = -10f;
 
     /// <summary>The clip brought to <paramref name="lufs"/>, its peaks under <paramref name="peakDb"/>.</summary>
     public static AudioClip Level(AudioClip clip, double lufs = EffectLufs, float peakDb = PeakDb)
