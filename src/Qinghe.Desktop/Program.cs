@@ -73,6 +73,7 @@ public static class Program
             var titled = window;
             localization.LanguageChanged += _ => titled.Window.Title = localization.Get("game.title");
             if (options.Autoplay) AutoplayRunner.Attach(window);
+            if (options.StatusFile is { } status) StatusReport.Attach(window, status);
         }
         catch (Exception e)
         {
