@@ -36,6 +36,9 @@ public abstract class FollowerGesture(Runtime runtime, Finger finger, ToolManage
             if (error.Length() <= tolerance) yield break;
             var step = error.Length() > speed ? Vector2.Normalize(error) * speed : error;
             if (step.Length() > MaxFingerStep) step *= MaxFingerStep / step.Length();
+            // The tool stops following while the finger is over the UI: take hold again elsewhere first.
+            if (Finger.IsDown && !ScreenGeometry.IsOffTheUI(Finger.Position + step))
+                foreach (var f in Regrab(step)) yield return f;
             foreach (var f in MoveFinger(step)) yield return f;
         }
     }

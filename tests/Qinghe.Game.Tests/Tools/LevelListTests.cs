@@ -7,7 +7,7 @@ namespace Qinghe.Game.Tests;
 /// <summary>The shipped level lists: they load, cover the feet and tools, and every level can be played on a fresh install.</summary>
 public class LevelListTests
 {
-    private static readonly ToolMode[] PaintingTools = PaintToolLook.All.Select(l => l.Mode).ToArray();
+    private static readonly ToolMode[] DefinedTools = ToolDefinitions.All.Select(d => d.Mode).ToArray();
 
     private static GameConfiguration Shipped(out HeadlessHost host)
     {
@@ -31,7 +31,7 @@ public class LevelListTests
         foreach (var (_, _, tools) in Feet(config))
             foreach (var t in tools)
             {
-                Assert.Contains(t.toolMode, PaintingTools);
+                Assert.Contains(t.toolMode, DefinedTools);
                 Assert.True(host.Runtime.Resources.HasTemplate(config.Tools.GetToolInfo(t.toolMode)!.PrefabPath), $"{t.toolMode} has no template");
             }
     }
@@ -47,7 +47,7 @@ public class LevelListTests
                 Assert.Contains(feet, f => f.Look == look && f.Face == face);
         Assert.Contains(config.FootLevels._levelDatas, l => l.footToots.Count == 1);
         Assert.Contains(config.FootLevels._levelDatas, l => l.footToots.Count == 2);
-        foreach (var mode in PaintingTools) Assert.Contains(feet, f => f.Tools.Any(t => t.toolMode == mode));
+        foreach (var mode in DefinedTools) Assert.Contains(feet, f => f.Tools.Any(t => t.toolMode == mode));
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public class LevelListTests
     {
         var config = Shipped(out var host);
         using var _ = host;
-        foreach (var mode in PaintingTools)
+        foreach (var mode in DefinedTools)
         {
             var level = config.ReserveLevels._levelDatas[config.Tools.GetToolInfo(mode)!.DesignatedLevel];
             Assert.Contains(level.toolInfos, t => t.toolMode == mode);
@@ -114,9 +114,18 @@ public class LevelListTests
             Assert.NotEmpty(foot.tools);
             foreach (var t in foot.tools)
             {
-                var tool = t.objs!.GetBehaviour<SmearPixels>()!;
-                Assert.True(tool.AllFilling > 0, $"{tool.mode} on level {index} has nothing to paint");
+                var tool = t.objs!.GetBehaviour<ToolManager>()!;
+                Assert.True(HasWork(tool, foot.FootObj!), $"{tool.mode} on level {index} has nothing to work on");
             }
         }
     }
+
+    /// <summary>Whether the foot has what the tool works on, as the tool will look for it.</summary>
+    private static bool HasWork(ToolManager tool, SceneObject foot) => tool switch
+    {
+        SmearPixels paint => paint.AllFilling > 0,
+        Towel => foot.Node.Find($"{BrushSymptoms.Instep}/{FootEnum.InstepSymptom._slovenly}") is not null,
+        Ointment ointment => ointment.target is not null,
+        _ => foot.GetBehavioursInChildren<PolishPoint>(includeInactive: true).Any(p => p.mode == tool.mode && p.operablePixels > 0),
+    };
 }

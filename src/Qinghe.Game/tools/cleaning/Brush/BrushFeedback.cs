@@ -12,6 +12,14 @@ internal static class BrushFeedback
         else PropFeedback.PlaySound(runtime, clip, coolTime);
     }
 
+    /// <summary>The tool's work sounds of that kind, from its definition.</summary>
+    public static void PlayWorkSounds(ToolManager tool, WorkSoundWhen when)
+    {
+        if (tool.Definition is not { } definition) return;
+        foreach (var sound in definition.WorkSounds)
+            if (sound.When == when) PlaySound(tool.Runtime, sound.Clip, sound.CoolTime);
+    }
+
     /// <summary>The camera eases in while the finger is down on the foot, back out when it is lifted.</summary>
     public static void ZoomWhileTouching(ToolManager tool)
     {

@@ -4,36 +4,22 @@ using Qinghe.Engine;
 namespace Qinghe.Game;
 
 /// <summary>
-/// The templates of the brush, machine and compress tools, "Prefab/Tool/&lt;Mode&gt;". As with the
+/// The templates of the hair brush and the rub, and the parts every brush, machine and compress tool
+/// shares, "Prefab/Tool/&lt;Mode&gt;". As with the
 /// painting tools, the root sits on the working point: "Pivot" → "Art" hangs the picture so that its
 /// tip is at the root, "ToolTrans" marks the tip, and the root carries the tool, its finger follower
 /// and its dashed outline.
 /// </summary>
 public static class BrushToolTemplates
 {
-    public const float ArtScale = 0.8f;
     public const int BrushRadius = 46;
-
-    public static readonly IReadOnlyList<ToolMode> Modes =
-        [ToolMode.Hairbrush, ToolMode.Rub, ToolMode.GrindingMachine, ToolMode.Towel, ToolMode.Poke, ToolMode.Ointment];
-
-    public static void Register(Runtime runtime)
-    {
-        ToolArtLayout? layout = null;
-        runtime.Resources.RegisterTemplate(ToolTemplates.PathOf(ToolMode.Hairbrush), r => Hairbrush(r, layout ??= ToolArtLayout.Read(r)));
-        runtime.Resources.RegisterTemplate(ToolTemplates.PathOf(ToolMode.Rub), r => Rub(r, layout ??= ToolArtLayout.Read(r)));
-        runtime.Resources.RegisterTemplate(ToolTemplates.PathOf(ToolMode.GrindingMachine), r => GrindingMachineTemplate.Build(r, layout ??= ToolArtLayout.Read(r)));
-        runtime.Resources.RegisterTemplate(ToolTemplates.PathOf(ToolMode.Towel), r => CompressToolTemplates.Towel(r, layout ??= ToolArtLayout.Read(r)));
-        runtime.Resources.RegisterTemplate(ToolTemplates.PathOf(ToolMode.Poke), r => CompressToolTemplates.Poke(r, layout ??= ToolArtLayout.Read(r)));
-        runtime.Resources.RegisterTemplate(ToolTemplates.PathOf(ToolMode.Ointment), r => OintmentTemplate.Build(r, layout ??= ToolArtLayout.Read(r)));
-    }
 
     /// <summary>The animator states of the four stroke directions, right, left, up, down.</summary>
     public static readonly string[] BrushStates = ["BrushRight", "BrushLeft", "BrushUp", "BrushDown"];
 
-    private static SceneObject Hairbrush(Runtime rt, ToolArtLayout layout)
+    public static SceneObject Hairbrush(Runtime rt, ToolDefinition definition)
     {
-        var (root, pivot, tip) = Parts(rt, ToolMode.Hairbrush, layout, ArtScale);
+        var (root, pivot, tip) = Parts(rt, definition);
         var smear = root.AddBehaviour<Smear>(s => { s.smearMode = SmearMode.Hide; s.brushRadius = BrushRadius; });
         var move = root.AddBehaviour<MoveTool>();
         var dashed = root.AddBehaviour<DrawDashedLine>();
@@ -49,7 +35,7 @@ public static class BrushToolTemplates
         var animator = pivot.AddBehaviour<Animator>(a => a.Controller = builder.Default(BrushStates[3]).Build());
         root.AddBehaviour<Hairbrush>(t =>
         {
-            Common(t, ToolMode.Hairbrush, tip, 7f);
+            Common(t, definition, tip);
             t.smear = smear;
             t.move = move;
             t.dashedLine = dashed;
@@ -59,9 +45,9 @@ public static class BrushToolTemplates
         return root;
     }
 
-    private static SceneObject Rub(Runtime rt, ToolArtLayout layout)
+    public static SceneObject Rub(Runtime rt, ToolDefinition definition)
     {
-        var (root, pivot, tip) = Parts(rt, ToolMode.Rub, layout, 0.7f);
+        var (root, pivot, tip) = Parts(rt, definition);
         var smear = root.AddBehaviour<Smear>(s => { s.smearMode = SmearMode.Hide; s.brushRadius = BrushRadius; });
         var move = root.AddBehaviour<MoveTool>();
         var dashed = root.AddBehaviour<DrawDashedLine>();
@@ -78,7 +64,7 @@ public static class BrushToolTemplates
         contact.AddBehaviour<RubColliderInfo>();
         root.AddBehaviour<Rub>(t =>
         {
-            Common(t, ToolMode.Rub, tip, 7f);
+            Common(t, definition, tip);
             t.smear = smear;
             t.move = move;
             t.dashedLine = dashed;
@@ -88,18 +74,19 @@ public static class BrushToolTemplates
     }
 
     /// <summary>The root on the tip, the picture hung from "Pivot" so its working point is at the root.</summary>
-    internal static (SceneObject Root, SceneObject Pivot, SceneObject Tip) Parts(Runtime rt, ToolMode mode, ToolArtLayout layout, float scale)
+    internal static (SceneObject Root, SceneObject Pivot, SceneObject Tip) Parts(Runtime rt, ToolDefinition definition)
     {
-        var root = rt.CreateObject(mode.ToString());
+        float scale = definition.Look.ArtScale;
+        var root = rt.CreateObject(definition.Mode.ToString());
         root.Layer = GameLayers.Tool;
         var pivot = ToolTemplates.Child(root.Node, "Pivot");
         var art = ToolTemplates.Child(pivot.Node, "Art");
-        var tip = layout.TipOf(mode) * scale;
+        var tip = definition.Art.Tip * scale;
         art.Node.LocalPosition = new Vector3(-tip, 0);
         art.Node.LocalScale = new Vector3(scale, scale, 1);
         art.AddBehaviour<SpriteRenderer>(r =>
         {
-            r.Sprite = rt.Resources.Load<Sprite>("tool/" + mode);
+            r.Sprite = rt.Resources.Load<Sprite>(definition.Art.Sprite);
             r.SortingLayerName = "Tool";
             r.SortingOrder = ToolTemplates.ArtOrder;
         });
@@ -107,11 +94,13 @@ public static class BrushToolTemplates
         return (root, pivot, toolTrans);
     }
 
-    internal static void Common(ToolManager t, ToolMode mode, SceneObject tip, float orthographicSize)
+    internal static void Common(ToolManager t, ToolDefinition definition, SceneObject tip)
     {
-        t.mode = mode;
+        t.mode = definition.Mode;
         t.ToolTrans = tip.Node;
-        t.orthographicSize = orthographicSize;
-        t._tranQu = new Vector3(0, 0, 24);
+        t.speed = definition.Look.Speed;
+        t.orthographicSize = definition.Look.OrthographicSize;
+        t._tranQu = definition.Look.TranQu;
+        t.isUseToe = definition.Look.IsUseToe;
     }
 }

@@ -52,7 +52,7 @@ public sealed class Hairbrush : SmearToolBase
 
     protected override void AfterStamp()
     {
-        if (BrushFeedback.Touching && InputUnified.MouseDelta.LengthSquared() > 1f) BrushFeedback.PlaySound(Runtime, "Sweep", 0.45f);
+        if (BrushFeedback.Touching && InputUnified.MouseDelta.LengthSquared() > 1f) BrushFeedback.PlayWorkSounds(this, WorkSoundWhen.Moving);
     }
 
     private void ChangeTag()

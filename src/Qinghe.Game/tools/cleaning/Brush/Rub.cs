@@ -36,7 +36,7 @@ public sealed class Rub : SmearToolBase
 
     protected override void AfterStamp()
     {
-        if (BrushFeedback.Touching && InputUnified.MouseDelta.LengthSquared() > 1f) BrushFeedback.PlaySound(Runtime, "Friction1", 0.5f);
+        if (BrushFeedback.Touching && InputUnified.MouseDelta.LengthSquared() > 1f) BrushFeedback.PlayWorkSounds(this, WorkSoundWhen.Moving);
     }
 
     private void ChangeTag()

@@ -9,9 +9,9 @@ public static class CompressToolTemplates
     /// <summary>How long the finger holds the hot towel on the foot.</summary>
     public const float CompressSeconds = 2.4f;
 
-    public static SceneObject Towel(Runtime rt, ToolArtLayout layout)
+    public static SceneObject Towel(Runtime rt, ToolDefinition definition)
     {
-        var (root, pivot, tip) = BrushToolTemplates.Parts(rt, ToolMode.Towel, layout, 2f);
+        var (root, pivot, tip) = BrushToolTemplates.Parts(rt, definition);
         var steam = ToolTemplates.Child(pivot.Node, "Steam");
         steam.Node.LocalPosition = new Vector3(0.3f, 2.2f, 0);
         steam.AddBehaviour<SpriteRenderer>(r =>
@@ -34,17 +34,16 @@ public static class CompressToolTemplates
             .Build());
         root.AddBehaviour<Towel>(t =>
         {
-            BrushToolTemplates.Common(t, ToolMode.Towel, tip, 17.7f);
-            t._tranQu = Vector3.Zero;
+            BrushToolTemplates.Common(t, definition, tip);
             t._animator = animator;
             t.moveTool = move;
         });
         return root;
     }
 
-    public static SceneObject Poke(Runtime rt, ToolArtLayout layout)
+    public static SceneObject Poke(Runtime rt, ToolDefinition definition)
     {
-        var (root, _, tip) = BrushToolTemplates.Parts(rt, ToolMode.Poke, layout, BrushToolTemplates.ArtScale);
+        var (root, _, tip) = BrushToolTemplates.Parts(rt, definition);
         root.AddBehaviour<Smear>(s => { s.smearMode = SmearMode.Hide; s.brushRadius = 42; });
         root.AddBehaviour<MoveTool>();
         root.AddBehaviour<DrawDashedLine>();
@@ -58,7 +57,7 @@ public static class CompressToolTemplates
             .Build());
         root.AddBehaviour<Poke>(t =>
         {
-            BrushToolTemplates.Common(t, ToolMode.Poke, tip, 8f);
+            BrushToolTemplates.Common(t, definition, tip);
             t.ScheduleImage = ring;
         });
         return root;

@@ -86,7 +86,7 @@ public sealed class Ointment : ToolManager
             if (_animator is not null) _animator.Speed = speed;
             if (tagAnim is not null) tagAnim.Speed = speed;
             if (hup_Anim is not null) hup_Anim.Speed = speed;
-            if (touching) BrushFeedback.PlaySound(Runtime, "ExtrudePus", 0.2f);
+            if (touching) BrushFeedback.PlayWorkSounds(this, WorkSoundWhen.Held);
             float t = _animator?.NormalizedTime ?? 1.01f;
             SetScImageFill(t);
             if (t > 1f && (_animator is null || _animator.CurrentStateName == SqueezeState))

@@ -10,9 +10,9 @@ public static class OintmentTemplate
     /// <summary>How long the finger squeezes the tube.</summary>
     public const float SqueezeSeconds = 2.4f;
 
-    public static SceneObject Build(Runtime rt, ToolArtLayout layout)
+    public static SceneObject Build(Runtime rt, ToolDefinition definition)
     {
-        var (root, _, tip) = BrushToolTemplates.Parts(rt, ToolMode.Ointment, layout, BrushToolTemplates.ArtScale);
+        var (root, _, tip) = BrushToolTemplates.Parts(rt, definition);
         var bead = ToolTemplates.Child(root.Node, "Bead");
         var cream = ToolTemplates.Child(bead.Node, "Cream");
         cream.AddBehaviour<SpriteRenderer>(r =>
@@ -41,7 +41,7 @@ public static class OintmentTemplate
             .Build());
         root.AddBehaviour<Ointment>(t =>
         {
-            BrushToolTemplates.Common(t, ToolMode.Ointment, tip, 8f);
+            BrushToolTemplates.Common(t, definition, tip);
             t.hup_Anim = beadAnimator;
             t.clock = clock;
             t.ScheduleImage = ring;

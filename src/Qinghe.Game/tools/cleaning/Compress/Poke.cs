@@ -130,7 +130,7 @@ public sealed class Poke : ToolManager
                     float shown = p + (1 - smear.degreeOfCompletion - 0.05f);
                     AddToolBar(shown);
                     SetScImageFill(shown);
-                    BrushFeedback.PlaySound(Runtime, "Friction2", 0.45f);
+                    BrushFeedback.PlayWorkSounds(this, WorkSoundWhen.Painted);
                 }
                 CameraSize.OnChangeFocusing?.Invoke(orthographicSize * CameraSize._zoomSize, CameraSize._zoomSpeed, null);
             }

@@ -55,7 +55,7 @@ public sealed class Towel : ToolManager
             }
             bool touching = BrushFeedback.Touching;
             if (_animator is not null) _animator.Speed = touching ? 1 : 0;
-            if (touching) BrushFeedback.PlaySound(Runtime, "WipeTheSkin", 0.7f);
+            if (touching) BrushFeedback.PlayWorkSounds(this, WorkSoundWhen.Held);
         }
         SetState(State.idle);
         if (moveTool is not null) moveTool.StartRoutine(moveTool.DoMove(Vector3.Zero, new Vector3(0, -20, 0), true, false));

@@ -10,9 +10,9 @@ public static class GrindingMachineTemplate
 {
     public const float HeadSize = 0.62f;
 
-    public static SceneObject Build(Runtime rt, ToolArtLayout layout)
+    public static SceneObject Build(Runtime rt, ToolDefinition definition)
     {
-        var (root, pivot, tip) = BrushToolTemplates.Parts(rt, ToolMode.GrindingMachine, layout, BrushToolTemplates.ArtScale);
+        var (root, pivot, tip) = BrushToolTemplates.Parts(rt, definition);
         var head = ToolTemplates.Child(pivot.Node, "Head");
         head.AddBehaviour<SpriteRenderer>(r =>
         {
@@ -40,7 +40,7 @@ public static class GrindingMachineTemplate
             .Build());
         root.AddBehaviour<GrindingMachine>(t =>
         {
-            BrushToolTemplates.Common(t, ToolMode.GrindingMachine, tip, 7f);
+            BrushToolTemplates.Common(t, definition, tip);
             t.my_target = tip.Node;
             t.smear = smear;
             t.move = move;
