@@ -46,6 +46,8 @@ public sealed class GameSounds
         ("Smear", RubSounds.Smear),
         ("Uncover", ToolSounds.Uncover),
         ("Dig", ScrapeSounds.Dig),
+        (SpotSounds.Pierce, SpotSounds.PierceSpot),
+        (SpotSounds.PullCore, SpotSounds.PullCoreOut),
     ];
 
     private static readonly Dictionary<string, Func<SoundKit, AudioClip>> Effects = EffectRecipes.ToDictionary(r => r.Name, r => r.Build, StringComparer.Ordinal);
