@@ -20,7 +20,7 @@ public static class SpotSymptoms
     /// <summary>Acne places: x as a fraction of the instep's half width from its centre line, y in world units.</summary>
     public static readonly Vector2[] AcnePlaces = [new(-0.3f, 4.4f), new(0.22f, 3.3f), new(-0.1f, 1.7f), new(0.36f, 0.2f), new(-0.34f, -0.9f)];
     /// <summary>Corn places on the sole, the same way: the ball under the big toe, the outer ball, the heel's edge.</summary>
-    public static readonly Vector2[] CornPlaces = [new(-0.24f, 7.9f), new(0.34f, 2.4f), new(-0.22f, -6.6f)];
+    public static readonly Vector2[] CornPlaces = [new(-0.26f, 5.0f), new(0.34f, 0.9f), new(-0.18f, -5.8f)];
     private static readonly Vector2 ScarPlace = new(0.12f, -3.4f);
 
     public static void Attach(SceneObject root, string look, FootOrientation face)

@@ -57,10 +57,10 @@ internal sealed class SpotPlay : IDisposable
     public bool Until(Func<bool> condition, int maxFrames = 1200) => Host.RunUntil(condition, maxFrames);
 
     /// <summary>
-    /// Puts the finger down and drags until the tip is on the world point. The spot tools follow the finger
+    /// Puts the finger down and drags until the tip is on the world point (or the tool has taken hold, when it stops following). The spot tools follow the finger
     /// one to one; the corn tool moves <paramref name="gain"/> of the finger's way, so the finger goes further.
     /// </summary>
-    public bool DragTipTo(Vector3 world, float within = 6f, float gain = 1f, int maxFrames = 900)
+    public bool DragTipTo(Vector3 world, float within = 6f, float gain = 1f, int maxFrames = 900, Func<bool>? took = null)
     {
         if (!Host.IsPressed)
         {
@@ -70,7 +70,7 @@ internal sealed class SpotPlay : IDisposable
         for (int i = 0; i < maxFrames; i++)
         {
             var error = Screen(world) - Tip;
-            if (error.Length() <= within) return true;
+            if (error.Length() <= within || took?.Invoke() == true) return true;
             var step = error / gain;
             if (step.Length() > 40f) step = Vector2.Normalize(step) * 40f;
             var next = Host.Pointer + step;

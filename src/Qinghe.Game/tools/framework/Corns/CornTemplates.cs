@@ -11,7 +11,7 @@ namespace Qinghe.Game;
 public static class CornTemplates
 {
     public const float CutSeconds = 2.4f, FlipSeconds = 1.2f, PullSeconds = 2f, CapFlipSeconds = 0.9f;
-    public const float CameraSize = 10f;
+    public const float CameraSize = 11f;
 
     /// <summary>Cap sprite, size of the cap and hollow, and a slight turn, per corn template.</summary>
     private static readonly (string Cap, float CapScale, Vector2 Hollow, float Turn)[] Corns =

@@ -70,7 +70,7 @@ public sealed class CottonSwab : ToolManager
         while (active)
         {
             yield return endOfFrame;
-            if (Vector3.DistanceSquared(TipPosition, target!.Node.Position) >= HitDistanceSquared) continue;
+            if (MathF.Pow(SpotFeedback.Distance(TipPosition, target!.Node.Position), 2) >= HitDistanceSquared) continue;
             if (moveTool is not null) moveTool.isFollow = false;
             tagAnim?.Play(InstepSymptom._Pustule.ToString());
             _animator?.Play(WorkingState);

@@ -63,7 +63,7 @@ public sealed class CottonSwabForAcne : ToolManager
             while (true)
             {
                 yield return _endOfFrame;
-                if (Vector3.Distance(TipPosition, spot.Node.Position) < HitDistance) break;
+                if (SpotFeedback.Distance(TipPosition, spot.Node.Position) < HitDistance) break;
             }
             dashedLine?.SetHide();
             FinishOne(1);

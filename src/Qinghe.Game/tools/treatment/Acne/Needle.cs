@@ -67,7 +67,7 @@ public sealed class Needle : ToolManager
             while (true)
             {
                 yield return _endOfFrame;
-                if (Vector3.Distance(TipPosition, spot.Node.Position) < HitDistance) break;
+                if (SpotFeedback.Distance(TipPosition, spot.Node.Position) < HitDistance) break;
             }
             SpotFeedback.ShowEmoji(Runtime, EmojiType.anger, true);
             Node.Position = spot.Node.Position;

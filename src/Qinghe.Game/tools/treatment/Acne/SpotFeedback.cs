@@ -23,6 +23,9 @@ internal static class SpotFeedback
         if (EmojiScript.instance is { IsDestroyed: false } bubble && bubble.Runtime == runtime) bubble.ShowEmoji(type, refresh);
     }
 
+    /// <summary>Distance on the screen's plane: the foot's layers sit at slightly different depths.</summary>
+    public static float Distance(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector2.Distance(new(a.X, a.Y), new(b.X, b.Y));
+
     /// <summary>The camera eases to <paramref name="size"/> and, when given, centres on <paramref name="on"/>.</summary>
     public static void Frame(float size, Node? on)
     {

@@ -63,7 +63,7 @@ public sealed class Tweezers : ToolManager
         while (active)
         {
             yield return endOfFrame;
-            if (Vector3.DistanceSquared(TipPosition, target!.Node.Position) >= CottonSwab.HitDistanceSquared) continue;
+            if (MathF.Pow(SpotFeedback.Distance(TipPosition, target!.Node.Position), 2) >= CottonSwab.HitDistanceSquared) continue;
             if (moveTool is not null) moveTool.isFollow = false;
             if (_animator is not null) { _animator.Enabled = true; _animator.Play(PullState); }
             SetLowerArm("Foot", LowerArmFootOrder);
