@@ -32,8 +32,8 @@ public static class QingheGame
         WashingInstaller.Install();
         PropsInstaller.Install(runtime);
         ScreensInstaller.Install(runtime);
-        ToolTemplates.Register(runtime);
-        SpotToolTemplates.Register(runtime);
+        ToolDefinitions.RegisterTemplates(runtime);
+        CornTemplates.RegisterCorns(runtime);
         runtime.Scenes.Register(FirstScene, GameScenes.BuildFirstScene);
         runtime.Scenes.Register(GameScene, GameScenes.BuildGameScene);
     }

@@ -11,7 +11,6 @@ namespace Qinghe.Game;
 public static class CornTemplates
 {
     public const float CutSeconds = 2.4f, FlipSeconds = 1.2f, PullSeconds = 2f, CapFlipSeconds = 0.9f;
-    public const float CameraSize = 11f;
 
     /// <summary>Cap sprite, size of the cap and hollow, and a slight turn, per corn template.</summary>
     private static readonly (string Cap, float CapScale, Vector2 Hollow, float Turn)[] Corns =
@@ -21,9 +20,9 @@ public static class CornTemplates
         ("corn_3", 0.95f, new Vector2(1.1f, 1.05f), 8f),
     ];
 
-    public static void Register(Runtime runtime)
+    /// <summary>The three corns; the tool's own template comes with its definition.</summary>
+    public static void RegisterCorns(Runtime runtime)
     {
-        runtime.Resources.RegisterTemplate(ToolTemplates.PathOf(ToolMode.Corns), r => BuildTool(r, ToolArtLayout.Read(r)));
         for (int n = 1; n <= Corns.Length; n++)
         {
             int index = n - 1;
@@ -61,14 +60,14 @@ public static class CornTemplates
         return root;
     }
 
-    private static SceneObject BuildTool(Runtime runtime, ToolArtLayout layout)
+    public static SceneObject BuildTool(Runtime runtime, ToolDefinition definition)
     {
         var root = runtime.CreateObject(ToolMode.Corns.ToString());
         root.Layer = GameLayers.Tool;
         var tip = ToolTemplates.Child(root.Node, "ToolTrans");
 
         var knife = ToolTemplates.Child(root.Node, "Knife");
-        var blade = SpotToolTemplates.Art(runtime, knife.Node, "Blade", "tool/Corns", layout.TipOf(ToolMode.Corns), 0.75f, SpotToolTemplates.ArtOrder);
+        var blade = SpotToolTemplates.Art(runtime, knife.Node, "Blade", definition.Art.Sprite, definition.Art.Tip, definition.Look.ArtScale, SpotToolTemplates.ArtOrder);
         var bladeAt = blade.Node.LocalPosition;
         float c = CutSeconds, f = FlipSeconds;
         var knifeAni = knife.AddBehaviour<Animator>(a => a.Controller = new AnimatorControllerBuilder("CornCutter")
@@ -92,16 +91,17 @@ public static class CornTemplates
         knife.AddBehaviour<UniversalScript>();
         _ = bladeAt;
 
-        var tweezers = ToolTemplates.Child(root.Node, "Tweezers");
-        var grip = ToolTemplates.Child(tweezers.Node, "Grip");
-        var tweezersTip = layout.TipOf(ToolMode.Tweezers);
-        var upper = SpotToolTemplates.Art(runtime, grip.Node, "Upper", "tool/parts/tweezers_upper", tweezersTip, SpotToolTemplates.ArtScale, SpotToolTemplates.ArtOrder + 2);
-        var lower = SpotToolTemplates.Art(runtime, grip.Node, "Lower", "tool/parts/tweezers_lower", tweezersTip, SpotToolTemplates.ArtScale, SpotToolTemplates.ArtOrder + 1);
+        var tweezersObj = ToolTemplates.Child(root.Node, "Tweezers");
+        var grip = ToolTemplates.Child(tweezersObj.Node, "Grip");
+        var tweezers = TweezersTool.Definition;
+        var tweezersTip = tweezers.Art.Tip;
+        var upper = SpotToolTemplates.Art(runtime, grip.Node, "Upper", "tool/parts/tweezers_upper", tweezersTip, tweezers.Look.ArtScale, SpotToolTemplates.ArtOrder + 2);
+        var lower = SpotToolTemplates.Art(runtime, grip.Node, "Lower", "tool/parts/tweezers_lower", tweezersTip, tweezers.Look.ArtScale, SpotToolTemplates.ArtOrder + 1);
         var upperAt = upper.Node.LocalPosition;
         var lowerAt = lower.Node.LocalPosition;
         var pinch = new Vector3(0.81f, -0.59f, 0) * 0.06f;
         float p = PullSeconds;
-        var tweezersAni = tweezers.AddBehaviour<Animator>(a => a.Controller = new AnimatorControllerBuilder("CornTweezers")
+        var tweezersAni = tweezersObj.AddBehaviour<Animator>(a => a.Controller = new AnimatorControllerBuilder("CornTweezers")
             .Trigger(MultiStep.TweezersClamp)
             .State(MultiStep.KnifeIdle, s => s.Length(1f).Loop()
                 .Position("Grip", (0, Vector3.Zero), (1f, Vector3.Zero))
@@ -116,16 +116,13 @@ public static class CornTemplates
             .Default(MultiStep.KnifeIdle)
             .AnyState(MultiStep.TweezersClamp, t => t.Trigger(MultiStep.TweezersClamp))
             .Build());
-        tweezers.AddBehaviour<UniversalScript>();
-        tweezers.SetActive(false);
+        tweezersObj.AddBehaviour<UniversalScript>();
+        tweezersObj.SetActive(false);
 
         var ring = SpotToolTemplates.ProgressRing(runtime, root.Node);
         root.AddBehaviour<MultiStep>(t =>
         {
-            t.mode = ToolMode.Corns;
-            t.orthographicSize = CameraSize;
-            t._tranQu = new Vector3(0, 0, 24);
-            t.speed = 6f;
+            SpotToolTemplates.Apply(t, definition);
             t.ToolTrans = tip.Node;
             t.KnifeAni = knifeAni;
             t.TweezersAni = tweezersAni;

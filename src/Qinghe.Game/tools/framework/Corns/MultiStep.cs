@@ -102,7 +102,7 @@ public sealed class MultiStep : ToolManager
             case StepNum.Step2 when KnifeAni is not null:
                 KnifeAni.Speed = held ? 1 : 0;
                 if (!held) break;
-                SpotFeedback.PlaySound(Runtime, "Dig", 1f);
+                SpotFeedback.PlayHeldSounds(this);
                 SetScImageFill(KnifeAni.GetCurrentStateInfo().NormalizedTime + 0.1f);
                 break;
             case StepNum.Step3 when TweezersAni is not null:

@@ -86,7 +86,7 @@ public sealed class CottonSwab : ToolManager
             float speed = held ? 1f : 0f;
             if (_animator is not null) _animator.Speed = speed;
             if (tagAnim is not null) tagAnim.Speed = speed;
-            if (held) SpotFeedback.PlaySound(Runtime, "ExtrudePus", 0.2f);
+            if (held) SpotFeedback.PlayHeldSounds(this);
             var state = _animator?.GetCurrentStateInfo() ?? default;
             SetScImageFill(state.NormalizedTime);
             if (_animator is null || (state.IsName(WorkingState) && state.NormalizedTime > 1f))

@@ -12,6 +12,14 @@ internal static class SpotFeedback
         else PropFeedback.PlaySound(runtime, clip, coolTime);
     }
 
+    /// <summary>The definition's sounds for a held finger, each within its own cool-down.</summary>
+    public static void PlayHeldSounds(ToolManager tool)
+    {
+        if (tool.Definition is not { } definition) return;
+        foreach (var sound in definition.WorkSounds)
+            if (sound.When == WorkSoundWhen.Held) PlaySound(tool.Runtime, sound.Clip, sound.CoolTime);
+    }
+
     public static void Impact(Runtime runtime, HapticKind kind)
     {
         if (VibrationController.instance is { IsDestroyed: false } vibration && vibration.Runtime == runtime) vibration.Impact(kind);

@@ -11,31 +11,28 @@ namespace Qinghe.Game;
 public static class SpotToolTemplates
 {
     public const int ArtOrder = 10, GuideOrder = 5, SmudgeOrder = 11;
-    /// <summary>Camera sizes: the acne tools see the whole instep, the pustule and scar tools close in.</summary>
-    public const float AcneCameraSize = 11f, CloseCameraSize = 8.5f;
-    public const float ArtScale = 0.7f;
-
-    public static void Register(Runtime runtime)
-    {
-        ToolArtLayout? layout = null;
-        ToolArtLayout Layout(Runtime r) => layout ??= ToolArtLayout.Read(r);
-        runtime.Resources.RegisterTemplate(ToolTemplates.PathOf(ToolMode.Needle), r => BuildNeedle(r, Layout(r)));
-        runtime.Resources.RegisterTemplate(ToolTemplates.PathOf(ToolMode.Cotton_swab), r => BuildAcneSwab(r, Layout(r)));
-        runtime.Resources.RegisterTemplate(ToolTemplates.PathOf(ToolMode.CottonSwab), r => BuildPustuleSwab(r, Layout(r)));
-        runtime.Resources.RegisterTemplate(ToolTemplates.PathOf(ToolMode.Tweezers), r => BuildTweezers(r, Layout(r)));
-        CornTemplates.Register(runtime);
-    }
 
     /// <summary>Root, "Pivot/Art" with the tool's picture placed so its working end is on the root, and "ToolTrans".</summary>
-    internal static (SceneObject Root, SceneObject Pivot, SceneObject Tip) Frame(Runtime runtime, ToolMode mode, ToolArtLayout layout, string? art = null, float scale = ArtScale)
+    internal static (SceneObject Root, SceneObject Pivot, SceneObject Tip) Frame(Runtime runtime, ToolDefinition definition, bool withArt = true)
     {
-        var root = runtime.CreateObject(mode.ToString());
+        var root = runtime.CreateObject(definition.Mode.ToString());
         root.Layer = GameLayers.Tool;
         var pivot = ToolTemplates.Child(root.Node, "Pivot");
-        if (art is null || art.Length > 0) Art(runtime, pivot.Node, "Art", art ?? "tool/" + mode, layout.TipOf(mode), scale, ArtOrder);
+        if (withArt) Art(runtime, pivot.Node, "Art", definition.Art.Sprite, definition.Art.Tip, definition.Look.ArtScale, ArtOrder);
         var tip = ToolTemplates.Child(root.Node, "ToolTrans");
         root.AddBehaviour<MoveTool>();
         return (root, pivot, tip);
+    }
+
+    /// <summary>The values every tool takes from its definition's look.</summary>
+    internal static void Apply(ToolManager tool, ToolDefinition definition)
+    {
+        var look = definition.Look;
+        tool.mode = definition.Mode;
+        tool.speed = look.Speed;
+        tool.orthographicSize = look.OrthographicSize;
+        tool._tranQu = look.TranQu;
+        tool.isUseToe = look.IsUseToe;
     }
 
     internal static SpriteRenderer Art(Runtime runtime, Node parent, string name, string sprite, Vector2 tip, float scale, int order)
@@ -85,19 +82,17 @@ public static class SpotToolTemplates
             .Default(SpotArt.IdleState)
             .Build());
 
-    private static SceneObject BuildNeedle(Runtime runtime, ToolArtLayout layout)
+    public static SceneObject BuildNeedle(Runtime runtime, ToolDefinition definition)
     {
-        var (root, pivot, tip) = Frame(runtime, ToolMode.Needle, layout);
+        var (root, pivot, tip) = Frame(runtime, definition);
         // A quick jab in along the needle's line and back.
-        var along = Vector3.Normalize(new Vector3(-layout.TipOf(ToolMode.Needle), 0) + new Vector3(1e-4f, 0, 0)) * -0.35f;
+        var along = Vector3.Normalize(new Vector3(definition.Art.Tip, 0) + new Vector3(1e-4f, 0, 0)) * 0.35f;
         var animator = Motion(pivot, "Needle", Needle.WorkingState, s => s.Length(0.45f)
             .Position("", (0, Vector3.Zero), (0.12f, along), (0.2f, along * 1.1f), (0.45f, Vector3.Zero)));
         var marker = SpotArt.GuideMarker(root.Node, "Tips", 1.7f, "Tool", GuideOrder);
         root.AddBehaviour<Needle>(t =>
         {
-            t.mode = ToolMode.Needle;
-            t.orthographicSize = AcneCameraSize;
-            t._tranQu = new Vector3(0, 0, 24);
+            Apply(t, definition);
             t.ToolTrans = tip.Node;
             t.moveTool = root.GetBehaviour<MoveTool>();
             t.tips = marker.GetBehaviour<VirtualBox>();
@@ -106,18 +101,16 @@ public static class SpotToolTemplates
         return root;
     }
 
-    private static SceneObject BuildAcneSwab(Runtime runtime, ToolArtLayout layout)
+    public static SceneObject BuildAcneSwab(Runtime runtime, ToolDefinition definition)
     {
-        var (root, _, tip) = Frame(runtime, ToolMode.Cotton_swab, layout);
+        var (root, _, tip) = Frame(runtime, definition);
         // A dab of what the swab has taken up, on its working head.
         var smudge = SpotArt.Picture(root.Node, "Other", "acne_pus", SmudgeOrder, new Vector3(0.12f, -0.05f, 0), 0.45f, "Tool").SceneObject;
         smudge.Node.LocalEulerAngles = new Vector3(0, 0, -35);
         var dashed = root.AddBehaviour<DrawDashedLine>();
         root.AddBehaviour<CottonSwabForAcne>(t =>
         {
-            t.mode = ToolMode.Cotton_swab;
-            t.orthographicSize = AcneCameraSize;
-            t._tranQu = new Vector3(0, 0, 20);
+            Apply(t, definition);
             t.ToolTrans = tip.Node;
             t.moveTool = root.GetBehaviour<MoveTool>();
             t.dashedLine = dashed;
@@ -126,9 +119,9 @@ public static class SpotToolTemplates
         return root;
     }
 
-    private static SceneObject BuildPustuleSwab(Runtime runtime, ToolArtLayout layout)
+    public static SceneObject BuildPustuleSwab(Runtime runtime, ToolDefinition definition)
     {
-        var (root, pivot, tip) = Frame(runtime, ToolMode.CottonSwab, layout);
+        var (root, pivot, tip) = Frame(runtime, definition);
         float d = SpotSymptoms.PustuleSeconds;
         // Pressed down on the pustule and rolled a little from side to side as it empties.
         var animator = Motion(pivot, "CottonSwab", CottonSwab.WorkingState, s => s.Length(d)
@@ -137,9 +130,7 @@ public static class SpotToolTemplates
         var dashed = root.AddBehaviour<DrawDashedLine>();
         root.AddBehaviour<CottonSwab>(t =>
         {
-            t.mode = ToolMode.CottonSwab;
-            t.orthographicSize = CloseCameraSize;
-            t._tranQu = new Vector3(0, 0, 18);
+            Apply(t, definition);
             t.ToolTrans = tip.Node;
             t.moveTool = root.GetBehaviour<MoveTool>();
             t.dashedLine = dashed;
@@ -149,12 +140,12 @@ public static class SpotToolTemplates
         return root;
     }
 
-    private static SceneObject BuildTweezers(Runtime runtime, ToolArtLayout layout)
+    public static SceneObject BuildTweezers(Runtime runtime, ToolDefinition definition)
     {
-        var (root, pivot, tip) = Frame(runtime, ToolMode.Tweezers, layout, art: "");
-        var tipAt = layout.TipOf(ToolMode.Tweezers);
-        var upper = Art(runtime, pivot.Node, "Upper", "tool/parts/tweezers_upper", tipAt, ArtScale, ArtOrder);
-        var lower = Art(runtime, pivot.Node, "Lower", "tool/parts/tweezers_lower", tipAt, ArtScale, Tweezers.LowerArmToolOrder);
+        var (root, pivot, tip) = Frame(runtime, definition, withArt: false);
+        var tipAt = definition.Art.Tip;
+        var upper = Art(runtime, pivot.Node, "Upper", "tool/parts/tweezers_upper", tipAt, definition.Look.ArtScale, ArtOrder);
+        var lower = Art(runtime, pivot.Node, "Lower", "tool/parts/tweezers_lower", tipAt, definition.Look.ArtScale, Tweezers.LowerArmToolOrder);
         float d = SpotSymptoms.ScarSeconds;
         var upperAt = upper.Node.LocalPosition;
         var lowerAt = lower.Node.LocalPosition;
@@ -173,9 +164,7 @@ public static class SpotToolTemplates
         var dashed = root.AddBehaviour<DrawDashedLine>();
         root.AddBehaviour<Tweezers>(t =>
         {
-            t.mode = ToolMode.Tweezers;
-            t.orthographicSize = CloseCameraSize;
-            t._tranQu = new Vector3(0, 0, 18);
+            Apply(t, definition);
             t.ToolTrans = tip.Node;
             t.moveTool = root.GetBehaviour<MoveTool>();
             t.dashedLine = dashed;
