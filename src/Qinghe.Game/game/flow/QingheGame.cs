@@ -29,7 +29,7 @@ public static class QingheGame
         EngineSystems.Install(runtime);
         LevelTemplates.Register(runtime);
         FootTemplates.Register(runtime);
-        WashingInstaller.Install();
+        WashingInstaller.Install(runtime);
         PropsInstaller.Install(runtime);
         ScreensInstaller.Install(runtime);
         ToolDefinitions.RegisterTemplates(runtime);
