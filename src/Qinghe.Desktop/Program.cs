@@ -86,6 +86,7 @@ public static class Program
         {
             window = new QingheWindow(windowOptions);
             if (options.Autoplay) AutoplayRunner.Attach(window);
+            if (options.StatusFile is { } status) StatusReport.Attach(window, status);
         }
         catch (Exception e)
         {
