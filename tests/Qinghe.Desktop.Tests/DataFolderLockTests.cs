@@ -25,7 +25,7 @@ public class DataFolderLockTests
     }
 
     [Fact]
-    public async Task A_second_game_on_the_same_data_folder_exits_with_one_line_and_writes_nothing()
+    public void A_second_game_on_the_same_data_folder_exits_with_one_line_and_writes_nothing()
     {
         string data = Directory.CreateTempSubdirectory("qinghe-lock-").FullName;
         string settings = Path.Combine(data, "settings.json");
@@ -36,9 +36,13 @@ public class DataFolderLockTests
         try
         {
             // The game logs only once it holds the folder; its first line is the sign it has started.
-            Assert.NotNull(await first.StandardOutput.ReadLineAsync().WaitAsync(Generous));
-            _ = first.StandardOutput.ReadToEndAsync();
-            _ = first.StandardError.ReadToEndAsync();
+            // (Not awaited: the window tests of this assembly need to stay on the thread they started on.)
+            var started = new ManualResetEventSlim(false); // not disposed: late lines still arrive
+            first.OutputDataReceived += (_, line) => { if (line.Data is not null) started.Set(); };
+            first.ErrorDataReceived += (_, _) => { };
+            first.BeginOutputReadLine();
+            first.BeginErrorReadLine();
+            Assert.True(started.Wait(Generous), "the first game did not start");
 
             var second = Run("--headless", "--data-dir", data, "--frames", "5");
 
