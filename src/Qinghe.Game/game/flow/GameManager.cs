@@ -58,6 +58,7 @@ public sealed class GameManager : Behaviour
 
     private void StatePlayingInfo()
     {
+        MusicBase.instance?.Calm();
         UIManager.instance?.ShowGameUI();
         Transition.OnTransition?.Invoke(Transition.State.open, WashFeetActioin);
     }

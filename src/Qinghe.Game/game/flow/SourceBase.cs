@@ -64,7 +64,7 @@ public sealed class SourceBase : Behaviour
         }
         else if (coolTime > 0) return;
         coolTime = cooltime;
-        if (audioSource is not null && audioSource.IsActiveAndEnabled) audioSource.PlayOneShot(clip);
+        if (audioSource is not null && audioSource.IsActiveAndEnabled) SoundMix.For(Runtime).PlayOneShot(audioSource, clip);
     }
 
     public void StopPlaySound()

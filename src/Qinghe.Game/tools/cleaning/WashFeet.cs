@@ -148,6 +148,6 @@ public sealed partial class WashFeet : Behaviour
     private void PlaySound(AudioClip? clip, float cooltime)
     {
         if (clip is null || _audio is null) return;
-        _audio.PlayOneShot(clip);
+        SoundMix.For(Runtime).PlayOneShot(_audio, clip);
     }
 }
