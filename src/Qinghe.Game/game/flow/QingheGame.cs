@@ -30,7 +30,7 @@ public static class QingheGame
         runtime.Settings.IsProgressKey = GameData.IsProgressKey;
         LevelTemplates.Register(runtime);
         FootTemplates.Register(runtime);
-        WashingInstaller.Install();
+        WashingInstaller.Install(runtime);
         PropsInstaller.Install(runtime);
         ScreensInstaller.Install(runtime);
         ToolDefinitions.RegisterTemplates(runtime);
