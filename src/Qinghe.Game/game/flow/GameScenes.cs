@@ -60,6 +60,7 @@ public static class GameScenes
         var gm = runtime.CreateObject("GameManager").AddBehaviour<GameManager>();
         var win = runtime.CreateObject("EffectWin");
         win.SetActive(false);
+        win.AddBehaviour<WinBurst>();
         gm.EffectWin = win;
         BuildingGameScene?.Invoke(runtime);
     }
