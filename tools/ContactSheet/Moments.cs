@@ -11,10 +11,12 @@ namespace Qinghe.ContactSheet;
 internal sealed class Moments(Runtime runtime)
 {
     private const int ToolWorkFrames = 90, WinFrames = 40;
+    // A tool's done moment: the frames after its tick appears on the row.
+    private int _doneFrames = -1;
     private readonly GameView _view = new(runtime);
     private readonly HashSet<string> _taken = new(StringComparer.Ordinal);
     private ToolManager? _tool;
-    private int _toolFrames, _winFrames;
+    private int _toolFrames, _winFrames, _endFrames;
 
     public IReadOnlyCollection<string> Taken => _taken;
 
@@ -26,10 +28,14 @@ internal sealed class Moments(Runtime runtime)
         var tool = _view.CurrentTool;
         if (tool != _tool) { _tool = tool; _toolFrames = 0; }
         if (tool is not null && ++_toolFrames == ToolWorkFrames) return Once(tool.mode + " at work");
+        if (_doneFrames < 0 && runtime.FindBehaviours<ToolImageScript>().Any(t => t.IsDone && t.sparkle is { SceneObject.ActiveSelf: true })) _doneFrames = 0;
+        if (_doneFrames >= 0 && ++_doneFrames == 12) return Once("a tool done");
         if (GameManager.instance?.EffectWin is { ActiveSelf: true }) { if (++_winFrames == WinFrames) return Once("win"); }
         else _winFrames = 0;
         if (UIManager.instance?.boxUI is { } box && box.SceneObject.ActiveInHierarchy) return Once("tool box");
         if (UIManager.instance?.storeUI is { } store && store.SceneObject.ActiveInHierarchy) return Once("store");
+        _endFrames = _view.EndScreenShowing ? _endFrames + 1 : 0;
+        if (_endFrames == 20) return Once("coins flying in");
         if (_view.EndScreenShowing && _view.NextButton is { } next && next.SceneObject.ActiveInHierarchy) return Once("end screen");
         return null;
     }
