@@ -7,7 +7,8 @@ public sealed class MusicBase : Behaviour
 {
     public const string VolumeKey = "MusicVolume", MuteKey = "MusicIsMute";
 
-    public static MusicBase? instance;
+    public static MusicBase? instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+    private static readonly RuntimeSlot<MusicBase?> _instanceSlot = new();
     public AudioSource? audioSource;
     public AudioClip? GameBgm;
     public AudioClip? HappyBgm;
