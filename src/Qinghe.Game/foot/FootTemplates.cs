@@ -79,6 +79,7 @@ public static class FootTemplates
         if (face == FootOrientation.surface) BrushSymptoms.Attach(root);
         HideSymptomHolders(root, face);
         FootProps.Attach(root, look, face);
+        SpotSymptoms.Attach(root, look, face);
         return root;
     }
 

@@ -31,7 +31,7 @@ public class LevelListTests
         foreach (var (_, _, tools) in Feet(config))
             foreach (var t in tools)
             {
-                Assert.Contains(t.toolMode, DefinedTools);
+                Assert.NotNull(ToolDefinitions.Of(t.toolMode));
                 Assert.True(host.Runtime.Resources.HasTemplate(config.Tools.GetToolInfo(t.toolMode)!.PrefabPath), $"{t.toolMode} has no template");
             }
     }
@@ -115,17 +115,22 @@ public class LevelListTests
             foreach (var t in foot.tools)
             {
                 var tool = t.objs!.GetBehaviour<ToolManager>()!;
-                Assert.True(HasWork(tool, foot.FootObj!), $"{tool.mode} on level {index} has nothing to work on");
+                Assert.True(HasWork(tool, level.spritePath!), $"{tool.mode} on level {index} has nothing to work on");
             }
         }
     }
 
-    /// <summary>Whether the foot has what the tool works on, as the tool will look for it.</summary>
-    private static bool HasWork(ToolManager tool, SceneObject foot) => tool switch
+    /// <summary>What the player sees the tool work on: pixels to paint, spots, the pustule, the scab or corns.</summary>
+    private static bool HasWork(ToolManager tool, FootSpritePath foot) => tool switch
     {
-        SmearPixels paint => paint.AllFilling > 0,
-        Towel => foot.Node.Find($"{BrushSymptoms.Instep}/{FootEnum.InstepSymptom._slovenly}") is not null,
+        SmearPixels painter => painter.AllFilling > 0,
+        Needle or CottonSwabForAcne => foot.FindSymptom(ToesSymptom.none, InstepSymptom._acne).Count > 0,
+        CottonSwab => foot.FindInstepSymptom(InstepSymptom._Pustule) is not null,
+        Tweezers => foot.FindInstepSymptom(InstepSymptom._Scar) is not null,
+        MultiStep corns => corns.acneMarks is { Count: > 0 },
+        Towel => foot.FindSymptom(ToesSymptom.none, InstepSymptom._slovenly).Count > 0,
         Ointment ointment => ointment.target is not null,
-        _ => foot.GetBehavioursInChildren<PolishPoint>(includeInactive: true).Any(p => p.mode == tool.mode && p.operablePixels > 0),
+        SmearToolBase or GrindingMachine or Poke => foot.SceneObject.GetBehavioursInChildren<PolishPoint>(includeInactive: true).Any(p => p.mode == tool.mode && p.operablePixels > 0),
+        _ => false,
     };
 }

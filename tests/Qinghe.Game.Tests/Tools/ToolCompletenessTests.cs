@@ -16,16 +16,11 @@ public class ToolCompletenessTests
     /// </summary>
     private static readonly HashSet<ToolMode> NotYetPlayable =
     [
-        ToolMode.Corns,
         ToolMode.NailClippers,
         ToolMode.Orthotics,
-        ToolMode.Tweezers,
         ToolMode.Pliers,
         ToolMode.Scissors,
-        ToolMode.CottonSwab,
         ToolMode.Knife,
-        ToolMode.Needle,
-        ToolMode.Cotton_swab,
         ToolMode.Razor,
     ];
 

@@ -16,14 +16,19 @@ public static class ToolDefinitions
         FootGrinderTool.Definition,
         SpongeTool.Definition,
         FoamTool.Definition,
+        CornsTool.Definition,
         ToePasteTool.Definition,
         NailRemovalTool.Definition,
         GrindingMachineTool.Definition,
         HairbrushTool.Definition,
         RubTool.Definition,
         TowelTool.Definition,
+        TweezersTool.Definition,
+        CottonSwabTool.Definition,
         OintmentTool.Definition,
         PokeTool.Definition,
+        NeedleTool.Definition,
+        Cotton_swabTool.Definition,
     ];
 
     private static readonly Dictionary<ToolMode, ToolDefinition> ByMode = Index(All);
