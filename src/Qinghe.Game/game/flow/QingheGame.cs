@@ -27,12 +27,14 @@ public static class QingheGame
     public static void Install(Runtime runtime)
     {
         EngineSystems.Install(runtime);
+        runtime.Settings.IsProgressKey = GameData.IsProgressKey;
         LevelTemplates.Register(runtime);
         FootTemplates.Register(runtime);
-        WashingInstaller.Install();
+        WashingInstaller.Install(runtime);
         PropsInstaller.Install(runtime);
         ScreensInstaller.Install(runtime);
         ToolDefinitions.RegisterTemplates(runtime);
+        CornTemplates.RegisterCorns(runtime);
         runtime.Scenes.Register(FirstScene, GameScenes.BuildFirstScene);
         runtime.Scenes.Register(GameScene, GameScenes.BuildGameScene);
     }

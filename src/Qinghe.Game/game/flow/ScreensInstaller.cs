@@ -8,30 +8,19 @@ namespace Qinghe.Game;
 /// </summary>
 public static class ScreensInstaller
 {
-    private sealed class Installed;
-
-    private static readonly object Gate = new();
-    private static bool _subscribed;
-
     public static void Install(Runtime runtime)
     {
-        runtime.SetService(new Installed());
         ToolImageTemplate.Register(runtime);
-        lock (Gate)
-        {
-            if (_subscribed) return;
-            _subscribed = true;
-            GameScenes.BuildingFirstScene += BuildPersistent;
-            GameScenes.BuildingGameScene += BuildScreens;
-        }
+        StoreScreenTemplate.Register(runtime);
+        StoreFrontTemplate.Register(runtime);
+        var builders = GameSceneBuilders.Of(runtime);
+        builders.AddToFirstScene(BuildPersistent);
+        builders.AddToGameScene(BuildScreens);
     }
-
-    private static bool IsInstalled(Runtime runtime) => runtime.GetService<Installed>() is not null;
 
     /// <summary>The music and sound players and the vibration controller.</summary>
     public static void BuildPersistent(Runtime runtime)
     {
-        if (!IsInstalled(runtime)) return;
         var sounds = GameSounds.Shared;
         var music = runtime.CreateObject("MusicBase");
         music.AddBehaviour<AudioSource>();
@@ -58,7 +47,6 @@ public static class ScreensInstaller
     /// <summary>The five screens' manager gets its screens; the box and the room decoration join the scene.</summary>
     public static void BuildScreens(Runtime runtime)
     {
-        if (!IsInstalled(runtime)) return;
         var manager = runtime.FindBehaviour<UIManager>();
         var canvas = manager?.GetBehaviour<Canvas>();
         if (manager is null || canvas is null)
@@ -70,18 +58,21 @@ public static class ScreensInstaller
         var start = StartScreenTemplate.Build(runtime, canvas);
         var box = ToolBoxTemplate.BuildScreen(runtime, canvas);
         var end = EndScreenTemplate.Build(runtime, canvas);
+        var store = StoreScreenTemplate.Build(runtime, canvas);
         // Every screen starts closed; the manager opens one at a time. (A closed box screen also means
         // the first hiding of all screens does not send the camera back from the box.)
-        foreach (var screen in new UIBase[] { game, start, box, end }) screen.SceneObject.SetActive(false);
+        foreach (var screen in new UIBase[] { game, start, box, end, store }) screen.SceneObject.SetActive(false);
         manager.startUI = start;
         manager.gameUI = game;
         manager.endUI = end;
         manager.boxUI = box;
+        manager.storeUI = store;
         manager.ToolRow = game;
         game.emojiObj ??= runtime.FindBehaviour<EmojiScript>(includeInactive: true)?.SceneObject;
         manager.ImageSink = end.SetImg;
 
         ToolBoxTemplate.BuildProp(runtime);
         SceneDemoTemplate.Build(runtime);
+        StoreFrontTemplate.Build(runtime);
     }
 }

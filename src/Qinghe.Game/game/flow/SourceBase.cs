@@ -10,14 +10,16 @@ public sealed class SourceBase : Behaviour
 {
     public const string VolumeKey = "SoundVolume", MuteKey = "SoundIsMute";
 
-    public static SourceBase? instance;
+    public static SourceBase? instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+    private static readonly RuntimeSlot<SourceBase?> _instanceSlot = new();
     public AudioSource? audioSource;
     public float coolTime;
     public AudioClip? currentPlayClip;
 
     public AudioClip? Winner, Shock, CutNail, CutDeadSkin, TearTheWound, WipeTheSkin, ExtrudePus, PickUpTool,
         SqueezeWaterSpray, SqueezeWaterSpray1, SqueezeMedicine, ShovelSkin1, ShovelSkin2, Friction1, Friction2,
-        SharpenNails, MotorGrinding1, MotorGrinding2, MotorIdling, Sweep, Dredging, ScrapeACocoon, Smear, Uncover, Dig;
+        SharpenNails, MotorGrinding1, MotorGrinding2, MotorIdling, Sweep, Dredging, ScrapeACocoon, Smear, Uncover, Dig,
+        Pierce, PullCore;
 
     public float Volume
     {
@@ -64,7 +66,7 @@ public sealed class SourceBase : Behaviour
         }
         else if (coolTime > 0) return;
         coolTime = cooltime;
-        if (audioSource is not null && audioSource.IsActiveAndEnabled) audioSource.PlayOneShot(clip);
+        if (audioSource is not null && audioSource.IsActiveAndEnabled) SoundMix.For(Runtime).PlayOneShot(audioSource, clip);
     }
 
     public void StopPlaySound()

@@ -5,12 +5,15 @@ namespace Qinghe.Game;
 /// <summary>Owns the configuration, chooses and builds the level, advances and restarts it.</summary>
 public sealed partial class LevelManager : Behaviour
 {
-    public static LevelManager? instance;
+    public static LevelManager? instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+    private static readonly RuntimeSlot<LevelManager?> _instanceSlot = new();
     public const string LevelTemplate = "Prefab/LevelItem/LevelBase";
     public GameConfiguration? Configuration { get; private set; }
     public LevelItem? currentLevel;
     /// <summary>True plays the foot level list; false the reserve list.</summary>
     public bool ReadNewLevel = true;
+    /// <summary>The room as a store; the cards apply their upgrades through it.</summary>
+    public StoreFront? storeFront;
 
     protected override void Awake()
     {
