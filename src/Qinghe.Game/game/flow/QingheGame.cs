@@ -33,6 +33,7 @@ public static class QingheGame
         PropsInstaller.Install(runtime);
         ScreensInstaller.Install(runtime);
         ToolTemplates.Register(runtime);
+        HandToolTemplates.Register(runtime);
         runtime.Scenes.Register(FirstScene, GameScenes.BuildFirstScene);
         runtime.Scenes.Register(GameScene, GameScenes.BuildGameScene);
     }
