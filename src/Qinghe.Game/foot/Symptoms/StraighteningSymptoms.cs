@@ -13,7 +13,7 @@ namespace Qinghe.Game;
 public static class StraighteningSymptoms
 {
     public const FootBoneName CrookedToe = FootBoneName.TwoToe;
-    private const int RedOrder = 19, ToeOrder = 33;
+    private const int RedOrder = 34, ToeOrder = 33;
 
     public static void Attach(SceneObject root, string look, FootOrientation face)
     {
@@ -27,7 +27,7 @@ public static class StraighteningSymptoms
 
         var bounds = toePicture.Bounds;
         var holder = Child(toe, ToesSymptom._Orthotics.ToString(), Xy(toe.Position));
-        var red = Child(holder.Node, "Area", bounds.Center - new Vector2(0, bounds.Height * 0.12f), "symptom/toe_red", RedOrder, new Vector2(bounds.Width * 1.15f, bounds.Height * 0.95f));
+        var red = Child(holder.Node, "Area", bounds.Center - new Vector2(0, bounds.Height * 0.05f), "symptom/toe_red", RedOrder, new Vector2(bounds.Width * 0.95f, bounds.Height * 0.75f));
         var bent = Child(holder.Node, "Crooked", centre, crooked, ToeOrder);
         var upright = Child(holder.Node, "Straight", centre, straight, ToeOrder);
         foreach (var part in new[] { red, bent, upright }) part.AddBehaviour<Orthotics_tag>();

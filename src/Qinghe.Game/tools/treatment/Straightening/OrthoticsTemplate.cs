@@ -9,10 +9,13 @@ internal static class OrthoticsTemplate
 {
     /// <summary>Seconds of the correction clip at speed 1 (it runs only while the finger is held).</summary>
     public const float CorrectionSeconds = 4f;
+    private const int BraceOrder = 40;
 
     public static SceneObject Build(Runtime runtime, ToolArtLayout layout)
     {
         var parts = Parts(runtime, ToolMode.Orthotics, 0.7f, layout);
+        // The brace goes on over the toe, whose pictures move to the tool layer while it works.
+        parts.Art.GetBehaviour<SpriteRenderer>()!.SortingOrder = BraceOrder;
         var clock = Clock.Create(parts.Root.Node, new Vector3(1.3f, 1.2f, 0));
         var animator = AddAnimator(parts.Root, "Orthotics",
             // The brace tightens in slow pulses while it bends the toe straight.
@@ -26,7 +29,7 @@ internal static class OrthoticsTemplate
                 .RotationZ("Pivot", (0, 8f), (0.3f, -4f), (0.9f, 0))));
         parts.Root.AddBehaviour<Orthotics_Tool>(t =>
         {
-            Common(t, parts, ToolMode.Orthotics, 9f);
+            Common(t, parts, ToolMode.Orthotics, 14f);
             t._animator = animator;
             t.clock = clock;
             t.isUseToe = false;

@@ -141,7 +141,8 @@ public sealed class Orthotics_Tool : HandTool
             yield return waitForEndOfFrame;
 
         clock?.Node.SetParent(null, keepWorldPose: true);
-        if (moveTool is not null) yield return moveTool.DoMove(Vector3.Zero, Node.Position + new Vector3(-25, 0, 0), false, false);
+        // Hiding the brace at the end of the slide would stop this routine with it; off screen it is out of sight.
+        if (moveTool is not null) yield return moveTool.DoMove(Vector3.Zero, Node.Position + new Vector3(-25, 0, 0), true, false);
         clock?.ChangeState(Clock.State.finish);
         foot.Fade(1.5f);
         yield return Wait.Seconds(1f);
