@@ -42,6 +42,22 @@ internal static class GameFixture
     {
         runtime.Resources.SetText(GameConfiguration.FootLevelsAsset, footList);
         runtime.Resources.SetText(GameConfiguration.ReserveLevelsAsset, reserve);
+        FitShowcases(runtime, reserve);
+    }
+
+    /// <summary>The shipped tools' showcase levels point into the shipped reserve list; with a test's own
+    /// shorter list, those beyond its end point at its last level instead.</summary>
+    private static void FitShowcases(Runtime runtime, string reserve)
+    {
+        int count;
+        try { count = System.Text.Json.Nodes.JsonNode.Parse(reserve)?["_levelDatas"]?.AsArray().Count ?? 0; }
+        catch (System.Text.Json.JsonException) { return; }
+        if (count == 0 || runtime.Resources.LoadText(GameConfiguration.ToolsAsset) is not { } text) return;
+        var tools = System.Text.Json.Nodes.JsonNode.Parse(text)!;
+        bool changed = false;
+        foreach (var tool in tools["toolInfos"]!.AsArray())
+            if (tool!["DesignatedLevel"]!.GetValue<int>() >= count) { tool["DesignatedLevel"] = count - 1; changed = true; }
+        if (changed) runtime.Resources.SetText(GameConfiguration.ToolsAsset, tools.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
     }
 
     /// <summary>A level manager on a fresh object, configured from the runtime's assets.</summary>

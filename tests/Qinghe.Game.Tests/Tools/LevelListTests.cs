@@ -7,7 +7,8 @@ namespace Qinghe.Game.Tests;
 /// <summary>The shipped level lists: they load, cover the feet and tools, and every level can be played on a fresh install.</summary>
 public class LevelListTests
 {
-    private static readonly ToolMode[] PaintingTools = PaintToolLook.All.Select(l => l.Mode).ToArray();
+    private static readonly ToolMode[] PaintingTools = ToolDefinitions.All.Where(d => d.Paint is not null).Select(d => d.Mode).ToArray();
+    private static readonly ToolMode[] DefinedTools = ToolDefinitions.All.Select(d => d.Mode).ToArray();
 
     private static GameConfiguration Shipped(out HeadlessHost host)
     {
@@ -31,7 +32,7 @@ public class LevelListTests
         foreach (var (_, _, tools) in Feet(config))
             foreach (var t in tools)
             {
-                Assert.Contains(t.toolMode, PaintingTools);
+                Assert.Contains(t.toolMode, DefinedTools);
                 Assert.True(host.Runtime.Resources.HasTemplate(config.Tools.GetToolInfo(t.toolMode)!.PrefabPath), $"{t.toolMode} has no template");
             }
     }
@@ -47,7 +48,7 @@ public class LevelListTests
                 Assert.Contains(feet, f => f.Look == look && f.Face == face);
         Assert.Contains(config.FootLevels._levelDatas, l => l.footToots.Count == 1);
         Assert.Contains(config.FootLevels._levelDatas, l => l.footToots.Count == 2);
-        foreach (var mode in PaintingTools) Assert.Contains(feet, f => f.Tools.Any(t => t.toolMode == mode));
+        foreach (var mode in DefinedTools) Assert.Contains(feet, f => f.Tools.Any(t => t.toolMode == mode));
     }
 
     [Fact]
@@ -73,11 +74,11 @@ public class LevelListTests
     }
 
     [Fact]
-    public void Each_painting_tool_is_designated_a_reserve_level_that_shows_it()
+    public void Each_tool_is_designated_a_reserve_level_that_shows_it()
     {
         var config = Shipped(out var host);
         using var _ = host;
-        foreach (var mode in PaintingTools)
+        foreach (var mode in DefinedTools)
         {
             var level = config.ReserveLevels._levelDatas[config.Tools.GetToolInfo(mode)!.DesignatedLevel];
             Assert.Contains(level.toolInfos, t => t.toolMode == mode);
@@ -114,8 +115,12 @@ public class LevelListTests
             Assert.NotEmpty(foot.tools);
             foreach (var t in foot.tools)
             {
-                var tool = t.objs!.GetBehaviour<SmearPixels>()!;
-                Assert.True(tool.AllFilling > 0, $"{tool.mode} on level {index} has nothing to paint");
+                if (t.objs!.GetBehaviour<HandTool>() is { } hand) Assert.True(hand.HasWork, $"{hand.mode} on level {index} has nothing to work on");
+                else
+                {
+                    var tool = t.objs.GetBehaviour<SmearPixels>()!;
+                    Assert.True(tool.AllFilling > 0, $"{tool.mode} on level {index} has nothing to paint");
+                }
             }
         }
     }

@@ -43,7 +43,7 @@ public static class TrimmingSymptoms
         var piece = Child(trim, "Piece", Xy(trim.Position), order: own.SortingOrder, z: trim.Position.Z);
         piece.AddBehaviour<SpriteRenderer>(r => { r.Sprite = own.Sprite; r.SortingLayerName = "Foot"; r.SortingOrder = own.SortingOrder; });
         piece.AddBehaviour<BoxCollider2D>(c => c.Size = own.Sprite.Size);
-        own.Sprite = null;
+        own.Enabled = false;
     }
 
     private static Node AddCorner(Node trim, RectF nail, OnychiaLateralisItem.ItemType side)

@@ -19,6 +19,7 @@ public static class GameScenes
         var data = runtime.CreateObject("GameData");
         data.AddBehaviour<GameData>();
         runtime.Scenes.MarkSurviveLoad(data);
+        runtime.Scenes.MarkSurviveLoad(runtime.CreateObject("NumberManager").AddBehaviour<NumberManager>().SceneObject);
         CurtainTemplate.Build(runtime);
         // The services front starts on its own: consent first, then ads, analytics and the account client.
         _ = SDKBinding.Instance;

@@ -32,8 +32,7 @@ public static class QingheGame
         WashingInstaller.Install();
         PropsInstaller.Install(runtime);
         ScreensInstaller.Install(runtime);
-        ToolTemplates.Register(runtime);
-        HandToolTemplates.Register(runtime);
+        ToolDefinitions.RegisterTemplates(runtime);
         runtime.Scenes.Register(FirstScene, GameScenes.BuildFirstScene);
         runtime.Scenes.Register(GameScene, GameScenes.BuildGameScene);
     }

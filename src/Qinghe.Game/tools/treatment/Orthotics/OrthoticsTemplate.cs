@@ -11,9 +11,9 @@ internal static class OrthoticsTemplate
     public const float CorrectionSeconds = 4f;
     private const int BraceOrder = 40;
 
-    public static SceneObject Build(Runtime runtime, ToolArtLayout layout)
+    public static SceneObject Build(Runtime runtime, ToolDefinition definition)
     {
-        var parts = Parts(runtime, ToolMode.Orthotics, 0.7f, layout);
+        var parts = Parts(runtime, definition);
         // The brace goes on over the toe, whose pictures move to the tool layer while it works.
         parts.Art.GetBehaviour<SpriteRenderer>()!.SortingOrder = BraceOrder;
         var clock = Clock.Create(parts.Root.Node, new Vector3(1.3f, 1.2f, 0));
@@ -29,10 +29,9 @@ internal static class OrthoticsTemplate
                 .RotationZ("Pivot", (0, 8f), (0.3f, -4f), (0.9f, 0))));
         parts.Root.AddBehaviour<Orthotics_Tool>(t =>
         {
-            Common(t, parts, ToolMode.Orthotics, 14f);
+            Common(t, parts, definition);
             t._animator = animator;
             t.clock = clock;
-            t.isUseToe = false;
         });
         return parts.Root;
     }

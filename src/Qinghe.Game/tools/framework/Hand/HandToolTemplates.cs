@@ -7,7 +7,7 @@ namespace Qinghe.Game;
 internal sealed record HandToolParts(SceneObject Root, SceneObject Pivot, SceneObject Art, Node ToolTrans, Image Ring);
 
 /// <summary>
-/// The templates of the hand-held treatment tools, "Prefab/Tool/&lt;Mode&gt;". Like the painting tools
+/// What the templates of the hand-held tools share ("Prefab/Tool/&lt;Mode&gt;"). Like the painting tools
 /// each is built around its working point: the root sits on the tip, the picture hangs from a "Pivot"
 /// that the tool's clips turn and squeeze, and "ToolTrans" marks the tip.
 /// </summary>
@@ -20,35 +20,20 @@ public static class HandToolTemplates
     public const int ArtOrder = 10, MarkerOrder = 16, RingOrder = 14;
     private const float RingPixels = 128f, RingWorldSize = 1.1f;
 
-    public static readonly IReadOnlyList<(ToolMode Mode, Func<Runtime, ToolArtLayout, SceneObject> Build)> All =
-    [
-        (ToolMode.NailClippers, TrimmingTemplates.NailClippers),
-        (ToolMode.Pliers, TrimmingTemplates.Pliers),
-        (ToolMode.Orthotics, OrthoticsTemplate.Build),
-        (ToolMode.Scissors, BladeTemplates.Scissors),
-        (ToolMode.Razor, BladeTemplates.Razor),
-        (ToolMode.Knife, BladeTemplates.Knife),
-    ];
-
-    public static void Register(Runtime runtime)
+    internal static HandToolParts Parts(Runtime runtime, ToolDefinition definition)
     {
-        ToolArtLayout? layout = null;
-        foreach (var (mode, build) in All)
-            runtime.Resources.RegisterTemplate(ToolTemplates.PathOf(mode), r => build(r, layout ??= ToolArtLayout.Read(r)));
-    }
-
-    internal static HandToolParts Parts(Runtime runtime, ToolMode mode, float artScale, ToolArtLayout layout)
-    {
+        var mode = definition.Mode;
+        float artScale = definition.Look.ArtScale;
         var root = runtime.CreateObject(mode.ToString());
         root.Layer = GameLayers.Tool;
-        var tip = layout.TipOf(mode) * artScale;
+        var tip = definition.Art.Tip * artScale;
         var pivot = Child(root.Node, "Pivot");
         var art = Child(pivot.Node, "Art");
         art.Node.LocalPosition = new Vector3(-tip, 0);
         art.Node.LocalScale = new Vector3(artScale, artScale, 1);
         art.AddBehaviour<SpriteRenderer>(r =>
         {
-            r.Sprite = runtime.Resources.Load<Sprite>("tool/" + mode);
+            r.Sprite = runtime.Resources.Load<Sprite>(definition.Art.Sprite);
             r.SortingLayerName = "Tool";
             r.SortingOrder = ArtOrder;
         });
@@ -60,13 +45,15 @@ public static class HandToolTemplates
     }
 
     /// <summary>The values every hand tool takes from its template.</summary>
-    internal static void Common(HandTool tool, HandToolParts parts, ToolMode mode, float orthographicSize)
+    internal static void Common(HandTool tool, HandToolParts parts, ToolDefinition definition)
     {
-        tool.mode = mode;
-        tool.orthographicSize = orthographicSize;
+        tool.mode = definition.Mode;
+        tool.speed = definition.Look.Speed;
+        tool.orthographicSize = definition.Look.OrthographicSize;
+        tool.isUseToe = definition.Look.IsUseToe;
+        tool._tranQu = definition.Look.TranQu;
         tool.ToolTrans = parts.ToolTrans;
         tool.ScheduleImage = parts.Ring;
-        tool._tranQu = new Vector3(0, 0, 24);
         tool.moveTool = parts.Root.GetBehaviour<MoveTool>();
         tool.dashedLine = parts.Root.GetBehaviour<DrawDashedLine>();
     }
@@ -96,6 +83,7 @@ public static class HandToolTemplates
     internal static Node TipMarker(Node parent)
     {
         var marker = Sprite(parent, "Tips", "tool/fx/tip_marker", MarkerOrder, Vector3.Zero, 0.9f);
+        marker.AddBehaviour<VirtualBox>();
         marker.SetActive(false);
         return marker.Node;
     }

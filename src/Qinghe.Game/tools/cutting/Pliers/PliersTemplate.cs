@@ -4,29 +4,12 @@ using static Qinghe.Game.HandToolTemplates;
 
 namespace Qinghe.Game;
 
-/// <summary>The clippers' and the pliers' templates.</summary>
-internal static class TrimmingTemplates
+/// <summary>The pliers' template: the jaw a gripped sliver hangs from, the grip marker, and the bite and twists.</summary>
+internal static class PliersTemplate
 {
-    public static SceneObject NailClippers(Runtime runtime, ToolArtLayout layout)
+    public static SceneObject Build(Runtime runtime, ToolDefinition definition)
     {
-        var parts = Parts(runtime, ToolMode.NailClippers, 0.72f, layout);
-        // One quick squeeze of the levers: the jaws close on the nail and spring back.
-        var animator = AddAnimator(parts.Root, "NailClippers",
-            ("onTrim", 0.35f, s => s
-                .RotationZ("Pivot", (0, 0), (0.08f, -9f), (0.2f, -7f), (0.35f, 0))
-                .Scale("Pivot", (0, Vector3.One), (0.08f, new Vector3(0.95f, 1.03f, 1)), (0.35f, Vector3.One))));
-        parts.Root.AddBehaviour<NailClippers>(t =>
-        {
-            Common(t, parts, ToolMode.NailClippers, 11f);
-            t._animator = animator;
-            t.isUseToe = true;
-        });
-        return parts.Root;
-    }
-
-    public static SceneObject Pliers(Runtime runtime, ToolArtLayout layout)
-    {
-        var parts = Parts(runtime, ToolMode.Pliers, 0.72f, layout);
+        var parts = Parts(runtime, definition);
         var jaw = Child(parts.Root.Node, "Jaw");
         var tips = TipMarker(parts.Root.Node);
         // The bite, then a side-to-side twist that works the sliver free (mirrored for the right edge).
@@ -38,11 +21,10 @@ internal static class TrimmingTemplates
             ("trim_right", 1.4f, s => Twist(s, -1)));
         parts.Root.AddBehaviour<Pliers>(t =>
         {
-            Common(t, parts, ToolMode.Pliers, 9f);
+            Common(t, parts, definition);
             t._animator = animator;
             t.parent = jaw.Node;
             t.tips = tips;
-            t.isUseToe = true;
         });
         return parts.Root;
     }
@@ -50,4 +32,5 @@ internal static class TrimmingTemplates
     private static void Twist(AnimatorStateBuilder s, float side) => s
         .RotationZ("Pivot", (0, -4f), (0.25f, 8f * side), (0.55f, -6f * side), (0.85f, 9f * side), (1.15f, -4f * side), (1.4f, 0))
         .RotationZ("Jaw", (0, 0), (0.25f, 8f * side), (0.55f, -6f * side), (0.85f, 9f * side), (1.15f, -4f * side), (1.4f, 0));
+
 }

@@ -18,7 +18,26 @@ public abstract class HandTool : ToolManager
     /// <summary>Set at set-up when the foot holds nothing for this tool; the tool then hands over as it comes up.</summary>
     protected string? nothingToDo;
 
+    /// <summary>Set-up found something for the tool to work on.</summary>
+    public bool HasWork => nothingToDo is null;
+    /// <summary>Why the tool will hand over as it comes up, when set-up found nothing.</summary>
+    public string? NothingToDo => nothingToDo;
+
     protected static readonly Vector3 FlyInFrom = new(15, 0, 0);
+
+    private FootSpritePath? _checking;
+
+    /// <summary>The foot lookup: the running level's, or the one being checked.</summary>
+    protected new FootSpritePath? SpritePath => _checking ?? base.SpritePath;
+
+    /// <summary>Runs the tool's set-up against a foot and tells what it would lack there (null: it has work).</summary>
+    public string? CheckWork(FootSpritePath path)
+    {
+        _checking = path;
+        try { Init(); }
+        finally { _checking = null; }
+        return nothingToDo;
+    }
 
     /// <summary>The working point: the x and y of <see cref="ToolManager.ToolTrans"/>.</summary>
     public Vector2 ToolPoint => Xy((ToolTrans ?? Node).Position);
