@@ -37,6 +37,8 @@ public sealed class HeadlessHost : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
+            // scripted input and the frame hooks see this run's game, even with other hosts alive
+            Runtime.MakeCurrent();
             int next = Frame + 1;
             if (_script.Remove(next, out var actions))
                 foreach (var a in actions) a(this);
@@ -57,6 +59,24 @@ public sealed class HeadlessHost : IDisposable
             Step();
         }
         return condition();
+    }
+
+    /// <summary>
+    /// Steps frames until the condition holds, yielding real time between frames so work on other
+    /// threads (an encoded photo, a reply, a file) can finish; false when it did not within
+    /// <paramref name="realTimeout"/>. How many frames that takes depends on the machine's load, so a
+    /// wait for such work is bounded by time, never by a count of frames.
+    /// </summary>
+    public bool WaitFor(Func<bool> condition, TimeSpan realTimeout)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > realTimeout) return condition();
+            Step();
+            Thread.Sleep(1);
+        }
+        return true;
     }
 
     // ---- input, in virtual screen pixels (origin bottom-left, y up) ----
@@ -118,8 +138,8 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        Runtime.MakeCurrent();
         Runtime.Shutdown();
-        // Destroy hooks clear the static instances and hubs a game keeps, so the next run starts clean.
         Runtime.DestroyAll();
         Runtime.Dispose();
     }

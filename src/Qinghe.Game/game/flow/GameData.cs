@@ -8,18 +8,32 @@ namespace Qinghe.Game;
 /// </summary>
 public sealed class GameData : Behaviour
 {
-    public static int LevelId;
-    public static bool IsReload;
-    public static bool DesignatedLevel;
-    public static int DesignatedLevelId;
-    public static ToolMode DesignatedTool;
-    public static int LevelFootId;
-    public static float CoinFloat;
-    public static int AddToolProgress = 35;
-    public static int AdsTime = 60;
-    public static float LevelToolProportion = 50;
-    private static int levelNum = 1;
-    private static bool vibrate = true;
+    public static int LevelId { get => _levelIdSlot.Value; set => _levelIdSlot.Value = value; }
+    private static readonly RuntimeSlot<int> _levelIdSlot = new();
+    public static bool IsReload { get => _isReloadSlot.Value; set => _isReloadSlot.Value = value; }
+    private static readonly RuntimeSlot<bool> _isReloadSlot = new();
+    public static bool DesignatedLevel { get => _designatedLevelSlot.Value; set => _designatedLevelSlot.Value = value; }
+    private static readonly RuntimeSlot<bool> _designatedLevelSlot = new();
+    public static int DesignatedLevelId { get => _designatedLevelIdSlot.Value; set => _designatedLevelIdSlot.Value = value; }
+    private static readonly RuntimeSlot<int> _designatedLevelIdSlot = new();
+    public static ToolMode DesignatedTool { get => _designatedToolSlot.Value; set => _designatedToolSlot.Value = value; }
+    private static readonly RuntimeSlot<ToolMode> _designatedToolSlot = new();
+    public static int LevelFootId { get => _levelFootIdSlot.Value; set => _levelFootIdSlot.Value = value; }
+    private static readonly RuntimeSlot<int> _levelFootIdSlot = new();
+    public static float CoinFloat { get => _coinFloatSlot.Value; set => _coinFloatSlot.Value = value; }
+    private static readonly RuntimeSlot<float> _coinFloatSlot = new();
+    public static int AddToolProgress { get => _addToolProgressSlot.Value; set => _addToolProgressSlot.Value = value; }
+    private static readonly RuntimeSlot<int> _addToolProgressSlot = new(() => 35);
+    public static int AdsTime { get => _adsTimeSlot.Value; set => _adsTimeSlot.Value = value; }
+    private static readonly RuntimeSlot<int> _adsTimeSlot = new(() => 60);
+    public static float LevelToolProportion { get => _levelToolProportionSlot.Value; set => _levelToolProportionSlot.Value = value; }
+    private static readonly RuntimeSlot<float> _levelToolProportionSlot = new(() => 50);
+    private static int levelNum { get => _levelNumSlot.Value; set => _levelNumSlot.Value = value; }
+    private static readonly RuntimeSlot<int> _levelNumSlot = new(() => 1);
+    private static bool vibrate { get => _vibrateSlot.Value; set => _vibrateSlot.Value = value; }
+    private static readonly RuntimeSlot<bool> _vibrateSlot = new(() => true);
+    private static bool _levelNumWarned { get => _levelNumWarnedSlot.Value; set => _levelNumWarnedSlot.Value = value; }
+    private static readonly RuntimeSlot<bool> _levelNumWarnedSlot = new();
 
     protected override void Start() => LoadAtStartUp(Runtime);
 
@@ -31,15 +45,41 @@ public sealed class GameData : Behaviour
         var root = runtime.FindBehaviour<GameData>()?.SceneObject;
         if (root is not null) runtime.Scenes.MarkSurviveLoad(root);
         var s = runtime.Settings;
-        LevelId = s.GetInt("LevelId", 0);
-        CoinFloat = s.GetFloat("CoinFloat", 0);
+        var log = runtime.Log;
+        LevelId = AtLeastZero(log, "LevelId", s.GetInt("LevelId", 0));
+        CoinFloat = AtLeastZero(log, "CoinFloat", s.GetFloat("CoinFloat", 0));
         DesignatedLevel = s.GetInt("DesignatedLevel", 0) == 1;
-        DesignatedLevelId = s.GetInt("DesignatedLevelId", 0);
+        DesignatedLevelId = AtLeastZero(log, "DesignatedLevelId", s.GetInt("DesignatedLevelId", 0));
         DesignatedTool = (ToolMode)s.GetInt("DesignatedTool", 0);
-        LevelFootId = s.GetInt("LevelFootId", 0);
+        LevelFootId = AtLeastZero(log, "LevelFootId", s.GetInt("LevelFootId", 0));
         LevelToolProportion = 50;
         IsReload = false;
+        _levelNumWarned = false;
     }
+
+    // A hand-edited or damaged file may hold a negative count: negative coins would refuse every
+    // reward, a negative level would be shown as such. Only the value read is repaired; the file keeps
+    // what it holds until the game stores the key again.
+    private static int AtLeastZero(Log log, string key, int value)
+    {
+        if (value >= 0) return value;
+        log.Warning($"Stored \"{key}\" is {value}; read as 0.");
+        return 0;
+    }
+
+    private static float AtLeastZero(Log log, string key, float value)
+    {
+        if (value >= 0) return value;
+        log.Warning($"Stored \"{key}\" is {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}; read as 0.");
+        return 0;
+    }
+
+    /// <summary>Keys of what the player earned: a save that changes one refreshes the last good copy of the settings.</summary>
+    public static bool IsProgressKey(string key) =>
+        key is "CoinFloat" or "LevelId" or "LevelFootId" or "LevelNum"
+        || key.EndsWith("_IsUnclock", StringComparison.Ordinal)
+        || key.EndsWith("_UnlockProgress", StringComparison.Ordinal)
+        || (key.StartsWith("Section", StringComparison.Ordinal) && key.EndsWith("Level", StringComparison.Ordinal));
 
     public static void SetLevelId(int id)
     {
@@ -76,7 +116,13 @@ public sealed class GameData : Behaviour
     {
         get
         {
-            if (Prefs.HasKey("LevelNum")) levelNum = Prefs.GetInt("LevelNum");
+            if (Prefs.HasKey("LevelNum"))
+            {
+                int stored = Prefs.GetInt("LevelNum", 1);
+                // Kept one short of the top so the next level's number cannot wrap round.
+                levelNum = Math.Clamp(stored, 0, int.MaxValue - 1);
+                if (levelNum != stored && !_levelNumWarned && (_levelNumWarned = true)) Runtime.Current?.Log.Warning($"Stored \"LevelNum\" is {stored}; read as {levelNum}.");
+            }
             else
             {
                 levelNum = 1;
@@ -121,5 +167,6 @@ public sealed class GameData : Behaviour
     }
 
     /// <summary>The device's plain vibration; the haptics layer sets it.</summary>
-    public static Action? DeviceVibration;
+    public static Action? DeviceVibration { get => _deviceVibrationSlot.Value; set => _deviceVibrationSlot.Value = value; }
+    private static readonly RuntimeSlot<Action?> _deviceVibrationSlot = new();
 }

@@ -27,9 +27,10 @@ public static class QingheGame
     public static void Install(Runtime runtime)
     {
         EngineSystems.Install(runtime);
+        runtime.Settings.IsProgressKey = GameData.IsProgressKey;
         LevelTemplates.Register(runtime);
         FootTemplates.Register(runtime);
-        WashingInstaller.Install();
+        WashingInstaller.Install(runtime);
         PropsInstaller.Install(runtime);
         ScreensInstaller.Install(runtime);
         ToolDefinitions.RegisterTemplates(runtime);

@@ -19,7 +19,8 @@ public sealed class SDKUtility : Singleton<SDKUtility>
     private long _timeCheck;
     public bool isRateUsed;
 
-    public static Action<int>? getAuthorizationStatusAction;
+    public static Action<int>? getAuthorizationStatusAction { get => _getAuthorizationStatusActionSlot.Value; set => _getAuthorizationStatusActionSlot.Value = value; }
+    private static readonly RuntimeSlot<Action<int>?> _getAuthorizationStatusActionSlot = new();
 
     protected override void Start() => isRateUsed = false;
 
