@@ -74,7 +74,10 @@ public sealed class HeadlessHost : IDisposable
         {
             if (watch.Elapsed > realTimeout) return condition();
             Step();
+            // A test waiting for another thread's work hands that thread the core between frames.
+#pragma warning disable RS0030
             Thread.Sleep(1);
+#pragma warning restore RS0030
         }
         return true;
     }
