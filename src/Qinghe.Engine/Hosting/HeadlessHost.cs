@@ -74,7 +74,7 @@ public sealed class HeadlessHost : IDisposable
         {
             if (watch.Elapsed > realTimeout) return condition();
             Step();
-            // A test waiting for another thread's work hands that thread the core between frames.
+            // between frames, not inside one: the host hands the other threads real time
 #pragma warning disable RS0030
             Thread.Sleep(1);
 #pragma warning restore RS0030
