@@ -21,7 +21,7 @@ public sealed class GameSoundsTests
     public void The_catalogue_has_every_clip_the_game_asks_for_by_name()
     {
         Assert.Equal(Catalogue, GameSounds.EffectNames);
-        Assert.Equal(["ButtonClick", "Coin", "Unlock"], GameSounds.UiNames);
+        Assert.Equal(["ButtonClick", "Coin", "Unlock", "ToolDone"], GameSounds.UiNames);
         Assert.Equal(["GameBgm", "HappyBgm"], GameSounds.MusicNames);
         foreach (var name in GameSounds.AllNames) Assert.Equal(name, GameSounds.Shared.Get(name)!.Name);
         Assert.Null(GameSounds.Shared.Get("NoSuchSound"));
