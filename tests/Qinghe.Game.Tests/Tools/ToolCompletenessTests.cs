@@ -16,17 +16,12 @@ public class ToolCompletenessTests
     /// </summary>
     private static readonly HashSet<ToolMode> NotYetPlayable =
     [
-        ToolMode.Corns,
         ToolMode.GrindingMachine,
         ToolMode.Hairbrush,
         ToolMode.Rub,
         ToolMode.Towel,
-        ToolMode.Tweezers,
-        ToolMode.CottonSwab,
         ToolMode.Ointment,
         ToolMode.Poke,
-        ToolMode.Needle,
-        ToolMode.Cotton_swab,
     ];
 
     [Fact]

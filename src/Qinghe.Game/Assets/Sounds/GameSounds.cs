@@ -47,6 +47,8 @@ public sealed class GameSounds
         ("Smear", RubSounds.Smear),
         ("Uncover", ToolSounds.Uncover),
         ("Dig", ScrapeSounds.Dig),
+        (SpotSounds.Pierce, SpotSounds.PierceSpot),
+        (SpotSounds.PullCore, SpotSounds.PullCoreOut),
         ("PullNail", BladeSounds.PullNail), ("BraceClick", BladeSounds.BraceClick), ("SnipSkin", BladeSounds.SnipSkin),
         ("ShaveNail", BladeSounds.ShaveNail), ("SliceCallus", BladeSounds.SliceCallus),
     ];
