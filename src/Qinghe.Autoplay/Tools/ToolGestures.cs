@@ -32,6 +32,12 @@ public static class ToolGestures
         ["Towel"] = (r, f, t) => new TowelGesture(r, f, t),
         ["Ointment"] = (r, f, t) => new OintmentGesture(r, f, t),
         ["Poke"] = (r, f, t) => new PokeGesture(r, f, t),
+        ["NailClippers"] = (r, f, t) => new NailClippersGesture(r, f, t),
+        ["Orthotics"] = (r, f, t) => new OrthoticsGesture(r, f, t),
+        ["Pliers"] = (r, f, t) => new PliersGesture(r, f, t),
+        ["Scissors"] = (r, f, t) => new ScissorsGesture(r, f, t),
+        ["Knife"] = (r, f, t) => new KnifeGesture(r, f, t),
+        ["Razor"] = (r, f, t) => new RazorGesture(r, f, t),
     };
 
     public static ToolGesture For(Runtime runtime, Finger finger, ToolManager tool) =>

@@ -10,7 +10,8 @@ public sealed class GameSoundsTests
         "Winner", "Shock", "CutNail", "CutDeadSkin", "TearTheWound", "WipeTheSkin", "ExtrudePus", "PickUpTool",
         "SqueezeWaterSpray", "SqueezeWaterSpray1", "SqueezeMedicine", "ShovelSkin1", "ShovelSkin2", "Friction1",
         "Friction2", "SharpenNails", "MotorGrinding1", "MotorGrinding2", "MotorIdling", "Sweep", "Dredging",
-        "ScrapeACocoon", "Smear", "Uncover", "Dig", "Pierce", "PullCore", "MotorStandby",
+        "ScrapeACocoon", "Smear", "Uncover", "Dig", "Pierce", "PullCore",
+        "PullNail", "BraceClick", "SnipSkin", "ShaveNail", "SliceCallus", "MotorStandby",
     ];
 
     public static TheoryData<string> Effects => new(Catalogue.Concat(GameSounds.UiNames).Concat(WashSounds.Names));

@@ -36,7 +36,7 @@ public class CompressToolTests
     public void The_hot_towel_steams_only_under_the_finger_and_takes_the_grubby_skin_off_half_way()
     {
         using var play = ToolPlay.Start(FootOrientation.surface, FootName.Caucasian, ToolMode.Towel, ToolMode.ToePaste);
-        var towel = (Towel)play.Current;
+        var towel = (Towel)play.Current<ToolManager>();
         var animator = towel._animator!;
         var grime = towel.target;
         Assert.NotEmpty(grime);
@@ -60,14 +60,14 @@ public class CompressToolTests
         play.Snapshot("Towel_at_work");
 
         Assert.True(play.Host.RunUntil(() => play.Level.currentTool != towel.SceneObject, 600), "the towel never handed over");
-        Assert.Equal(ToolMode.ToePaste, play.Current.mode);
+        Assert.Equal(ToolMode.ToePaste, play.Current<ToolManager>().mode);
     }
 
     [Fact]
     public void The_ointment_waits_for_its_nozzle_on_the_wound_then_squeezes_under_the_finger_and_the_wound_heals()
     {
         using var play = ToolPlay.Start(FootOrientation.surface, FootName.Mongoloid, ToolMode.Ointment, ToolMode.ToePaste);
-        var ointment = (Ointment)play.Current;
+        var ointment = (Ointment)play.Current<ToolManager>();
         var device = (RecordingAudioDevice)play.Runtime.GetAudioDevice();
         var wound = ointment.target!;
         var toe = ointment.toe!;
@@ -114,7 +114,7 @@ public class CompressToolTests
     {
         // The sole has none of the upper face's hair, rough skin, wrinkles, grime or wound.
         using var play = ToolPlay.Start(FootOrientation.sole, FootName.Caucasian, mode, ToolMode.Scraper);
-        Assert.True(play.Host.RunUntil(() => play.Current.mode == ToolMode.Scraper, 300), $"the {mode} kept the level waiting");
+        Assert.True(play.Host.RunUntil(() => play.Current<ToolManager>().mode == ToolMode.Scraper, 300), $"the {mode} kept the level waiting");
         Assert.Contains(play.Runtime.Log.Captured, e => e.Level == LogLevel.Warning && e.Message.StartsWith($"{mode}: the foot") && e.Message.EndsWith("going on to the next tool."));
     }
 
@@ -124,7 +124,7 @@ public class CompressToolTests
     public void Putting_the_tool_away_half_way_gives_the_area_its_own_picture_back(ToolMode mode)
     {
         using var play = ToolPlay.Start(FootOrientation.surface, FootName.Slender, mode, ToolMode.ToePaste);
-        var tool = play.Current;
+        var tool = play.Current<ToolManager>();
         var smear = tool.GetBehaviour<Smear>()!;
         Assert.True(play.Host.RunUntil(() => smear.target_Sprite is not null, 300));
         var area = smear.objectList[0];

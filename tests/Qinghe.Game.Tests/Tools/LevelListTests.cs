@@ -73,7 +73,7 @@ public class LevelListTests
     }
 
     [Fact]
-    public void Each_painting_tool_is_designated_a_reserve_level_that_shows_it()
+    public void Each_tool_is_designated_a_reserve_level_that_shows_it()
     {
         var config = Shipped(out var host);
         using var _ = host;
@@ -131,6 +131,7 @@ public class LevelListTests
         Towel => foot.FindSymptom(ToesSymptom.none, InstepSymptom._slovenly).Count > 0,
         Ointment ointment => ointment.target is not null,
         SmearToolBase or GrindingMachine or Poke => foot.SceneObject.GetBehavioursInChildren<PolishPoint>(includeInactive: true).Any(p => p.mode == tool.mode && p.operablePixels > 0),
+        HandTool hand => hand.HasWork,
         _ => false,
     };
 }

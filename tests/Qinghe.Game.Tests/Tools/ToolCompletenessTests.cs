@@ -16,12 +16,6 @@ public class ToolCompletenessTests
     /// </summary>
     private static readonly HashSet<ToolMode> NotYetPlayable =
     [
-        ToolMode.NailClippers,
-        ToolMode.Orthotics,
-        ToolMode.Pliers,
-        ToolMode.Scissors,
-        ToolMode.Knife,
-        ToolMode.Razor,
     ];
 
     [Fact]

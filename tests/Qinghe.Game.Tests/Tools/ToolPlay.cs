@@ -21,8 +21,6 @@ internal sealed class ToolPlay : IDisposable
     public Runtime Runtime => Host.Runtime;
     public LevelItem Level => LevelManager.instance!.currentLevel!;
     public SmearPixels Tool => Level.currentTool!.GetBehaviour<SmearPixels>()!;
-    /// <summary>The current tool, whatever its kind.</summary>
-    public ToolManager Current => Level.currentTool!.GetBehaviour<ToolManager>()!;
     public FootSpritePath Path => Level.spritePath!;
 
     /// <summary>Runs after every frame the driver steps (for checks that must hold at every frame).</summary>
@@ -67,10 +65,19 @@ internal sealed class ToolPlay : IDisposable
     /// <summary>Steps until the current tool has slid in and its input loop listens.</summary>
     public void WaitUntilReady()
     {
-        var tool = Current;
+        var tool = Level.currentTool!.GetBehaviour<ToolManager>()!;
+        if (tool is HandTool hand)
+        {
+            // A hand tool takes the finger once it has flown in.
+            Assert.True(Host.RunUntil(() => hand.SceneObject.ActiveInHierarchy && hand.moveTool!.follow, 300));
+            return;
+        }
         Assert.True(Host.RunUntil(() => !tool.EnableMove && tool.SceneObject.ActiveInHierarchy, 300));
         Host.StepSeconds(0.6f); // the loop's half-second pause before it takes input
     }
+
+    /// <summary>The current tool as its own type.</summary>
+    public T Current<T>() where T : ToolManager => Level.currentTool!.GetBehaviour<T>()!;
 
     /// <summary>Where the tool works, in world units.</summary>
     public Vector2 Tip => Xy(Tool.ToolTrans!.Position);

@@ -23,12 +23,18 @@ public static class ToolDefinitions
         HairbrushTool.Definition,
         RubTool.Definition,
         TowelTool.Definition,
+        NailClippersTool.Definition,
+        OrthoticsTool.Definition,
         TweezersTool.Definition,
+        PliersTool.Definition,
+        ScissorsTool.Definition,
         CottonSwabTool.Definition,
         OintmentTool.Definition,
         PokeTool.Definition,
+        KnifeTool.Definition,
         NeedleTool.Definition,
         Cotton_swabTool.Definition,
+        RazorTool.Definition,
     ];
 
     private static readonly Dictionary<ToolMode, ToolDefinition> ByMode = Index(All);
