@@ -12,7 +12,9 @@ namespace Qinghe.Autoplay;
 /// elsewhere, as a person does. Every method is a routine of frames: the caller steps the game once per
 /// item (the autoplayer between its plays' frames, a test with its host).
 /// </summary>
-public sealed class TipSteering(Runtime runtime, Finger finger, ToolManager tool, Func<Vector3>? steered = null)
+/// <param name="gain">Screen pixels the tip travels per finger pixel, for a tool that moves otherwise than
+/// by the finger's displacement; <see cref="DisplacementGain"/> without it.</param>
+public sealed class TipSteering(Runtime runtime, Finger finger, ToolManager tool, Func<Vector3>? steered = null, Func<float>? gain = null)
 {
     /// <summary>The most the finger moves in one frame; two frames without a fixed step stay under the
     /// tool's 150-pixel jump limit.</summary>
@@ -35,8 +37,11 @@ public sealed class TipSteering(Runtime runtime, Finger finger, ToolManager tool
     /// <summary>The tool is out and not sliding: it is the player's to move.</summary>
     public bool Working => SceneObject.Exists(tool.SceneObject) && tool.SceneObject.ActiveInHierarchy && !tool.EnableMove;
 
-    /// <summary>Screen pixels the tip travels per finger pixel, at the camera's current zoom.</summary>
-    public float Gain
+    /// <summary>Screen pixels the tip travels per finger pixel.</summary>
+    public float Gain => gain?.Invoke() ?? DisplacementGain;
+
+    /// <summary>Screen pixels a finger-following tool's tip travels per finger pixel, at the camera's current zoom.</summary>
+    public float DisplacementGain
     {
         get
         {

@@ -24,7 +24,7 @@ public abstract class ToolGesture(Runtime runtime, Finger finger, ToolManager to
     public override string Name => Tool.mode.ToString();
 
     /// <summary>The finger's steering of this tool, made on first use (a gesture may steer another part than the tip).</summary>
-    protected TipSteering Steering => _steering ??= new TipSteering(Runtime, Finger, Tool, () => SteeredWorld);
+    protected TipSteering Steering => _steering ??= new TipSteering(Runtime, Finger, Tool, () => SteeredWorld, () => Gain);
 
     /// <summary>The point of the tool that works the skin (its tip where it has one).</summary>
     protected Vector3 TipWorld => (Tool.ToolTrans ?? Tool.Node).Position;
@@ -37,7 +37,7 @@ public abstract class ToolGesture(Runtime runtime, Finger finger, ToolManager to
     protected bool Working => Steering.Working;
 
     /// <summary>Screen pixels the tip travels per finger pixel, at the camera's current zoom.</summary>
-    protected float Gain => Steering.Gain;
+    protected virtual float Gain => Steering.DisplacementGain;
 
     public sealed override IEnumerable<object?> Run()
     {
