@@ -39,7 +39,7 @@ internal sealed class ToolPlay : IDisposable
     }
 
     /// <summary>Plays one reserve level (its JSON), put in front of the shipped reserve list.</summary>
-    public static ToolPlay StartWith(string level)
+    public static ToolPlay StartWith(string level, bool waitForTool = true)
     {
         var host = GameFixture.NewHost();
         var rt = host.Runtime;
@@ -58,7 +58,7 @@ internal sealed class ToolPlay : IDisposable
         // The start button, then the curtain and the washing hand the level over to its first tool.
         GameManager.instance.GameState = GameState.Playing;
         GameManager.instance.ShowFootTool();
-        play.WaitUntilReady();
+        if (waitForTool) play.WaitUntilReady();
         return play;
     }
 
