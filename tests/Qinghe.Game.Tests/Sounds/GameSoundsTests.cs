@@ -129,7 +129,7 @@ public sealed class GameSoundsTests
     [Fact]
     public void A_tool_playing_its_clip_is_heard_once_per_play_on_the_recording_output()
     {
-        using var host = new HeadlessHost(new RuntimeOptions(), GameSounds.Register);
+        using var host = GameSession.Start(new GameSessionOptions { Assets = false, Install = SessionInstall.Nothing, SetUp = GameSounds.Register });
         var source = host.Runtime.CreateObject("SourceBase").AddBehaviour<AudioSource>();
         host.Step();
 
