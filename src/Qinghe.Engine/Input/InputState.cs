@@ -21,6 +21,8 @@ public sealed class InputState
     private Vector2 _touchStartPointer;
     private bool _touchDown;
     private bool _cancelRequested;
+    // After a cancel the button must come up before it can start a touch again.
+    private bool _awaitRelease;
     private Touch _touch;
     private int _touchCount;
     private int _fingerId = -1;
@@ -62,6 +64,7 @@ public sealed class InputState
     public void CancelPointer()
     {
         _cancelRequested = true;
+        _awaitRelease = true;
         Array.Clear(_buttonsRaw);
         _keysRaw.Clear();
     }
@@ -97,6 +100,9 @@ public sealed class InputState
     public bool AnyKeyDown => _keys.Any(k => !_keysBefore.Contains(k)) || GetMouseButtonDown(0);
     public string TypedText { get; private set; } = "";
 
+    /// <summary>Set by the game when the mouse pointer should not show (a tool is the pointer); the window host reads it.</summary>
+    public bool HidePointer { get; set; }
+
     /// <summary>Frame start: the raw state becomes this frame's state.</summary>
     internal void BeginFrame()
     {
@@ -113,7 +119,8 @@ public sealed class InputState
         bool cancel = _cancelRequested;
         _cancelRequested = false;
         Array.Copy(_buttonsRaw, _buttons, 3);
-        if (cancel) Array.Clear(_buttons);
+        if (_awaitRelease && !_buttonsRaw[0]) _awaitRelease = false;
+        if (cancel || _awaitRelease) Array.Clear(_buttons);
 
         float dt = _deltaTime();
         bool held = _buttons[0];
