@@ -14,7 +14,9 @@ namespace Qinghe.Desktop;
 internal sealed class DesktopShell(QingheWindow window, WindowOptions options)
 {
     private const float PausedVolume = 0.3f, VolumeEaseSeconds = 0.4f;
-    private KeyboardState _keysBefore;
+    // Presses come as events, so a key tapped between two frames is never lost.
+    private readonly Queue<(Keys Key, bool Ctrl, bool Alt)> _presses = new();
+    private bool _listening;
     private bool _wasActive = true;
     private float _volume = 1f;
     private (int Width, int Height) _windowed;
@@ -57,18 +59,25 @@ internal sealed class DesktopShell(QingheWindow window, WindowOptions options)
     /// <summary>Each frame, before the game's step.</summary>
     public void BeforeStep(float dt)
     {
-        var keys = Keyboard.GetState();
-        bool ctrl = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl);
-        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        if (window.IsActive || options.Deterministic)
+        if (!_listening)
         {
-            if (Pressed(keys, Keys.Escape)) Runtime.TogglePause();
-            if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter))) SetFullscreen(!window.Graphics.IsFullScreen);
-            if (ctrl && Pressed(keys, Keys.Q)) Runtime.Quit();
-            if (ctrl && Pressed(keys, Keys.S)) PhotoExport.Of(Runtime)?.SaveShown();
-            if (Pressed(keys, Keys.F12)) Screenshot();
+            _listening = true;
+            window.Window.KeyDown += (_, e) =>
+            {
+                var now = Keyboard.GetState();
+                _presses.Enqueue((e.Key, now.IsKeyDown(Keys.LeftControl) || now.IsKeyDown(Keys.RightControl),
+                    now.IsKeyDown(Keys.LeftAlt) || now.IsKeyDown(Keys.RightAlt)));
+            };
         }
-        _keysBefore = keys;
+        while (_presses.TryDequeue(out var press))
+        {
+            var (key, ctrl, alt) = press;
+            if (key == Keys.Escape) Runtime.TogglePause();
+            else if (key == Keys.F11 || (alt && key == Keys.Enter)) SetFullscreen(!window.Graphics.IsFullScreen);
+            else if (ctrl && key == Keys.Q) Runtime.Quit();
+            else if (ctrl && key == Keys.S) PhotoExport.Of(Runtime)?.SaveShown();
+            else if (key == Keys.F12) Screenshot();
+        }
 
         if (options.PauseOnFocusLoss && _wasActive && !window.IsActive) Runtime.Pause();
         _wasActive = window.IsActive;
@@ -82,8 +91,6 @@ internal sealed class DesktopShell(QingheWindow window, WindowOptions options)
             if (MathF.Abs(audio.MasterVolume - _volume) > 1e-3f) audio.MasterVolume = _volume;
         }
     }
-
-    private bool Pressed(KeyboardState now, Keys key) => now.IsKeyDown(key) && !_keysBefore.IsKeyDown(key);
 
     private void SetFullscreen(bool on)
     {
