@@ -18,8 +18,8 @@ public static class PhotoCard
     /// <summary>The card as PNG bytes; null when a photo cannot be read.</summary>
     public static byte[]? Compose(byte[] before, byte[] after, string beforeCaption, string afterCaption, string footer, IFontProvider? fonts)
     {
-        using var b = SKBitmap.Decode(before);
-        using var a = SKBitmap.Decode(after);
+        using var b = Decode(before);
+        using var a = Decode(after);
         if (b is null || a is null) return null;
         var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info);
@@ -45,6 +45,13 @@ public static class PhotoCard
         using var snapshot = surface.Snapshot();
         using var data = snapshot.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();
+    }
+
+    // Skia hands back no codec for bytes that are no picture.
+    private static SKBitmap? Decode(byte[] png)
+    {
+        try { return SKBitmap.Decode(png); }
+        catch (ArgumentNullException) { return null; }
     }
 
     // Each run of characters in the first face of the chain that has them (Latin, then CJK).
