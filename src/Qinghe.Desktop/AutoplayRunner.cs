@@ -26,6 +26,7 @@ internal static class AutoplayRunner
             AutoplaySession.PrepareHeadless(r);
         }, QingheGame.FirstScene);
         var session = new AutoplaySession(host);
+        session.Player.Shop = options.Shop;
         if (options.Frames is int budget && budget > 0) session.FrameBudgetPerLevel = budget;
         var result = session.Play(levels, record => Console.WriteLine(record.ToJson()));
         // Photos still being written (--photos-dir) are waited for, however long they take.
@@ -39,10 +40,10 @@ internal static class AutoplayRunner
     }
 
     /// <summary>The window: after the host has read its mouse each frame, the autoplayer's finger takes over.</summary>
-    public static void Attach(QingheWindow window)
+    public static void Attach(QingheWindow window, bool shop = false)
     {
         var pointer = new PointerOverride();
-        var player = new Autoplayer(window.Runtime, pointer);
+        var player = new Autoplayer(window.Runtime, pointer) { Shop = shop };
         window.InputSampled += w =>
         {
             player.BeforeFrame();

@@ -15,6 +15,8 @@ public sealed record CommandLine
     public string? PhotosDir { get; init; }
     public (int Width, int Height)? Size { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>The autoplayer also opens the store and buys what it can afford.</summary>
+    public bool Shop { get; init; }
     public int? Levels { get; init; }
     public bool Validate { get; init; }
     public bool DevPanel { get; init; }
@@ -23,7 +25,8 @@ public sealed record CommandLine
 
     public const string Usage =
         "usage: Qinghe [--headless] [--frames N] [--seed N] [--data-dir DIR] [--screenshot PATH] [--size WxH]\n" +
-        "              [--status-file PATH] [--photos-dir DIR] [--autoplay] [--levels N] [--validate] [--dev-panel] [--language Chinese|English]";
+        "              [--status-file PATH] [--photos-dir DIR] [--autoplay [--shop]] [--levels N] [--validate] [--dev-panel]\n" +
+        "              [--language Chinese|English]";
 
     public static CommandLine Parse(string[] args, out string? error)
     {
@@ -49,6 +52,7 @@ public sealed record CommandLine
             {
                 case "--headless": result = result with { Headless = true }; break;
                 case "--autoplay": result = result with { Autoplay = true }; break;
+                case "--shop": result = result with { Shop = true }; break;
                 case "--validate": result = result with { Validate = true }; break;
                 case "--dev-panel": result = result with { DevPanel = true }; break;
                 case "--frames": result = result with { Frames = NextInt(arg, out error) }; break;

@@ -89,5 +89,14 @@ public class PointerWindowTests
         strokes.Lift();
     }
 
+    [XPointerFact]
+    public void The_first_two_levels_are_played_to_their_end_screens_with_the_pointer_alone()
+    {
+        using var game = new GameWindowProcess();
+        var s = new PointerPlayer(game).PlayUntilEndScreens(2, perLevel: TimeSpan.FromMinutes(4));
+        Assert.Equal("end", Screen(s));
+        Assert.Equal(2, Number(s, "endScreens"));
+    }
+
     private static bool Near((int X, int Y) a, (int X, int Y) b, int within) => Math.Abs(a.X - b.X) <= within && Math.Abs(a.Y - b.Y) <= within;
 }

@@ -8,6 +8,7 @@ namespace Qinghe.Game.Tests;
 public class LevelListTests
 {
     private static readonly ToolMode[] PaintingTools = ToolDefinitions.All.Where(d => d.Paint is not null).Select(d => d.Mode).ToArray();
+    private static readonly ToolMode[] DefinedTools = ToolDefinitions.All.Select(d => d.Mode).ToArray();
 
     private static GameConfiguration Shipped(out HeadlessHost host)
     {
@@ -31,7 +32,7 @@ public class LevelListTests
         foreach (var (_, _, tools) in Feet(config))
             foreach (var t in tools)
             {
-                Assert.Contains(t.toolMode, PaintingTools);
+                Assert.NotNull(ToolDefinitions.Of(t.toolMode));
                 Assert.True(host.Runtime.Resources.HasTemplate(config.Tools.GetToolInfo(t.toolMode)!.PrefabPath), $"{t.toolMode} has no template");
             }
     }
@@ -47,7 +48,7 @@ public class LevelListTests
                 Assert.Contains(feet, f => f.Look == look && f.Face == face);
         Assert.Contains(config.FootLevels._levelDatas, l => l.footToots.Count == 1);
         Assert.Contains(config.FootLevels._levelDatas, l => l.footToots.Count == 2);
-        foreach (var mode in PaintingTools) Assert.Contains(feet, f => f.Tools.Any(t => t.toolMode == mode));
+        foreach (var mode in DefinedTools) Assert.Contains(feet, f => f.Tools.Any(t => t.toolMode == mode));
     }
 
     [Fact]
@@ -73,11 +74,11 @@ public class LevelListTests
     }
 
     [Fact]
-    public void Each_painting_tool_is_designated_a_reserve_level_that_shows_it()
+    public void Each_tool_is_designated_a_reserve_level_that_shows_it()
     {
         var config = Shipped(out var host);
         using var _ = host;
-        foreach (var mode in PaintingTools)
+        foreach (var mode in DefinedTools)
         {
             var level = config.ReserveLevels._levelDatas[config.Tools.GetToolInfo(mode)!.DesignatedLevel];
             Assert.Contains(level.toolInfos, t => t.toolMode == mode);
@@ -114,9 +115,21 @@ public class LevelListTests
             Assert.NotEmpty(foot.tools);
             foreach (var t in foot.tools)
             {
-                var tool = t.objs!.GetBehaviour<SmearPixels>()!;
-                Assert.True(tool.AllFilling > 0, $"{tool.mode} on level {index} has nothing to paint");
+                var tool = t.objs!.GetBehaviour<ToolManager>()!;
+                Assert.True(HasWork(tool, level.spritePath!), $"{tool.mode} on level {index} has nothing to work on");
             }
         }
     }
+
+    /// <summary>What the player sees the tool work on: pixels to paint, spots, the pustule, the scab or corns.</summary>
+    private static bool HasWork(ToolManager tool, FootSpritePath foot) => tool switch
+    {
+        SmearPixels painter => painter.AllFilling > 0,
+        Needle or CottonSwabForAcne => foot.FindSymptom(ToesSymptom.none, InstepSymptom._acne).Count > 0,
+        CottonSwab => foot.FindInstepSymptom(InstepSymptom._Pustule) is not null,
+        Tweezers => foot.FindInstepSymptom(InstepSymptom._Scar) is not null,
+        MultiStep corns => corns.acneMarks is { Count: > 0 },
+        HandTool hand => hand.HasWork,
+        _ => false,
+    };
 }
