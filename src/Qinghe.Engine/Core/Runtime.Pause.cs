@@ -31,6 +31,9 @@ public sealed partial class Runtime
         _pauseAtFrameEnd = false;
         if (!Paused) return;
         Paused = false;
+        // A touch that began while paused (the press on Resume, a button held through) never
+        // reaches the game half-way: the game's first frame back hears it cancelled.
+        Input.CancelPointer();
         Log.Info("Game resumed.");
         PausedChanged?.Invoke(false);
     }

@@ -21,8 +21,6 @@ public sealed class InputState
     private Vector2 _touchStartPointer;
     private bool _touchDown;
     private bool _cancelRequested;
-    // After a cancel the button must come up before it can start a touch again.
-    private bool _awaitRelease;
     private Touch _touch;
     private int _touchCount;
     private int _fingerId = -1;
@@ -64,7 +62,6 @@ public sealed class InputState
     public void CancelPointer()
     {
         _cancelRequested = true;
-        _awaitRelease = true;
         Array.Clear(_buttonsRaw);
         _keysRaw.Clear();
     }
@@ -119,8 +116,7 @@ public sealed class InputState
         bool cancel = _cancelRequested;
         _cancelRequested = false;
         Array.Copy(_buttonsRaw, _buttons, 3);
-        if (_awaitRelease && !_buttonsRaw[0]) _awaitRelease = false;
-        if (cancel || _awaitRelease) Array.Clear(_buttons);
+        if (cancel) Array.Clear(_buttons);
 
         float dt = _deltaTime();
         bool held = _buttons[0];

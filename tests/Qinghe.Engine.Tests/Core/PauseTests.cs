@@ -62,7 +62,12 @@ public class PauseTests
         Assert.Equal(TouchPhase.Canceled, w.Phases[^1]);
         host.Step(30);
         host.Runtime.Resume();
-        host.Step(5); // the button is still down: a new touch begins only on a new press
-        Assert.DoesNotContain(TouchPhase.Stationary, w.Phases.SkipWhile(p => p != TouchPhase.Canceled).Skip(1));
+        int resumedAt = w.Phases.Count;
+        host.Step(5);
+        // The game never meets a touch half-way: what began while paused comes back cancelled, then
+        // the button still held begins a touch of its own.
+        var after = w.Phases.Skip(resumedAt).ToList();
+        Assert.Equal(TouchPhase.Canceled, after[0]);
+        Assert.Equal(TouchPhase.Began, after[1]);
     }
 }
