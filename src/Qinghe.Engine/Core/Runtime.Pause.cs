@@ -38,6 +38,7 @@ public sealed partial class Runtime
         PausedChanged?.Invoke(false);
     }
 
+    /// <summary>Pauses a running game, or resumes a paused one (the Esc key).</summary>
     public void TogglePause()
     {
         if (Paused || _pauseAtFrameEnd) Resume();
