@@ -17,11 +17,12 @@ public static class EndScreenTemplate
         dim.Color = UiArt.C(UiArt.Teal, 0.42f);
         dim.SceneObject.AddBehaviour<ClickUICallBack>();
 
-        var title = UiKit.Card(node, "Title", new Vector2(640, 130), new Vector2(0, 840), skin: UiSkin.Secondary);
-        Texts.Bind("done", UiKit.Label(title.Node, "Text", "", 70, new Vector2(600, 110), new Vector2(0, 5), color: "#ffffff"));
+        // Narrow enough to leave the save button room for its English label.
+        var title = UiKit.Card(node, "Title", new Vector2(580, 130), new Vector2(0, 840), skin: UiSkin.Secondary);
+        Texts.Bind("done", UiKit.Label(title.Node, "Text", "", 70, new Vector2(540, 110), new Vector2(0, 5), color: "#ffffff"));
 
         var (before, after) = Photos(node);
-        var save = Texts.Bind("photo.save", UiKit.Button(node, "SavePhoto", "", new Vector2(196, 96), new Vector2(432, 840), skin: UiSkin.Card, fontSize: 32));
+        var save = Texts.Bind("photo.save", UiKit.Button(node, "SavePhoto", "", new Vector2(230, 96), new Vector2(415, 840), skin: UiSkin.Card, fontSize: 30));
         save.onClick.AddListener(() => PhotoExport.Of(runtime)?.SaveShown());
         var (unlockTool, fill, fillTool, fillText) = Progress(runtime, node);
         var (getTool, unlockToolImg, videoBut) = Offer(runtime, node);
@@ -68,10 +69,10 @@ public static class EndScreenTemplate
         var card = UiKit.Card(parent, "Photos", new Vector2(1000, 560), new Vector2(0, 470));
         Image Photo(string name, float x, string captionKey)
         {
-            UiKit.Picture(card.Node, name + "Frame", UiArt.Panel(440, 440, 28, "#ffffff", lip: UiArt.CreamDark, lipHeight: 8), new Vector2(440, 440), new Vector2(x, 40));
-            var photo = UiKit.Picture(card.Node, name, UiArt.Panel(408, 408, 20, UiArt.MintPale), new Vector2(408, 408), new Vector2(x, 44));
+            UiKit.Picture(card.Node, name + "Frame", UiArt.Panel(420, 420, 28, "#ffffff", lip: UiArt.CreamDark, lipHeight: 8), new Vector2(420, 420), new Vector2(x, 48));
+            var photo = UiKit.Picture(card.Node, name, UiArt.Panel(390, 390, 20, UiArt.MintPale), new Vector2(390, 390), new Vector2(x, 52));
             photo.PreserveAspect = true;
-            Texts.Bind(captionKey, UiKit.Label(card.Node, name + "Caption", "", 44, new Vector2(400, 60), new Vector2(x, -228)));
+            Texts.Bind(captionKey, UiKit.Label(card.Node, name + "Caption", "", 44, new Vector2(400, 60), new Vector2(x, -220)));
             return photo;
         }
         return (Photo("beforeImg", -235, "before"), Photo("afterImg", 235, "after"));

@@ -38,6 +38,11 @@ public static class PauseOverlayTemplate
         // The toast sits outside the pause's dim, at the top of the picture.
         var toastCard = UiKit.Card(canvas.Node, "Toast", new Vector2(1000, 120), new Vector2(0, -150), UiKit.Top);
         var toastText = UiKit.Label(toastCard.Node, "Text", "", 34, new Vector2(960, 100), new Vector2(0, 4));
+        // A saved photo's path runs long: it wraps and shrinks rather than running off the card.
+        toastText.Wrap = true;
+        toastText.BestFit = true;
+        toastText.MinSize = 20;
+        toastText.MaxSize = 34;
         toastCard.SceneObject.SetActive(false);
         canvas.SceneObject.AddBehaviour<Toast>(t => { t.label = toastText; t.card = toastCard.SceneObject; });
         canvas.SceneObject.AddBehaviour<PhotoExport>();
