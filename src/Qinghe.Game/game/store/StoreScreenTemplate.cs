@@ -27,7 +27,7 @@ public static class StoreScreenTemplate
         // The second balance sits on the panel's top edge, beside the cards it pays for.
         var pill = UiKit.Card(panel.Node, "Balance", new Vector2(300, 90), new Vector2(0, 20), UiKit.Top);
         UiKit.Picture(pill.Node, "Coin", UiGlyphs.Coin(runtime), new Vector2(76, 76), new Vector2(10, 3), new Vector2(0, 0.5f));
-        var balance = UiKit.Label(pill.Node, "txt_SCoin", "0", 46, new Vector2(190, 80), new Vector2(-16, 4), new Vector2(1, 0.5f), align: TextAlign.Right);
+        var balance = UiKit.Label(pill.Node, "txt_SCoin", "0", 46, new Vector2(180, 80), new Vector2(-30, 4), new Vector2(1, 0.5f), align: TextAlign.Right);
 
         var back = Texts.Bind("back", UiKit.Button(node, "BackBut", "", new Vector2(420, 140), new Vector2(0, 70), UiKit.Bottom,
             skin: UiSkin.Secondary, fontSize: 58));
@@ -51,19 +51,20 @@ public static class StoreScreenTemplate
         var button = root.AddBehaviour<Button>(b => b.Colors = UiKit.PressedLook);
         root.AddBehaviour<ClickUICallBack>();
 
-        UiKit.Picture(node, "Backing", UiArt.Disc(210, UiArt.MintPale), new Vector2(210, 210), new Vector2(0, 82));
-        var picture = UiKit.Picture(node, "image_Sprite", null, new Vector2(190, 190), new Vector2(0, 82));
+        UiKit.Picture(node, "Backing", UiArt.Disc(196, UiArt.MintPale), new Vector2(196, 196), new Vector2(0, 90));
+        var picture = UiKit.Picture(node, "image_Sprite", null, new Vector2(180, 180), new Vector2(0, 90));
         picture.PreserveAspect = true;
 
         var labels = new List<storeLabel>();
         foreach (var art in StoreFrontTemplate.Sections)
         {
-            var name = Texts.Bind(art.TextKey, UiKit.Label(node, "Label_" + art.Name, "", 44, new Vector2(300, 60), new Vector2(0, -44)));
+            var name = Texts.Bind(art.TextKey, UiKit.Label(node, "Label_" + art.Name, "", 44, new Vector2(290, 60), new Vector2(0, -36)));
             labels.Add(new storeLabel { objects = [name.SceneObject] });
         }
-        var level = UiKit.Label(node, "txt_Level", "", 34, new Vector2(300, 48), new Vector2(0, -92), color: UiArt.MintDark, bold: false);
+        var level = UiKit.Label(node, "txt_Level", "", 32, new Vector2(290, 44), new Vector2(0, -82), color: UiArt.MintDark, bold: false);
 
-        var pillAt = new Vector2(0, -148);
+        // Clear of the level line above and inside the card's rim below.
+        var pillAt = new Vector2(0, -140);
         var not = UiKit.Picture(node, "NotObj", UiArt.Panel((int)PricePill.X, (int)PricePill.Y, 36, UiArt.Grey, null, "#8f9aa1", 8), PricePill, pillAt);
         var can = UiKit.Picture(node, "CanObj", UiArt.Panel((int)PricePill.X, (int)PricePill.Y, 36, UiArt.Coral, null, UiArt.CoralDark, 8), PricePill, pillAt);
         var video = UiKit.Picture(node, "VideoObj", UiArt.Panel((int)PricePill.X, (int)PricePill.Y, 36, UiArt.Mint, null, UiArt.MintDark, 8), PricePill, pillAt);
