@@ -126,7 +126,12 @@ public static class UiKit
     {
         var pill = Card(parent, "CoinPill", new Vector2(320, 104), position, anchor);
         Picture(pill.Node, "Coin", UiGlyphs.Coin(runtime), new Vector2(92, 92), new Vector2(12, 4), new Vector2(0, 0.5f));
-        return Label(pill.Node, "coins", "0", 52, new Vector2(200, 90), new Vector2(-18, 4), new Vector2(1, 0.5f), color: UiArt.Teal, align: TextAlign.Right);
+        // Clear of the pill's round end; a long balance shrinks rather than running under the coin.
+        var coins = Label(pill.Node, "coins", "0", 52, new Vector2(186, 90), new Vector2(-30, 4), new Vector2(1, 0.5f), color: UiArt.Teal, align: TextAlign.Right);
+        coins.BestFit = true;
+        coins.MinSize = 32;
+        coins.MaxSize = 52;
+        return coins;
     }
 
     /// <summary>Pressed buttons darken a little; nothing flashes.</summary>
