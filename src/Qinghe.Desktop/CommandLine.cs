@@ -15,10 +15,11 @@ public sealed record CommandLine
     public int? Levels { get; init; }
     public bool Validate { get; init; }
     public bool DevPanel { get; init; }
+    public bool Help { get; init; }
 
     public const string Usage =
         "usage: Qinghe [--headless] [--frames N] [--seed N] [--data-dir DIR] [--screenshot PATH] [--size WxH]\n" +
-        "              [--autoplay] [--levels N] [--validate] [--dev-panel]";
+        "              [--autoplay] [--levels N] [--validate] [--dev-panel] [--help]";
 
     public static CommandLine Parse(string[] args, out string? error)
     {
@@ -46,6 +47,7 @@ public sealed record CommandLine
                 case "--autoplay": result = result with { Autoplay = true }; break;
                 case "--validate": result = result with { Validate = true }; break;
                 case "--dev-panel": result = result with { DevPanel = true }; break;
+                case "--help" or "-h": result = result with { Help = true }; break;
                 case "--frames": result = result with { Frames = NextInt(arg, out error) }; break;
                 case "--seed": result = result with { Seed = NextInt(arg, out error) }; break;
                 case "--levels": result = result with { Levels = NextInt(arg, out error) }; break;

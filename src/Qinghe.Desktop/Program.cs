@@ -14,6 +14,11 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
         if (options.Validate) return Validate(options, args);
         if (options.Headless && options.Autoplay) return AutoplayRunner.RunHeadless(options, args);
         return options.Headless ? RunHeadless(options, args) : RunWindow(options, args);

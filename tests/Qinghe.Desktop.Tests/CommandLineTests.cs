@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Qinghe.Desktop.Tests;
 
 public sealed class CommandLineTests
@@ -6,12 +8,12 @@ public sealed class CommandLineTests
     public void Every_option_is_read()
     {
         var c = CommandLine.Parse(["--headless", "--frames", "30", "--seed", "42", "--data-dir", "/tmp/q", "--screenshot", "out.png",
-            "--size", "720x1280", "--autoplay", "--levels", "3", "--validate", "--dev-panel"], out var error);
+            "--size", "720x1280", "--autoplay", "--levels", "3", "--validate", "--dev-panel", "--help"], out var error);
         Assert.Null(error);
         Assert.Equal(new CommandLine
         {
             Headless = true, Frames = 30, Seed = 42, DataDir = "/tmp/q", ScreenshotPath = "out.png", Size = (720, 1280),
-            Autoplay = true, Levels = 3, Validate = true, DevPanel = true,
+            Autoplay = true, Levels = 3, Validate = true, DevPanel = true, Help = true,
         }, c);
     }
 
@@ -43,5 +45,30 @@ public sealed class CommandLineTests
     public void Sizes_accept_either_x()
     {
         Assert.Equal((600, 1000), CommandLine.Parse(["--size", "600X1000"], out _).Size);
+    }
+
+    [Theory]
+    [InlineData("--help", 0, "usage: Qinghe")]
+    [InlineData("-h", 0, "usage: Qinghe")]
+    [InlineData("--fullscreen", 2, "")]
+    public async Task Help_prints_the_usage_and_succeeds(string arg, int status, string expectedOut)
+    {
+        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Qinghe.dll"), arg])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        await process.WaitForExitAsync(limit.Token);
+        Assert.Equal(status, process.ExitCode);
+        if (status == 0)
+        {
+            Assert.StartsWith(expectedOut, await output);
+            Assert.Equal("", await errors);
+        }
+        else Assert.Contains("usage: Qinghe", await errors);
     }
 }

@@ -36,9 +36,10 @@ public sealed class SDKUtility : Singleton<SDKUtility>
             Log.Error($"Privacy policy text \"{resource}\" is missing; the dialog shows a short notice instead.");
             text = chinese ? "#####隐私政策" : "##### Privacy Policy";
         }
-        ZPUtil.PolicyDialog(text.Replace(TitlePlaceholder, GameTitle, StringComparison.Ordinal), chinese);
+        // The answers first: a presenter may answer at once (headless runs agree by themselves).
         if (agree is not null) _policyAgree = agree;
         if (disAgree is not null) _policyDisAgree = disAgree;
+        ZPUtil.PolicyDialog(text.Replace(TitlePlaceholder, GameTitle, StringComparison.Ordinal), chinese);
     }
 
     public void AgreePolicy() => _policyAgree?.Invoke();
