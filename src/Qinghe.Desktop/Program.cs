@@ -72,7 +72,7 @@ public static class Program
         try
         {
             window = new QingheWindow(windowOptions);
-            if (options.Autoplay) AutoplayRunner.Attach(window);
+            if (options.Autoplay) AutoplayRunner.Attach(window, options.Levels);
         }
         catch (Exception e)
         {
