@@ -5,10 +5,10 @@ namespace Qinghe.DevServer.Tests;
 /// <summary>The road of one player: register, guest login, rename, upload, rankings, server time, add game.</summary>
 public sealed class AccountFlowTests
 {
-    [Fact]
-    public async Task A_new_device_registers_logs_in_renames_and_ranks()
+    [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
+    public async Task A_new_device_registers_logs_in_renames_and_ranks(Backend backend)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(backend);
 
         var udid = await server.RegisterAsync();
         Assert.Matches("^[0-9a-f]{32}$", udid);
@@ -55,11 +55,11 @@ public sealed class AccountFlowTests
         Assert.Equal(1, best.Content.GetProperty("total").GetInt32());
     }
 
-    [Fact]
-    public async Task Server_time_is_a_string_code_with_numeric_milliseconds()
+    [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
+    public async Task Server_time_is_a_string_code_with_numeric_milliseconds(Backend backend)
     {
         var time = new ManualTime(DateTimeOffset.FromUnixTimeMilliseconds(1_740_830_400_123));
-        await using var server = await TestServer.StartAsync(time: time);
+        await using var server = await TestServer.StartAsync(backend, time: time);
 
         var reply = (await server.GetAsync("/app/v1/game/gettime")).AssertOk();
 
@@ -67,18 +67,18 @@ public sealed class AccountFlowTests
         Assert.Equal("1740830400123", reply.Content.GetRawText());
     }
 
-    [Fact]
-    public async Task Add_game_answers_an_empty_post_with_success()
+    [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
+    public async Task Add_game_answers_an_empty_post_with_success(Backend backend)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(backend);
 
         (await server.PostRawAsync("/app/v1/web/game/add", "")).AssertOk();
     }
 
-    [Fact]
-    public async Task A_platform_login_takes_the_platforms_name_and_avatar_each_time()
+    [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
+    public async Task A_platform_login_takes_the_platforms_name_and_avatar_each_time(Backend backend)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(backend);
         var udid = await server.RegisterAsync();
 
         async Task<Reply> Login(string name, string head) => await server.PostAsync("/app/v1/member/register",
@@ -96,10 +96,10 @@ public sealed class AccountFlowTests
         Assert.Equal("PC", guest.Content.GetProperty("nikename").GetString());
     }
 
-    [Fact]
-    public async Task Each_registration_gets_its_own_unguessable_id()
+    [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
+    public async Task Each_registration_gets_its_own_unguessable_id(Backend backend)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(backend);
 
         var ids = new HashSet<string>();
         for (var i = 0; i < 20; i++) ids.Add(await server.RegisterAsync("same-hardware"));

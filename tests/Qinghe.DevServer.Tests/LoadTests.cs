@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Qinghe.DevServer.Tests;
 
 /// <summary>Many clients at once on loopback: every upload is kept and every reply is a success.</summary>
@@ -10,10 +8,10 @@ public sealed class LoadTests
     private const int Readers = 4;
     private const int ReadsEach = 25;
 
-    [Fact]
-    public async Task Concurrent_clients_lose_no_score_and_get_no_error()
+    [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
+    public async Task Concurrent_clients_lose_no_score_and_get_no_error(Backend backend)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(backend);
         // Bounds the whole run; the loops below are bounded in count too.
         using var deadline = new CancellationTokenSource(TimeSpan.FromMinutes(3));
         var failures = new System.Collections.Concurrent.ConcurrentQueue<string>();
@@ -43,22 +41,12 @@ public sealed class LoadTests
         await Task.WhenAll(tasks).WaitAsync(deadline.Token);
 
         Assert.Empty(failures);
-        Assert.Equal(Clients * UploadsEach, CountScores(server.Host.DatabasePath));
+        Assert.Equal(Clients * UploadsEach, server.Store.CountScores());
         var (_, viewer) = await server.NewPlayerAsync("viewer");
         var total = (await server.RankingAsync(viewer, today: false)).AssertOk();
         Assert.Equal(Clients, total.Content.GetProperty("total").GetInt32());
         var best = total.Content.GetProperty("list").EnumerateArray()
             .ToDictionary(e => e.GetProperty("userName").GetString()!, e => e.GetProperty("userScore").GetDouble());
         for (var c = 0; c < Clients; c++) Assert.Equal(c * 1000 + UploadsEach - 1, best["c" + c]);
-    }
-
-    private static long CountScores(string path)
-    {
-        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
-        using var connection = new SqliteConnection(cs.ToString());
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT COUNT(*) FROM scores;";
-        return (long)command.ExecuteScalar()!;
     }
 }

@@ -10,10 +10,10 @@ public sealed class ParamsTests
         reply.Json.GetProperty("dataList").EnumerateArray()
             .ToDictionary(e => e.GetProperty("name").GetString()!, e => e.GetProperty("value").GetString()!);
 
-    [Fact]
-    public async Task The_list_has_the_keys_and_types_the_client_stores()
+    [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
+    public async Task The_list_has_the_keys_and_types_the_client_stores(Backend backend)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(backend);
 
         var reply = await server.GetParamsAsync(TestServer.GameKey);
 
@@ -36,11 +36,11 @@ public sealed class ParamsTests
         Assert.Equal("3", values["InterCount"]);
     }
 
-    [Fact]
-    public async Task Values_set_at_start_override_shared_ones_and_a_games_own_stay_its_own()
+    [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
+    public async Task Values_set_at_start_override_shared_ones_and_a_games_own_stay_its_own(Backend backend)
     {
         const string otherKey = "ffffffffffffffffffffffffffffffff";
-        await using var server = await TestServer.StartAsync(configure: o =>
+        await using var server = await TestServer.StartAsync(backend, configure: o =>
         {
             o.Params.Add(new ParamSetting("", "ShowBanner", "0"));
             o.Params.Add(new ParamSetting("", "NewFlag", "on", "added by hand"));
@@ -60,10 +60,10 @@ public sealed class ParamsTests
         Assert.NotEqual("", banner.GetProperty("remark").GetString());
     }
 
-    [Fact]
-    public async Task An_unknown_path_on_the_params_server_is_a_json_404()
+    [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
+    public async Task An_unknown_path_on_the_params_server_is_a_json_404(Backend backend)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(backend);
 
         using var response = await server.Http.GetAsync(new Uri(server.Host.ParamsAddress, "gameserver/app/v1/other"));
         using var json = JsonDocument.Parse(await response.Content.ReadAsStringAsync());

@@ -10,11 +10,11 @@ public sealed class RankingTests
             .Select(e => (e.GetProperty("rank").GetInt64(), e.GetProperty("userName").GetString()!, e.GetProperty("userScore").GetDouble()))
             .ToList();
 
-    [Fact]
-    public async Task Today_counts_only_todays_uploads_and_total_each_players_best()
+    [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
+    public async Task Today_counts_only_todays_uploads_and_total_each_players_best(Backend backend)
     {
         var time = new ManualTime(new DateTimeOffset(2025, 3, 1, 23, 59, 0, TimeSpan.Zero));
-        await using var server = await TestServer.StartAsync(time: time);
+        await using var server = await TestServer.StartAsync(backend, time: time);
         var (_, ann) = await server.NewPlayerAsync("Ann");
         var (_, bob) = await server.NewPlayerAsync("Bob");
 
@@ -33,10 +33,10 @@ public sealed class RankingTests
         Assert.Equal(new (long, string, double)[] { (1, "Ann", 500), (2, "Bob", 100) }, Rows(total));
     }
 
-    [Fact]
-    public async Task Equal_scores_rank_the_earlier_upload_first_and_boards_stay_apart()
+    [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
+    public async Task Equal_scores_rank_the_earlier_upload_first_and_boards_stay_apart(Backend backend)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(backend);
         var (_, ann) = await server.NewPlayerAsync("Ann");
         var (_, bob) = await server.NewPlayerAsync("Bob");
 
@@ -50,10 +50,10 @@ public sealed class RankingTests
         Assert.Equal(JsonValueKind.Null, speed.Content.GetProperty("self").ValueKind);
     }
 
-    [Fact]
-    public async Task The_list_stops_at_100_places_but_the_asker_still_sees_their_own()
+    [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
+    public async Task The_list_stops_at_100_places_but_the_asker_still_sees_their_own(Backend backend)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(backend);
         string last = "";
         for (var i = 0; i <= 100; i++)
         {
@@ -73,10 +73,10 @@ public sealed class RankingTests
         Assert.Equal("p100", self.GetProperty("userName").GetString());
     }
 
-    [Fact]
-    public async Task Rankings_never_show_device_or_account_ids()
+    [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
+    public async Task Rankings_never_show_device_or_account_ids(Backend backend)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(backend);
         var (annUdid, ann) = await server.NewPlayerAsync("Ann");
         var (bobUdid, bob) = await server.NewPlayerAsync("Bob");
         (await server.UploadAsync(ann, "Ann", "1")).AssertOk();

@@ -3,14 +3,14 @@ namespace Qinghe.DevServer.Tests;
 /// <summary>Everything a player earned is still there after the server stops and starts again.</summary>
 public sealed class RestartTests
 {
-    [Fact]
-    public async Task A_restart_keeps_devices_names_scores_and_parameters()
+    [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
+    public async Task A_restart_keeps_devices_names_scores_and_parameters(Backend backend)
     {
-        var folder = Directory.CreateTempSubdirectory("qinghe-devserver-").FullName;
+        var store = backend.NewStore();
         try
         {
             string udid;
-            await using (var first = await TestServer.StartAsync(folder, configure: o => o.Params.Add(new ParamSetting("", "ShowBanner", "0"))))
+            await using (var first = await TestServer.StartOnAsync(store, configure: o => o.Params.Add(new ParamSetting("", "ShowBanner", "0"))))
             {
                 (udid, var firstAccount) = await first.NewPlayerAsync("PC");
                 (await first.PostAsync("/app/v1/member/modifyname",
@@ -18,7 +18,7 @@ public sealed class RestartTests
                 (await first.UploadAsync(firstAccount, "Renamed", "42")).AssertOk();
             }
 
-            await using var second = await TestServer.StartAsync(folder);
+            await using var second = await TestServer.StartOnAsync(store);
             var login = (await second.GuestLoginAsync(udid, "PC")).AssertOk();
             Assert.Equal("Renamed", login.Content.GetProperty("nikename").GetString());
             var account = login.Content.GetProperty("zpAccount").GetString()!;
@@ -30,7 +30,7 @@ public sealed class RestartTests
         }
         finally
         {
-            TestServer.DeleteFolder(folder);
+            store.Dispose();
         }
     }
 

@@ -13,13 +13,13 @@ internal sealed class TestServer : IAsyncDisposable
     public const string Game = "qinghe";
     public const string GameKey = "0123456789abcdef0123456789abcdef";
 
-    private readonly bool _ownsFolder;
+    private readonly bool _ownsStore;
 
-    private TestServer(DevServerHost host, string folder, bool ownsFolder, ManualTime time)
+    private TestServer(DevServerHost host, TestStore store, bool ownsStore, ManualTime time)
     {
         Host = host;
-        Folder = folder;
-        _ownsFolder = ownsFolder;
+        Store = store;
+        _ownsStore = ownsStore;
         Time = time;
         Http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 64, UseCookies = false })
         {
@@ -30,34 +30,35 @@ internal sealed class TestServer : IAsyncDisposable
     }
 
     public DevServerHost Host { get; }
-    public string Folder { get; }
+    public TestStore Store { get; }
     public ManualTime Time { get; }
     public HttpClient Http { get; }
-    public string DatabasePath => Path.Combine(Folder, "devserver.db");
 
-    /// <summary>Starts a server; with <paramref name="folder"/> it reuses that folder's database (a restart).</summary>
-    public static async Task<TestServer> StartAsync(string? folder = null, ManualTime? time = null,
-        Action<DevServerOptions>? configure = null)
+    /// <summary>Starts a server on a new database of <paramref name="backend"/> (SQLite when null).</summary>
+    public static Task<TestServer> StartAsync(Backend? backend = null, ManualTime? time = null,
+        Action<DevServerOptions>? configure = null) =>
+        StartAsync((backend ?? Backend.Sqlite).NewStore(), owns: true, time, configure);
+
+    /// <summary>Starts a server on <paramref name="store"/>, which outlives it (a restart reuses it).</summary>
+    public static Task<TestServer> StartOnAsync(TestStore store, ManualTime? time = null,
+        Action<DevServerOptions>? configure = null) =>
+        StartAsync(store, owns: false, time, configure);
+
+    private static async Task<TestServer> StartAsync(TestStore store, bool owns, ManualTime? time,
+        Action<DevServerOptions>? configure)
     {
-        var owns = folder is null;
-        folder ??= Directory.CreateTempSubdirectory("qinghe-devserver-").FullName;
         time ??= new ManualTime(new DateTimeOffset(2025, 3, 1, 12, 0, 0, TimeSpan.Zero));
-        var options = new DevServerOptions
-        {
-            AccountPort = 0,
-            ParamsPort = 0,
-            DatabasePath = Path.Combine(folder, "devserver.db"),
-            Time = time,
-        };
+        var options = new DevServerOptions { AccountPort = 0, ParamsPort = 0, Time = time };
+        store.Configure(options);
         configure?.Invoke(options);
         try
         {
             var host = await DevServerHost.StartAsync(options);
-            return new TestServer(host, folder, owns, time);
+            return new TestServer(host, store, owns, time);
         }
         catch
         {
-            if (owns) DeleteFolder(folder);
+            if (owns) store.Dispose();
             throw;
         }
     }
@@ -121,11 +122,7 @@ internal sealed class TestServer : IAsyncDisposable
     {
         Http.Dispose();
         await Host.DisposeAsync();
-        if (_ownsFolder)
-        {
-            try { Directory.Delete(Folder, recursive: true); }
-            catch (IOException) { }
-        }
+        if (_ownsStore) Store.Dispose();
     }
 
     /// <summary>Deletes a folder kept over a restart.</summary>

@@ -12,6 +12,11 @@ public static class CommandLine
           --account-port N     account and leaderboard server port (default 5180; 0 = any free port)
           --params-port N      online-parameter server port (default 5181; 0 = any free port)
           --db PATH            SQLite database file (default: devserver.db in the user's data folder)
+          --db postgres://USER@HOST:PORT/DATABASE
+                               a PostgreSQL database instead (a connection string works too); the
+                               setting QINGHE_DEVSERVER_DB gives the same without showing a password
+                               on the command line
+          --bind ADDRESS       address to listen on (default 127.0.0.1)
           --param NAME=VALUE   store an online parameter for every game (repeatable)
           --param KEY:NAME=VALUE
                                store it for the game whose 32-hex-digit key is KEY only
@@ -19,9 +24,11 @@ public static class CommandLine
         """;
 
     /// <summary>The options, or null when help was asked for. Throws <see cref="FormatException"/> on a bad argument.</summary>
-    public static DevServerOptions? Parse(IReadOnlyList<string> args)
+    public static DevServerOptions? Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
     {
         var options = new DevServerOptions();
+        var fromSetting = (environment ?? Environment.GetEnvironmentVariable)(DatabaseSetting);
+        if (!string.IsNullOrWhiteSpace(fromSetting)) UseDatabase(options, fromSetting, DatabaseSetting);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -51,7 +58,13 @@ public static class CommandLine
                 case "--db":
                     var path = Value();
                     if (path.Trim().Length == 0) throw new FormatException("--db needs a file path");
-                    options.DatabasePath = Path.GetFullPath(path);
+                    UseDatabase(options, path, "--db");
+                    break;
+                case "--bind":
+                    var address = Value();
+                    if (!System.Net.IPAddress.TryParse(address, out var bind))
+                        throw new FormatException($"--bind needs an IP address, not \"{address}\"");
+                    options.BindAddress = bind;
                     break;
                 case "--param":
                     options.Params.Add(ParamSettingParser.Parse(Value()));
@@ -63,6 +76,31 @@ public static class CommandLine
         if (options.AccountPort != 0 && options.AccountPort == options.ParamsPort)
             throw new FormatException("--account-port and --params-port must differ");
         return options;
+    }
+
+    /// <summary>The setting that names the database when --db does not.</summary>
+    public const string DatabaseSetting = "QINGHE_DEVSERVER_DB";
+
+    private static void UseDatabase(DevServerOptions options, string text, string source)
+    {
+        Storage.DatabaseTarget target;
+        try
+        {
+            target = Storage.DatabaseTarget.Parse(text);
+        }
+        catch (FormatException e)
+        {
+            throw new FormatException($"{source}: {e.Message}");
+        }
+        if (target.IsPostgres)
+        {
+            options.PostgresConnectionString = target.ConnectionString;
+        }
+        else
+        {
+            options.PostgresConnectionString = null;
+            options.DatabasePath = target.Path!;
+        }
     }
 
     private static int Port(string name, string text)

@@ -7,6 +7,7 @@ using Microsoft.Extensions.Logging;
 using Qinghe.DevServer.Account;
 using Qinghe.DevServer.Params;
 using Qinghe.DevServer.Storage;
+using Qinghe.DevServer.Wire;
 
 namespace Qinghe.DevServer;
 
@@ -33,23 +34,23 @@ public sealed class DevServerHost : IAsyncDisposable
     /// <summary>Base address of the online-parameter server.</summary>
     public Uri ParamsAddress { get; }
 
-    /// <summary>Full path of the database file in use.</summary>
-    public string DatabasePath => _db.Path;
+    /// <summary>The database in use: the file's full path, or the PostgreSQL server and database (no password).</summary>
+    public string DatabaseDescription => _db.Description;
 
     /// <summary>Opens (or creates) the database, stores the given parameters and starts both servers.</summary>
     public static async Task<DevServerHost> StartAsync(DevServerOptions options, CancellationToken cancellationToken = default)
     {
         Validate(options);
-        var db = new Database(options.DatabasePath, options.Time);
+        var db = Database.Open(options.DatabaseTarget, options.Time);
         WebApplication? account = null, @params = null;
         try
         {
             var paramStore = new ParamStore(db);
             if (options.Params.Count > 0) await paramStore.SetAsync(options.Params);
 
-            account = Build(options, options.AccountPort, "Qinghe.DevServer.Account");
+            account = Build(options, options.AccountPort, "Qinghe.DevServer.Account", db);
             new AccountApi(new AccountStore(db), new ScoreStore(db), options.Time, options.MaxBodyBytes, account.Logger).Map(account);
-            @params = Build(options, options.ParamsPort, "Qinghe.DevServer.Params");
+            @params = Build(options, options.ParamsPort, "Qinghe.DevServer.Params", db);
             new ParamsApi(paramStore).Map(@params);
 
             await account.StartAsync(cancellationToken);
@@ -92,11 +93,11 @@ public sealed class DevServerHost : IAsyncDisposable
         if (options.AccountPort != 0 && options.AccountPort == options.ParamsPort)
             throw new ArgumentException("the account and params servers need different ports", nameof(options));
         if (options.MaxBodyBytes < 1024) throw new ArgumentOutOfRangeException(nameof(options), "body limit must be at least 1024 bytes");
-        if (string.IsNullOrWhiteSpace(options.DatabasePath)) throw new ArgumentException("database path is empty", nameof(options));
+        if (options.PostgresConnectionString is null && string.IsNullOrWhiteSpace(options.DatabasePath)) throw new ArgumentException("database path is empty", nameof(options));
         foreach (var p in options.Params) ParamSettingParser.Check(p);
     }
 
-    private static WebApplication Build(DevServerOptions options, int port, string name)
+    private static WebApplication Build(DevServerOptions options, int port, string name, Database db)
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
@@ -105,13 +106,14 @@ public sealed class DevServerHost : IAsyncDisposable
         });
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
         {
-            kestrel.Listen(IPAddress.Loopback, port);
+            kestrel.Listen(options.BindAddress, port);
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = options.MaxBodyBytes;
             kestrel.Limits.MaxRequestLineSize = 8 * 1024;
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
         });
         builder.Services.AddRoutingCore();
+        builder.Services.Configure<Microsoft.Extensions.Hosting.HostOptions>(host => host.ShutdownTimeout = options.ShutdownTimeout);
         builder.Services.Configure<FormOptions>(form =>
         {
             form.ValueCountLimit = 64;
@@ -121,7 +123,10 @@ public sealed class DevServerHost : IAsyncDisposable
         options.ConfigureLogging?.Invoke(builder.Logging);
         // Framework request lines hold the query string, and the ranking queries carry account ids.
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
-        return builder.Build();
+        var app = builder.Build();
+        RequestLog.Use(app);
+        Health.Map(app, db);
+        return app;
     }
 
     private static Uri BoundAddress(WebApplication app)

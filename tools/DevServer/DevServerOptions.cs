@@ -15,8 +15,24 @@ public sealed class DevServerOptions
     /// <summary>Loopback port of the online-parameter server; 0 picks a free one.</summary>
     public int ParamsPort { get; set; } = DefaultParamsPort;
 
-    /// <summary>SQLite database file; created with its folder when missing.</summary>
+    /// <summary>SQLite database file; created with its folder when missing. Unused when
+    /// <see cref="PostgresConnectionString"/> is set.</summary>
     public string DatabasePath { get; set; } = DefaultDatabasePath();
+
+    /// <summary>A PostgreSQL connection string: when set, the servers use that database instead of the file,
+    /// and any number of instances may share it.</summary>
+    public string? PostgresConnectionString { get; set; }
+
+    /// <summary>Address both servers listen on; loopback unless a load balancer on another machine needs more.</summary>
+    public System.Net.IPAddress BindAddress { get; set; } = System.Net.IPAddress.Loopback;
+
+    /// <summary>How long a stop waits for requests under way before it cuts them off.</summary>
+    public TimeSpan ShutdownTimeout { get; set; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>The database these options name.</summary>
+    public Storage.DatabaseTarget DatabaseTarget => PostgresConnectionString is { } cs
+        ? Storage.DatabaseTarget.Postgres(cs)
+        : Storage.DatabaseTarget.Sqlite(DatabasePath);
 
     /// <summary>Parameters written to the database at start (overwriting stored values of the same name).</summary>
     public List<ParamSetting> Params { get; } = new();

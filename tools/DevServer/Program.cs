@@ -34,13 +34,14 @@ catch (IOException e)
     Console.Error.WriteLine($"devserver: could not listen: {e.Message}");
     return 1;
 }
-catch (Exception e) when (e is InvalidOperationException or Microsoft.Data.Sqlite.SqliteException or UnauthorizedAccessException)
+catch (Exception e) when (e is InvalidOperationException or System.Data.Common.DbException or UnauthorizedAccessException
+    or TimeoutException or System.Net.Sockets.SocketException)
 {
-    Console.Error.WriteLine($"devserver: could not start with database {options.DatabasePath}: {e.Message}");
+    Console.Error.WriteLine($"devserver: could not start with database {options.DatabaseTarget.Describe()}: {e.Message}");
     return 1;
 }
 
-Console.WriteLine($"database {host.DatabasePath}");
+Console.WriteLine($"database {host.DatabaseDescription}");
 Console.WriteLine($"account server listening on {host.AccountAddress.GetLeftPart(UriPartial.Authority)}");
 Console.WriteLine($"params server listening on {host.ParamsAddress.GetLeftPart(UriPartial.Authority)}");
 Console.WriteLine("press Ctrl+C to stop");

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Qinghe.DevServer.Storage;
 
@@ -18,10 +18,10 @@ internal sealed class AccountStore(Database db)
             var udid = Tokens.New();
             Sql.Execute(c, t, """
                 INSERT INTO devices (udid_hash, imei, android_id, address, mobile_type, game_code, created_at)
-                VALUES ($hash, $imei, $androidId, $address, $mobileType, $gameCode, $now);
+                VALUES (@hash, @imei, @androidId, @address, @mobileType, @gameCode, @now);
                 """,
-                ("$hash", Tokens.Hash(udid)), ("$imei", imei), ("$androidId", androidId), ("$address", address),
-                ("$mobileType", mobileType), ("$gameCode", gameCode), ("$now", db.NowMs));
+                ("@hash", Tokens.Hash(udid)), ("@imei", imei), ("@androidId", androidId), ("@address", address),
+                ("@mobileType", mobileType), ("@gameCode", gameCode), ("@now", db.NowMs));
             return udid;
         });
 
@@ -37,24 +37,24 @@ internal sealed class AccountStore(Database db)
             var isGuest = platformType == GuestPlatform;
             Sql.Execute(c, t, """
                 INSERT INTO accounts (device_id, game_code, platform_type, platform_account, nikename, head, created_at, last_login_at)
-                VALUES ($device, $game, $platform, $platformAccount, $nikename, $head, $now, $now)
+                VALUES (@device, @game, @platform, @platformAccount, @nikename, @head, @now, @now)
                 ON CONFLICT (device_id, game_code, platform_type, platform_account) DO UPDATE SET
                     last_login_at = excluded.last_login_at,
-                    nikename = CASE WHEN $isGuest THEN nikename ELSE excluded.nikename END,
-                    head = CASE WHEN $isGuest THEN head ELSE excluded.head END;
+                    nikename = CASE WHEN @isGuest THEN accounts.nikename ELSE excluded.nikename END,
+                    head = CASE WHEN @isGuest THEN accounts.head ELSE excluded.head END;
                 """,
-                ("$device", device), ("$game", gameCode), ("$platform", platformType),
-                ("$platformAccount", isGuest ? "" : platformAccount), ("$nikename", nikename),
-                ("$head", isGuest ? "" : head), ("$now", now), ("$isGuest", isGuest));
+                ("@device", device), ("@game", gameCode), ("@platform", platformType),
+                ("@platformAccount", isGuest ? "" : platformAccount), ("@nikename", nikename),
+                ("@head", isGuest ? "" : head), ("@now", now), ("@isGuest", isGuest));
 
             long accountId;
             string storedName, storedHead;
             using (var find = Sql.Command(c, t, """
                 SELECT account_id, nikename, head FROM accounts
-                WHERE device_id = $device AND game_code = $game AND platform_type = $platform AND platform_account = $platformAccount;
+                WHERE device_id = @device AND game_code = @game AND platform_type = @platform AND platform_account = @platformAccount;
                 """,
-                ("$device", device), ("$game", gameCode), ("$platform", platformType),
-                ("$platformAccount", isGuest ? "" : platformAccount)))
+                ("@device", device), ("@game", gameCode), ("@platform", platformType),
+                ("@platformAccount", isGuest ? "" : platformAccount)))
             using (var row = find.ExecuteReader())
             {
                 row.Read();
@@ -64,14 +64,14 @@ internal sealed class AccountStore(Database db)
             }
 
             var token = Tokens.New();
-            Sql.Execute(c, t, "INSERT INTO sessions (token_hash, account_id, created_at) VALUES ($hash, $account, $now);",
-                ("$hash", Tokens.Hash(token)), ("$account", accountId), ("$now", now));
-            Sql.Execute(c, t, """
-                DELETE FROM sessions WHERE account_id = $account AND token_hash NOT IN (
-                    SELECT token_hash FROM sessions WHERE account_id = $account
-                    ORDER BY created_at DESC, rowid DESC LIMIT $kept);
+            Sql.Execute(c, t, "INSERT INTO sessions (token_hash, account_id, created_at) VALUES (@hash, @account, @now);",
+                ("@hash", Tokens.Hash(token)), ("@account", accountId), ("@now", now));
+            Sql.Execute(c, t, $"""
+                DELETE FROM sessions WHERE account_id = @account AND token_hash NOT IN (
+                    SELECT token_hash FROM sessions WHERE account_id = @account
+                    ORDER BY created_at DESC, {db.Dialect.SessionsOrder} DESC LIMIT @kept);
                 """,
-                ("$account", accountId), ("$kept", SessionsKept));
+                ("@account", accountId), ("@kept", SessionsKept));
             return new LoginResult(Outcome.Ok, token, storedName, storedHead);
         });
 
@@ -82,25 +82,25 @@ internal sealed class AccountStore(Database db)
             var device = FindDevice(c, t, udid);
             if (device is null) return Outcome.UnknownDevice;
             var changed = Sql.Execute(c, t,
-                "UPDATE accounts SET nikename = $nikename WHERE device_id = $device AND game_code = $game;",
-                ("$nikename", nikename), ("$device", device), ("$game", gameCode));
+                "UPDATE accounts SET nikename = @nikename WHERE device_id = @device AND game_code = @game;",
+                ("@nikename", nikename), ("@device", device), ("@game", gameCode));
             return changed == 0 ? Outcome.NoAccount : Outcome.Ok;
         });
 
     /// <summary>The account behind a current login of this game, or null.</summary>
-    public static long? FindAccount(SqliteConnection c, SqliteTransaction? t, string token, string gameCode)
+    public static long? FindAccount(DbConnection c, DbTransaction? t, string token, string gameCode)
     {
         if (!Tokens.IsWellFormed(token)) return null;
         return Sql.Scalar(c, t, """
             SELECT a.account_id FROM sessions s JOIN accounts a ON a.account_id = s.account_id
-            WHERE s.token_hash = $hash AND a.game_code = $game;
+            WHERE s.token_hash = @hash AND a.game_code = @game;
             """,
-            ("$hash", Tokens.Hash(token)), ("$game", gameCode)) as long?;
+            ("@hash", Tokens.Hash(token)), ("@game", gameCode)) as long?;
     }
 
-    private static long? FindDevice(SqliteConnection c, SqliteTransaction t, string udid)
+    private static long? FindDevice(DbConnection c, DbTransaction t, string udid)
     {
         if (!Tokens.IsWellFormed(udid)) return null;
-        return Sql.Scalar(c, t, "SELECT device_id FROM devices WHERE udid_hash = $hash;", ("$hash", Tokens.Hash(udid))) as long?;
+        return Sql.Scalar(c, t, "SELECT device_id FROM devices WHERE udid_hash = @hash;", ("@hash", Tokens.Hash(udid))) as long?;
     }
 }

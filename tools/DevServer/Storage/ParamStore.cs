@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Qinghe.DevServer.Storage;
 
@@ -27,7 +27,7 @@ internal sealed class ParamStore(Database db)
         new("VerifyMode", "0", "1: store review mode"),
     ];
 
-    public static void Seed(SqliteConnection c, SqliteTransaction t)
+    public static void Seed(DbConnection c, DbTransaction t)
     {
         foreach (var p in Defaults) Upsert(c, t, "", p.Name, p.Value, p.Remark);
     }
@@ -45,12 +45,12 @@ internal sealed class ParamStore(Database db)
         db.Read(c =>
         {
             // Shared rows first, in their order; the game's own rows replace them in place or follow them.
-            using var command = Sql.Command(c, null, """
+            using var command = Sql.Command(c, null, $"""
                 SELECT name, value, remark, game_key FROM params
-                WHERE game_key = '' OR game_key = $key
-                ORDER BY CASE WHEN game_key = '' THEN 0 ELSE 1 END, rowid;
+                WHERE game_key = '' OR game_key = @key
+                ORDER BY CASE WHEN game_key = '' THEN 0 ELSE 1 END, {db.Dialect.ParamsOrder};
                 """,
-                ("$key", gameKey.ToLowerInvariant()));
+                ("@key", gameKey.ToLowerInvariant()));
             var result = new List<Param>();
             var index = new Dictionary<string, int>(StringComparer.Ordinal);
             using var row = command.ExecuteReader();
@@ -67,14 +67,14 @@ internal sealed class ParamStore(Database db)
             return result;
         });
 
-    private static void Upsert(SqliteConnection c, SqliteTransaction t, string gameKey, string name, string value, string remark)
+    private static void Upsert(DbConnection c, DbTransaction t, string gameKey, string name, string value, string remark)
     {
         Sql.Execute(c, t, """
-            INSERT INTO params (game_key, name, value, remark) VALUES ($key, $name, $value, $remark)
+            INSERT INTO params (game_key, name, value, remark) VALUES (@key, @name, @value, @remark)
             ON CONFLICT (game_key, name) DO UPDATE SET
                 value = excluded.value,
-                remark = CASE WHEN excluded.remark = '' THEN remark ELSE excluded.remark END;
+                remark = CASE WHEN excluded.remark = '' THEN params.remark ELSE excluded.remark END;
             """,
-            ("$key", gameKey), ("$name", name), ("$value", value), ("$remark", remark));
+            ("@key", gameKey), ("@name", name), ("@value", value), ("@remark", remark));
     }
 }

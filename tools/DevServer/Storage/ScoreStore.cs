@@ -1,5 +1,5 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Qinghe.DevServer.Storage;
 
@@ -14,30 +14,30 @@ internal sealed class ScoreStore(Database db)
         WITH best AS (
             SELECT account_id, user_name, user_head, score, score_id,
                    ROW_NUMBER() OVER (PARTITION BY account_id ORDER BY score DESC, score_id ASC) AS n
-            FROM scores WHERE game_code = $game AND rank_name = $rank
+            FROM scores WHERE game_code = @game AND rank_name = @rank
         ), ranked AS (
             SELECT account_id, user_name, user_head, score,
                    ROW_NUMBER() OVER (ORDER BY score DESC, score_id ASC) AS place,
                    COUNT(*) OVER () AS total
             FROM best WHERE n = 1
         )
-        SELECT place, user_name, user_head, score, account_id = $self, total
-        FROM ranked WHERE place <= $limit OR account_id = $self ORDER BY place;
+        SELECT place, user_name, user_head, score, account_id = @self, total
+        FROM ranked WHERE place <= @limit OR account_id = @self ORDER BY place;
         """;
 
     private const string TodayRankingSql = """
         WITH best AS (
             SELECT account_id, user_name, user_head, score, score_id,
                    ROW_NUMBER() OVER (PARTITION BY account_id ORDER BY score DESC, score_id ASC) AS n
-            FROM scores WHERE game_code = $game AND rank_name = $rank AND day = $day
+            FROM scores WHERE game_code = @game AND rank_name = @rank AND day = @day
         ), ranked AS (
             SELECT account_id, user_name, user_head, score,
                    ROW_NUMBER() OVER (ORDER BY score DESC, score_id ASC) AS place,
                    COUNT(*) OVER () AS total
             FROM best WHERE n = 1
         )
-        SELECT place, user_name, user_head, score, account_id = $self, total
-        FROM ranked WHERE place <= $limit OR account_id = $self ORDER BY place;
+        SELECT place, user_name, user_head, score, account_id = @self, total
+        FROM ranked WHERE place <= @limit OR account_id = @self ORDER BY place;
         """;
 
     /// <summary>The server's calendar day (its local time zone) at this moment, as yyyy-MM-dd.</summary>
@@ -55,10 +55,10 @@ internal sealed class ScoreStore(Database db)
             if (account is null) return Outcome.NotLoggedIn;
             Sql.Execute(c, t, """
                 INSERT INTO scores (account_id, game_code, rank_name, user_name, user_head, score, day, created_at)
-                VALUES ($account, $game, $rank, $name, $head, $score, $day, $now);
+                VALUES (@account, @game, @rank, @name, @head, @score, @day, @now);
                 """,
-                ("$account", account), ("$game", gameCode), ("$rank", rankName), ("$name", userName),
-                ("$head", userHead), ("$score", score), ("$day", Today()), ("$now", db.NowMs));
+                ("@account", account), ("@game", gameCode), ("@rank", rankName), ("@name", userName),
+                ("@head", userHead), ("@score", score), ("@day", Today()), ("@now", db.NowMs));
             return Outcome.Ok;
         });
 
@@ -70,13 +70,13 @@ internal sealed class ScoreStore(Database db)
             if (account is null) return new RankingResult(Outcome.NotLoggedIn, [], null, 0);
             using var command = day is null
                 ? Sql.Command(c, null, TotalRankingSql,
-                    ("$game", gameCode), ("$rank", rankName), ("$self", account), ("$limit", ListSize))
+                    ("@game", gameCode), ("@rank", rankName), ("@self", account), ("@limit", ListSize))
                 : Sql.Command(c, null, TodayRankingSql,
-                    ("$game", gameCode), ("$rank", rankName), ("$day", day), ("$self", account), ("$limit", ListSize));
+                    ("@game", gameCode), ("@rank", rankName), ("@day", day), ("@self", account), ("@limit", ListSize));
             return ReadRanking(command);
         });
 
-    private static RankingResult ReadRanking(SqliteCommand command)
+    private static RankingResult ReadRanking(DbCommand command)
     {
         var list = new List<RankEntry>();
         RankEntry? self = null;
