@@ -51,7 +51,7 @@ public sealed class CommandLineTests
     [InlineData("--help", 0, "usage: Qinghe")]
     [InlineData("-h", 0, "usage: Qinghe")]
     [InlineData("--fullscreen", 2, "")]
-    public async Task Help_prints_the_usage_and_succeeds(string arg, int status, string expectedOut)
+    public void Help_prints_the_usage_and_succeeds(string arg, int status, string expectedOut)
     {
         var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Qinghe.dll"), arg])
         {
@@ -59,16 +59,18 @@ public sealed class CommandLineTests
             RedirectStandardError = true,
         };
         using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        await process.WaitForExitAsync(limit.Token);
+        // Synchronous on purpose: the window tests of this assembly must stay on the thread that made
+        // the first window, and an awaited test would move the rest of the run to another thread.
+        // The texts are a few lines, far below what would fill a pipe.
+        string output = process.StandardOutput.ReadToEnd();
+        string errors = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not exit");
         Assert.Equal(status, process.ExitCode);
         if (status == 0)
         {
-            Assert.StartsWith(expectedOut, await output);
-            Assert.Equal("", await errors);
+            Assert.StartsWith(expectedOut, output);
+            Assert.Equal("", errors);
         }
-        else Assert.Contains("usage: Qinghe", await errors);
+        else Assert.Contains("usage: Qinghe", errors);
     }
 }

@@ -58,12 +58,11 @@ public static class SvgRaster
     public static Texture2D RasterizeFile(string path, int? longerSide, out SKSize ownSize)
     {
         // Rasterising is the slow part of building a scene; every run in the process (tests start
-        // many) shares the pixels and gets its own copy to paint on.
+        // many) shares the pixels. The texture returned is shared: paint on a copy of it.
         var key = RasterCache.KeyOf(path, longerSide);
         if (key is { } k && RasterCache.TryGet(k, out var cached, out ownSize)) return cached;
         var texture = RasterizeFileUncached(path, longerSide, out ownSize);
-        if (key is { } k2) RasterCache.Add(k2, texture, ownSize);
-        return texture;
+        return key is { } k2 ? RasterCache.Add(k2, texture, ownSize) : texture;
     }
 
     private static Texture2D RasterizeFileUncached(string path, int? longerSide, out SKSize ownSize)

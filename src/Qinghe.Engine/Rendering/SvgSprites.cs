@@ -11,7 +11,12 @@ public sealed class SvgSprites
 {
     private static readonly string[] SvgExtension = [".svg"];
     private readonly Runtime _runtime;
-    private readonly Dictionary<(string Name, int Size), Sprite> _cache = new();
+    // Weak: a picture no scene object holds any more (last level's foot) is let go; the process-wide
+    // raster cache keeps the recent ones for a quick return. Placeholders stay, so a missing file
+    // is reported once.
+    private readonly Dictionary<(string Name, int Size), WeakReference<Sprite>> _cache = new();
+    private readonly Dictionary<(string Name, int Size), Sprite> _placeholders = new();
+    private int _nextSweep = 64;
     private Texture2D? _placeholderTexture;
 
     private SvgSprites(Runtime runtime) => _runtime = runtime;
@@ -48,10 +53,34 @@ public sealed class SvgSprites
         string key = name.Replace('\\', '/').Trim('/');
         if (key.StartsWith(ArtFolder + "/", StringComparison.Ordinal)) key = key[(ArtFolder.Length + 1)..];
         if (key.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)) key = key[..^4];
-        if (_cache.TryGetValue((key, size), out var cached) && pivot is null) return cached;
+        if (pivot is null)
+        {
+            if (_placeholders.TryGetValue((key, size), out var placeholder)) return placeholder;
+            if (_cache.TryGetValue((key, size), out var weak) && weak.TryGetTarget(out var cached)) return cached;
+        }
         var sprite = Make(key, size, pivot);
-        if (pivot is null) _cache[(key, size)] = sprite;
+        if (pivot is null)
+        {
+            if (ReferenceEquals(sprite.Texture, _placeholderTexture)) _placeholders[(key, size)] = sprite;
+            else
+            {
+                if (_cache.Count >= _nextSweep)
+                {
+                    DropCollected();
+                    _nextSweep = Math.Max(64, _cache.Count * 2);
+                }
+                _cache[(key, size)] = new WeakReference<Sprite>(sprite);
+            }
+        }
         return sprite;
+    }
+
+    private void DropCollected()
+    {
+        List<(string, int)>? gone = null;
+        foreach (var (k, w) in _cache)
+            if (!w.TryGetTarget(out _)) (gone ??= new()).Add(k);
+        if (gone is not null) foreach (var k in gone) _cache.Remove(k);
     }
 
     /// <summary>The file an art name resolves to, or null.</summary>

@@ -62,6 +62,22 @@ public class SvgSpriteTests : IDisposable
         Assert.Same(small, SvgSprites.Of(scene.Runtime).Load("Art/foot/sole_Caucasian.svg", longerSide: 120));
     }
 
+    [Fact]
+    public void Runs_in_one_process_share_one_raster_of_a_picture()
+    {
+        using var a = new RenderScene([_root]);
+        using var b = new RenderScene([_root]);
+        var first = a.Runtime.Resources.Load<Sprite>("foot/sole_Caucasian")!;
+        var second = b.Runtime.Resources.Load<Sprite>("foot/sole_Caucasian")!;
+        Assert.NotSame(first, second);
+        Assert.Same(first.Texture, second.Texture);
+
+        // Another size is another raster.
+        var small = SvgSprites.Of(a.Runtime).Load("foot/sole_Caucasian", longerSide: 60);
+        Assert.NotSame(first.Texture, small.Texture);
+        Assert.Equal((30, 60), (small.Texture.Width, small.Texture.Height));
+    }
+
     [Theory]
     [InlineData("foot/missing", "Art/foot/missing.svg")]
     [InlineData("foot/broken", "broken.svg")]
