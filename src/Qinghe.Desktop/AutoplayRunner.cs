@@ -64,6 +64,7 @@ internal static class AutoplayRunner
         line["memoryMiB"] = Math.Round(self.WorkingSet64 / 1048576.0, 1);
         line["peakMemoryMiB"] = Math.Round(self.PeakWorkingSet64 / 1048576.0, 1);
         line["managedMiB"] = Math.Round(GC.GetTotalMemory(false) / 1048576.0, 1);
+        line["gcCommittedMiB"] = Math.Round(GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, 1);
         if (longestFrameMs is double ms) line["longestFrameMs"] = Math.Round(ms, 1);
         return line.ToJsonString();
     }

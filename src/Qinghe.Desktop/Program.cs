@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        NativeHeap.Tune();
         var options = CommandLine.Parse(args, out string? error);
         if (error is not null)
         {

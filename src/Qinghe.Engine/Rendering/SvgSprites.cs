@@ -50,9 +50,7 @@ public sealed class SvgSprites
     public Sprite Load(string name, int? longerSide = null, Vector2? pivot = null)
     {
         int size = longerSide ?? DefaultLongerSide ?? 0;
-        string key = name.Replace('\\', '/').Trim('/');
-        if (key.StartsWith(ArtFolder + "/", StringComparison.Ordinal)) key = key[(ArtFolder.Length + 1)..];
-        if (key.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)) key = key[..^4];
+        string key = KeyOf(name);
         if (pivot is null)
         {
             if (_placeholders.TryGetValue((key, size), out var placeholder)) return placeholder;
@@ -81,6 +79,47 @@ public sealed class SvgSprites
         foreach (var (k, w) in _cache)
             if (!w.TryGetTarget(out _)) (gone ??= new()).Add(k);
         if (gone is not null) foreach (var k in gone) _cache.Remove(k);
+    }
+
+    /// <summary>
+    /// Rasterises pictures on worker threads, several at once, so that loading them later finds
+    /// them ready (a level's foot behind the curtain). A load of a picture still being made waits
+    /// for it rather than making it twice. The pictures are kept until the next prefetch; faults are
+    /// left for the load to report.
+    /// </summary>
+    public Task Prefetch(IEnumerable<string> names, int? longerSide = null)
+    {
+        int size = longerSide ?? DefaultLongerSide ?? 0;
+        var files = new List<string>();
+        foreach (var name in names)
+        {
+            string key = KeyOf(name);
+            if (_cache.TryGetValue((key, size), out var weak) && weak.TryGetTarget(out _)) continue;
+            if (FindFile(key) is { } path && !files.Contains(path)) files.Add(path);
+        }
+        if (files.Count == 0) return Task.CompletedTask;
+        var kept = new Texture2D?[files.Count];
+        var work = Task.Run(() => Parallel.For(0, files.Count, i =>
+        {
+            try { kept[i] = SvgRaster.RasterizeFile(files[i], size > 0 ? size : null); }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException) { }
+        }));
+        _prefetched = (work, kept);
+        return work;
+    }
+
+    // The last prefetch's pictures, held so the cache cannot let them go before they are loaded.
+    private (Task Work, Texture2D?[] Textures)? _prefetched;
+
+    /// <summary>The last prefetch's work (done when nothing is pending).</summary>
+    public Task LastPrefetch => _prefetched?.Work ?? Task.CompletedTask;
+
+    private string KeyOf(string name)
+    {
+        string key = name.Replace('\\', '/').Trim('/');
+        if (key.StartsWith(ArtFolder + "/", StringComparison.Ordinal)) key = key[(ArtFolder.Length + 1)..];
+        if (key.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)) key = key[..^4];
+        return key;
     }
 
     /// <summary>The file an art name resolves to, or null.</summary>
