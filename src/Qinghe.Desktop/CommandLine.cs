@@ -10,16 +10,20 @@ public sealed record CommandLine
     public int? Seed { get; init; }
     public string? DataDir { get; init; }
     public string? ScreenshotPath { get; init; }
+    public string? StatusFile { get; init; }
     public (int Width, int Height)? Size { get; init; }
     public bool Autoplay { get; init; }
     public int? Levels { get; init; }
     public bool Validate { get; init; }
     public bool DevPanel { get; init; }
     public bool Help { get; init; }
+    /// <summary>"Chinese" or "English" for this run; the stored choice stays as it was.</summary>
+    public string? Language { get; init; }
 
     public const string Usage =
         "usage: Qinghe [--headless] [--frames N] [--seed N] [--data-dir DIR] [--screenshot PATH] [--size WxH]\n" +
-        "              [--autoplay] [--levels N] [--validate] [--dev-panel] [--help]";
+        "              [--status-file PATH] [--autoplay] [--levels N] [--validate] [--dev-panel] [--language Chinese|English]\n" +
+        "              [--help]";
 
     public static CommandLine Parse(string[] args, out string? error)
     {
@@ -52,7 +56,13 @@ public sealed record CommandLine
                 case "--seed": result = result with { Seed = NextInt(arg, out error) }; break;
                 case "--levels": result = result with { Levels = NextInt(arg, out error) }; break;
                 case "--data-dir": result = result with { DataDir = Next() ?? Fail(ref error, "--data-dir needs a folder.") }; break;
+                case "--status-file": result = result with { StatusFile = Next() ?? Fail(ref error, "--status-file needs a file path.") }; break;
                 case "--screenshot": result = result with { ScreenshotPath = Next() ?? Fail(ref error, "--screenshot needs a file path.") }; break;
+                case "--language":
+                    var name = Next();
+                    result = result with { Language = Qinghe.Game.NumberManager.ParseLanguage(name) };
+                    if (result.Language is null) error = $"--language needs Chinese or English, got '{name ?? "nothing"}'.";
+                    break;
                 case "--size":
                     var size = Next();
                     var parts = size?.Split('x', 'X');

@@ -73,7 +73,13 @@ public static class Program
         try
         {
             window = new QingheWindow(windowOptions);
+            // The title bar speaks the game's language too.
+            var localization = Localization.Of(window.Runtime);
+            window.Window.Title = localization.Get("game.title");
+            var titled = window;
+            localization.LanguageChanged += _ => titled.Window.Title = localization.Get("game.title");
             if (options.Autoplay) AutoplayRunner.Attach(window, options.Levels);
+            if (options.StatusFile is { } status) StatusReport.Attach(window, status);
         }
         catch (Exception e)
         {

@@ -8,12 +8,12 @@ public sealed class CommandLineTests
     public void Every_option_is_read()
     {
         var c = CommandLine.Parse(["--headless", "--frames", "30", "--seed", "42", "--data-dir", "/tmp/q", "--screenshot", "out.png",
-            "--size", "720x1280", "--autoplay", "--levels", "3", "--validate", "--dev-panel", "--help"], out var error);
+            "--size", "720x1280", "--autoplay", "--levels", "3", "--validate", "--dev-panel", "--language", "english", "--help"], out var error);
         Assert.Null(error);
         Assert.Equal(new CommandLine
         {
             Headless = true, Frames = 30, Seed = 42, DataDir = "/tmp/q", ScreenshotPath = "out.png", Size = (720, 1280),
-            Autoplay = true, Levels = 3, Validate = true, DevPanel = true, Help = true,
+            Autoplay = true, Levels = 3, Validate = true, DevPanel = true, Language = "English", Help = true,
         }, c);
     }
 
@@ -35,6 +35,8 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "--data-dir needs a folder.")]
     [InlineData("--screenshot", "--screenshot needs a file path.")]
     [InlineData("--fullscreen", "Unknown option '--fullscreen'.")]
+    [InlineData("--language Japanese", "--language needs Chinese or English, got 'Japanese'.")]
+    [InlineData("--language", "--language needs Chinese or English, got 'nothing'.")]
     public void Bad_options_name_what_is_wrong(string args, string message)
     {
         CommandLine.Parse(args.Split(' '), out var error);

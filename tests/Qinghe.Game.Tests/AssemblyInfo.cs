@@ -1,1 +1,2 @@
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every run keeps its state in its own runtime, so test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

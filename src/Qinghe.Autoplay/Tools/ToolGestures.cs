@@ -3,22 +3,30 @@ using Qinghe.Game;
 
 namespace Qinghe.Autoplay;
 
-/// <summary>Which gesture plays which tool.</summary>
+/// <summary>
+/// The autoplayer's gestures by the name a tool's definition gives (<see cref="ToolDefinition.Gesture"/>).
+/// A tool without a definition, or whose gesture is not here, gets the guessing gesture.
+/// </summary>
 public static class ToolGestures
 {
-    public static ToolGesture For(Runtime runtime, Finger finger, ToolManager tool) => tool.mode switch
+    public delegate ToolGesture Factory(Runtime runtime, Finger finger, ToolManager tool);
+
+    /// <summary>Every gesture, by name.</summary>
+    public static readonly IReadOnlyDictionary<string, Factory> ByName = new Dictionary<string, Factory>(StringComparer.Ordinal)
     {
-        ToolMode.Scraper => new ScraperGesture(runtime, finger, tool),
-        ToolMode.Sprinkler => new SprinklerGesture(runtime, finger, tool),
-        ToolMode.FootGrinder => new FootGrinderGesture(runtime, finger, tool),
-        ToolMode.Sponge => new SpongeGesture(runtime, finger, tool),
-        ToolMode.Foam => new FoamGesture(runtime, finger, tool),
-        ToolMode.ToePaste => new ToePasteGesture(runtime, finger, tool),
-        ToolMode.NailRemoval => new NailRemovalGesture(runtime, finger, tool),
-        _ => new UnknownToolGesture(runtime, finger, tool),
+        ["Scraper"] = (r, f, t) => new ScraperGesture(r, f, t),
+        ["Sprinkler"] = (r, f, t) => new SprinklerGesture(r, f, t),
+        ["FootGrinder"] = (r, f, t) => new FootGrinderGesture(r, f, t),
+        ["Sponge"] = (r, f, t) => new SpongeGesture(r, f, t),
+        ["Foam"] = (r, f, t) => new FoamGesture(r, f, t),
+        ["ToePaste"] = (r, f, t) => new ToePasteGesture(r, f, t),
+        ["NailRemoval"] = (r, f, t) => new NailRemovalGesture(r, f, t),
     };
 
-    /// <summary>The tools the autoplayer can play.</summary>
-    public static readonly IReadOnlyList<ToolMode> Known =
-        [ToolMode.Scraper, ToolMode.Sprinkler, ToolMode.FootGrinder, ToolMode.Sponge, ToolMode.Foam, ToolMode.ToePaste, ToolMode.NailRemoval];
+    public static ToolGesture For(Runtime runtime, Finger finger, ToolManager tool) =>
+        Has(tool.Definition) ? ByName[tool.Definition!.Gesture](runtime, finger, tool) : new UnknownToolGesture(runtime, finger, tool);
+
+    /// <summary>Whether a definition's gesture is one the autoplayer has.</summary>
+    public static bool Has(ToolDefinition? definition) => definition is not null && ByName.ContainsKey(definition.Gesture);
+
 }

@@ -3,16 +3,24 @@ using Qinghe.Engine;
 
 namespace Qinghe.Desktop;
 
-/// <summary>Feeds the mouse, the keyboard and typed text from MonoGame into the engine's input, once per
-/// frame before the step.</summary>
+/// <summary>Feeds the mouse, the keyboard and typed text into the engine's input, once per frame before
+/// the step. The mouse comes from <see cref="SdlMouse"/> once the window exists.</summary>
 public sealed class DesktopInput
 {
     private readonly PointerTracker _pointer = new();
+    private IMouseSource _mouse = new PolledMouse();
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _now = new();
     private bool _focused = true;
 
     public PointerTracker Pointer => _pointer;
+
+    /// <summary>Where the mouse is read from (the window sets SDL's once it exists).</summary>
+    public IMouseSource Mouse
+    {
+        get => _mouse;
+        set => _mouse = value;
+    }
 
     public void Sample(Runtime runtime, bool focused, in Letterbox box)
     {
@@ -28,13 +36,11 @@ public sealed class DesktopInput
             }
         }
 
-        var mouse = Mouse.GetState();
-        var sample = _pointer.Update(mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed, focused, box);
+        var mouse = _mouse.Read();
+        var sample = _pointer.Update(mouse.X, mouse.Y, mouse.Left, focused, box);
         if (sample.Cancel) input.CancelPointer();
         bool onPicture = focused && box.IsOnPicture(mouse.X, mouse.Y);
-        input.SetPointer(sample.Position, sample.Held,
-            onPicture && mouse.RightButton == ButtonState.Pressed,
-            onPicture && mouse.MiddleButton == ButtonState.Pressed);
+        input.SetPointer(sample.Position, sample.Held, onPicture && mouse.Right, onPicture && mouse.Middle);
 
         _now.Clear();
         if (focused)

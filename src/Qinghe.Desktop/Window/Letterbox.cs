@@ -36,6 +36,13 @@ public readonly record struct Letterbox(int WindowWidth, int WindowHeight, int V
         return new Vector2(x, y);
     }
 
+    /// <summary>The window pixel a virtual screen point falls on (the inverse of <see cref="ToVirtual"/>).</summary>
+    public (int X, int Y) ToWindow(Vector2 p)
+    {
+        var (px, py, pw, ph) = Picture;
+        return ((int)MathF.Floor(px + p.X * pw / VirtualWidth), (int)MathF.Floor(py + ph - p.Y * ph / VirtualHeight));
+    }
+
     /// <summary>True when the window pixel lies on the picture, not on a bar or outside the window.</summary>
     public bool IsOnPicture(int windowX, int windowY)
     {

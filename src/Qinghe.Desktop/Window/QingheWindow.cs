@@ -87,6 +87,7 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        _input.Mouse = SdlMouse.Open(Window.Handle, Runtime.Log);
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => _input.OnTextInput(Runtime, e.Character);
     }
@@ -256,6 +257,7 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
             _frameTarget?.Dispose();
             _fonts?.Dispose();
             (Audio as IDisposable)?.Dispose();
+            (_input.Mouse as IDisposable)?.Dispose();
             Runtime.Dispose();
         }
         base.Dispose(disposing);

@@ -31,6 +31,28 @@ public sealed class AudioClip
         _samples = samples;
     }
 
+    private IReadOnlyList<AudioClip>? _takes;
+
+    /// <summary>
+    /// Other recordings of the same sound, this clip first: a sound heard many times in a row plays its
+    /// takes in turn, so no two plays in a row are the same. A clip on its own is its only take.
+    /// </summary>
+    public IReadOnlyList<AudioClip> Takes => _takes ??= [this];
+
+    /// <summary>This clip with <paramref name="others"/> as its further takes; the others keep this clip's name.</summary>
+    public AudioClip WithTakes(IEnumerable<AudioClip> others)
+    {
+        var list = new List<AudioClip> { this };
+        foreach (var o in others)
+        {
+            if (o.SampleRate != SampleRate || o.Channels != Channels)
+                throw new ArgumentException($"Take of '{Name}' must share its rate and channels.", nameof(others));
+            list.Add(o);
+        }
+        _takes = list;
+        return this;
+    }
+
     /// <summary>Lowest sample rate a clip may have.</summary>
     public const int MinSampleRate = 1000;
     /// <summary>Highest sample rate a clip may have.</summary>

@@ -19,8 +19,10 @@ public enum SystemPhase
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {
-    [ThreadStatic] private static Runtime? _currentOnThread;
-    private static Runtime? _current;
+    // The runtime of this flow of work: the window's loop, a test, and the tasks and threads they
+    // start. Runs side by side in one process (tests) never see each other's.
+    private static readonly AsyncLocal<Runtime?> _currentInFlow = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<object, object> _slots = new();
     private readonly Dictionary<Type, object> _services = new();
     private readonly List<(SystemPhase Phase, Action Run)> _systems = new();
     private string? _tempFolder;
@@ -50,12 +52,20 @@ public sealed partial class Runtime : IDisposable
         Device = new DeviceInfo(Options.DataFolder, Log, Options.Language);
     }
 
-    /// <summary>The runtime the main loop is running (the last one created or stepped).</summary>
+    /// <summary>The runtime the main loop is running: the one created or stepped last in this flow of
+    /// work (the calling code and the tasks and threads it started), so tests running side by side each
+    /// see their own; none in a flow that has made or stepped none.</summary>
     public static Runtime? Current
     {
-        get => _currentOnThread ?? _current;
-        private set { _current = value; _currentOnThread = value; }
+        get => _currentInFlow.Value;
+        private set => _currentInFlow.Value = value;
     }
+
+    /// <summary>Makes this runtime the current one of the calling flow of work, as creating or stepping it does.</summary>
+    public void MakeCurrent() => Current = this;
+
+    /// <summary>The box of a <see cref="RuntimeSlot{T}"/> in this runtime, made on first use.</summary>
+    internal object SlotBox(object slot, Func<object, object> make) => _slots.GetOrAdd(slot, make);
 
     public RuntimeOptions Options { get; }
     public Clock Clock { get; }
@@ -132,8 +142,8 @@ public sealed partial class Runtime : IDisposable
     {
         Settings.Flush();
         Log.Dispose();
-        if (_current == this) _current = null;
-        if (_currentOnThread == this) _currentOnThread = null;
+        _slots.Clear();
+        if (_currentInFlow.Value == this) _currentInFlow.Value = null;
     }
 
     internal void Guard(Behaviour b, string hook, Action action)

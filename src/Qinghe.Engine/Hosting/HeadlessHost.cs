@@ -37,6 +37,8 @@ public sealed class HeadlessHost : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
+            // scripted input and the frame hooks see this run's game, even with other hosts alive
+            Runtime.MakeCurrent();
             int next = Frame + 1;
             if (_script.Remove(next, out var actions))
                 foreach (var a in actions) a(this);
@@ -118,8 +120,8 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        Runtime.MakeCurrent();
         Runtime.Shutdown();
-        // Destroy hooks clear the static instances and hubs a game keeps, so the next run starts clean.
         Runtime.DestroyAll();
         Runtime.Dispose();
     }

@@ -9,7 +9,10 @@ namespace Qinghe.Game;
 public class Singleton<T> : Behaviour where T : Singleton<T>, new()
 {
     private static readonly object _lock = new();
-    protected static T? _Instance;
+    private static readonly RuntimeSlot<T?> _instanceSlot = new();
+
+    /// <summary>This run's instance, if one has been found or made.</summary>
+    protected static T? _Instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
 
     public static T Instance
     {

@@ -14,12 +14,19 @@ public sealed class UFThreadLoom : Behaviour
         public Action action;
     }
 
-    public static int maxThreads = 8;
-    private static int numThreads;
-    private static UFThreadLoom? _current;
-    private static bool initialized;
-    // The run the flag speaks for; a new run (tests start many) starts without a queue.
-    private static Runtime? _initializedFor;
+    public static int maxThreads { get => _maxThreadsSlot.Value; set => _maxThreadsSlot.Value = value; }
+    private static readonly RuntimeSlot<int> _maxThreadsSlot = new(() => 8);
+
+    /// <summary>Each run's queue and the count of its pool work running.</summary>
+    private sealed class Loom
+    {
+        public UFThreadLoom? Queue;
+        public bool Initialized;
+        public int Running;
+    }
+
+    private static readonly RuntimeSlot<Loom> _loomSlot = new(() => new Loom());
+    private static Loom State => _loomSlot.Value;
 
     private readonly List<Action> _actions = new();
     private readonly List<Action> _currentActions = new();
@@ -31,29 +38,27 @@ public sealed class UFThreadLoom : Behaviour
         get
         {
             Initialize();
-            return _current;
+            return State.Queue;
         }
     }
 
-    public static int RunningThreads => Volatile.Read(ref numThreads);
+    public static int RunningThreads => Volatile.Read(ref State.Running);
 
     private static void Initialize()
     {
         var runtime = Runtime.Current;
-        // A queue left from an earlier run is not this run's queue.
-        if (_initializedFor != runtime) { _current = null; initialized = false; }
-        if (initialized) return;
         if (runtime is null) return;
-        initialized = true;
-        _initializedFor = runtime;
-        _current = runtime.CreateObject("UFThreadLoom").AddBehaviour<UFThreadLoom>();
+        var state = _loomSlot.In(runtime);
+        if (state.Initialized) return;
+        state.Initialized = true;
+        state.Queue = runtime.CreateObject("UFThreadLoom").AddBehaviour<UFThreadLoom>();
     }
 
     protected override void Awake()
     {
-        _current = this;
-        initialized = true;
-        _initializedFor = Runtime;
+        var state = _loomSlot.In(Runtime);
+        state.Queue = this;
+        state.Initialized = true;
     }
 
     public static void QueueOnMainThread(Action action) => QueueOnMainThread(action, 0f);
@@ -76,22 +81,25 @@ public sealed class UFThreadLoom : Behaviour
     public static Thread? RunAsync(Action action)
     {
         Initialize();
-        while (Volatile.Read(ref numThreads) >= maxThreads) Thread.Sleep(1);
-        Interlocked.Increment(ref numThreads);
-        ThreadPool.QueueUserWorkItem(_ => RunAction(action));
+        var state = State;
+        int max = maxThreads;
+        while (Volatile.Read(ref state.Running) >= max) Thread.Sleep(1);
+        Interlocked.Increment(ref state.Running);
+        ThreadPool.QueueUserWorkItem(_ => RunAction(state, action));
         return null;
     }
 
-    private static void RunAction(Action action)
+    private static void RunAction(Loom state, Action action)
     {
         try { action(); }
         catch (Exception) { /* pool work reports nothing back */ }
-        finally { Interlocked.Decrement(ref numThreads); }
+        finally { Interlocked.Decrement(ref state.Running); }
     }
 
     protected override void OnDisable()
     {
-        if (_current == this) _current = null;
+        var state = _loomSlot.In(Runtime);
+        if (state.Queue == this) state.Queue = null;
     }
 
     protected override void Update()

@@ -39,12 +39,12 @@ internal sealed class FlowGame : IDisposable
         ResetStatics();
         ReadNewLevel = readNewLevel;
         _toolBox = toolBox;
-        if (toolBox) ToolBoxUI.OnToolBoxUser = tools => ToolBoxCalls.Add(tools.Select(t => t.toolMode).ToList());
         var options = new RuntimeOptions { Seed = seed, LogToFile = false, AssetRoots = [GameFixture.AssetFolder] };
         Host = new HeadlessHost(options, r =>
         {
             r.SetService<IFontProvider>(EmptyFontProvider.Instance);
             r.Input.ScreenHeight = screenHeight;
+            if (toolBox) ToolBoxUI.OnToolBoxUser = tools => ToolBoxCalls.Add(tools.Select(t => t.toolMode).ToList());
             QingheGame.Install(r);
             GameFixture.UseLevels(r, footList, reserve);
             ScriptedTool.RegisterAll(r);

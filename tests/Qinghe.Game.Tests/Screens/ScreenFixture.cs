@@ -11,11 +11,12 @@ namespace Qinghe.Game.Tests.Screens;
 /// </summary>
 internal sealed class ScreenGame : IDisposable
 {
-    public ScreenGame(string? dataFolder = null, string footList = GameFixture.SmallFootList, int seed = 7, Action<Runtime>? beforeStart = null)
+    public ScreenGame(string? dataFolder = null, string footList = GameFixture.SmallFootList, int seed = 7, Action<Runtime>? beforeStart = null,
+        SystemLanguage language = SystemLanguage.ChineseSimplified, string[]? args = null)
     {
         RecordingHaptics? haptics = null;
         RecordingAudioDevice? audio = null;
-        Host = new HeadlessHost(new RuntimeOptions { Seed = seed, DataFolder = dataFolder, LogToFile = false, AssetRoots = [GameFixture.AssetFolder] },
+        Host = new HeadlessHost(new RuntimeOptions { Seed = seed, DataFolder = dataFolder, LogToFile = false, AssetRoots = [GameFixture.AssetFolder], Language = language, Arguments = args ?? [] },
             runtime =>
             {
                 runtime.SetService<IHaptics>(haptics = new RecordingHaptics(runtime));

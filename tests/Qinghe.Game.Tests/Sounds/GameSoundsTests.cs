@@ -13,7 +13,7 @@ public sealed class GameSoundsTests
         "ScrapeACocoon", "Smear", "Uncover", "Dig",
     ];
 
-    public static TheoryData<string> Effects => new(Catalogue.Concat(GameSounds.UiNames));
+    public static TheoryData<string> Effects => new(Catalogue.Concat(GameSounds.UiNames).Concat(WashSounds.Names));
     public static TheoryData<string> Music => new(GameSounds.MusicNames);
 
     [Fact]
@@ -29,18 +29,22 @@ public sealed class GameSoundsTests
 
     [Theory]
     [MemberData(nameof(Effects))]
-    public void An_effect_is_short_audible_and_peaks_near_minus_3_dB_without_clipping(string name)
+    public void An_effect_is_short_at_the_common_loudness_and_ends_faded(string name)
     {
-        var clip = GameSounds.Shared.Get(name)!;
+        var clip = GameSounds.Shared.Get(name) ?? WashSounds.Get(name)!;
 
         Assert.Equal(1, clip.Channels);
-        Assert.InRange(clip.Length, 0.1f, 1.5f);
-        Assert.InRange(ClipMeasure.PeakDb(clip), -6.5, -2.5);
-        Assert.True(ClipMeasure.RmsDb(clip) > -30, $"{name} is nearly silent: {ClipMeasure.RmsDb(clip):0.0} dB RMS");
-        if (name == "MotorIdling") return; // a loop: it starts where it ends, tested below
-        // Starts and ends at rest, so playing it never clicks.
-        Assert.InRange(clip.Samples[0], -200, 200);
-        Assert.InRange(clip.Samples[^1], -200, 200);
+        foreach (var take in clip.Takes)
+        {
+            var f = SoundFigures.Of(take);
+            Assert.InRange(f.Seconds, 0.1, 2.0);
+            Assert.InRange(f.PeakDb, -14, SoundLevels.PeakDb + 0.05);
+            Assert.InRange(f.LoudnessLufs, SoundLevels.EffectLufs - SoundLevels.EffectToleranceLu, SoundLevels.EffectLufs + SoundLevels.EffectToleranceLu);
+            if (GameSounds.LoopNames.Contains(name)) continue; // a loop starts where it ends, tested below
+            // Starts and ends at rest, so playing it never clicks.
+            Assert.InRange(take.Samples[0], -200, 200);
+            Assert.True(f.EndDb <= -50, $"{name} ends at {f.EndDb:0} dBFS, not faded to silence");
+        }
     }
 
     [Theory]
@@ -50,9 +54,11 @@ public sealed class GameSoundsTests
         var clip = GameSounds.Shared.Get(name)!;
 
         Assert.Equal(2, clip.Channels);
-        Assert.InRange(clip.Length, 20f, 40f);
-        Assert.InRange(ClipMeasure.PeakDb(clip), -14, -8); // under the effects' -3 dB
-        Assert.InRange(ClipMeasure.RmsDb(clip), -32, -18);
+        Assert.InRange(clip.Length, 20f, 180f);
+        var f = SoundFigures.Of(clip);
+        Assert.InRange(f.PeakDb, -30, SoundLevels.MusicPeakDb); // well under the effects
+        Assert.InRange(f.LoudnessLufs, SoundLevels.MusicLufs - 1, SoundLevels.MusicLufs + 1);
+        Assert.True(f.SeamStep <= f.MedianStep, $"{name}: the seam steps {f.SeamStep}, more than the music's median step {f.MedianStep}");
         Assert.True(ClipMeasure.SeamBend(clip) <= ClipMeasure.OrdinaryBend(clip),
             $"{name}: the seam bends {ClipMeasure.SeamBend(clip)}, more than the music ever does ({ClipMeasure.OrdinaryBend(clip)})");
     }

@@ -7,7 +7,7 @@ namespace Qinghe.Game.Tests;
 /// <summary>The shipped level lists: they load, cover the feet and tools, and every level can be played on a fresh install.</summary>
 public class LevelListTests
 {
-    private static readonly ToolMode[] PaintingTools = PaintToolLook.All.Select(l => l.Mode).ToArray();
+    private static readonly ToolMode[] PaintingTools = ToolDefinitions.All.Where(d => d.Paint is not null).Select(d => d.Mode).ToArray();
 
     private static GameConfiguration Shipped(out HeadlessHost host)
     {

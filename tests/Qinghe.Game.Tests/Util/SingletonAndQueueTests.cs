@@ -118,6 +118,8 @@ public class SingletonAndQueueTests
             Interlocked.Decrement(ref running);
         }
         for (int i = 0; i < UFThreadLoom.maxThreads; i++) UFThreadLoom.RunAsync(Work);
+        // the pool may take a moment to start all eight when other tests keep it busy
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref running) == UFThreadLoom.maxThreads, 30_000));
         using var ninthQueued = new ManualResetEventSlim(false);
         var ninth = new Thread(() => { UFThreadLoom.RunAsync(Work); ninthQueued.Set(); });
         ninth.Start();

@@ -72,10 +72,10 @@ public class ConsentTests
 
     [Theory]
     [InlineData(SystemLanguage.ChineseSimplified, true, "欢迎使用《青禾》")]
-    [InlineData(SystemLanguage.ChineseTraditional, false, "Welcome to 青禾!")]
-    [InlineData(SystemLanguage.English, false, "Welcome to 青禾!")]
-    [InlineData(SystemLanguage.Japanese, false, "Welcome to 青禾!")]
-    public void The_policy_comes_in_simplified_Chinese_or_English_with_the_title_filled_in(SystemLanguage language, bool chinese, string opening)
+    [InlineData(SystemLanguage.ChineseTraditional, true, "欢迎使用《青禾》")]
+    [InlineData(SystemLanguage.English, false, "Welcome to Qinghe!")]
+    [InlineData(SystemLanguage.Japanese, false, "Welcome to Qinghe!")]
+    public void The_policy_comes_in_the_games_language_with_the_title_filled_in(SystemLanguage language, bool chinese, string opening)
     {
         using var run = new ServiceRun(language: language);
         run.StartFront();
@@ -93,7 +93,7 @@ public class ConsentTests
         using var run = new ServiceRun(withAssets: false);
         var front = run.StartFront();
 
-        Assert.Contains("青禾", run.Privacy.Pending!.Text, StringComparison.Ordinal);
+        Assert.Contains("Qinghe", run.Privacy.Pending!.Text, StringComparison.Ordinal);
         Assert.True(run.Log.Contains("privatepolicyen"));
         run.Privacy.Pending.Agree();
         Assert.True(front.ServicesStarted);

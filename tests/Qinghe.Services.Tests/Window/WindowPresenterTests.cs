@@ -34,7 +34,7 @@ public class WindowPresenterTests
         run.Step();
         var dialog = ((WindowPrivacyDialog)run.Runtime.GetService<IPrivacyDialogPresenter>()!).View!;
         Assert.True(dialog.SceneObject.ActiveInHierarchy);
-        Assert.StartsWith("Welcome to 青禾", dialog.Body.Content, StringComparison.Ordinal);
+        Assert.StartsWith("Welcome to Qinghe", dialog.Body.Content, StringComparison.Ordinal);
 
         run.Host.Tap(new Vector2(540, 1500)); // a tap on the card's text does nothing
         Assert.False(front.ServicesStarted);

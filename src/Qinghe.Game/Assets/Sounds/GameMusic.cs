@@ -4,8 +4,8 @@ using Qinghe.Engine.Synthesis;
 namespace Qinghe.Game;
 
 /// <summary>
-/// The two music loops: a calm one for the spa room and a brighter one for happy moments. Both are
-/// pentatonic tunes over soft pads, levelled well below the effects.
+/// The two music loops: a calm one of two minutes for the spa room and a brighter one for happy
+/// moments. Both are pentatonic tunes over soft pads, levelled well below the effects.
 /// </summary>
 internal static class GameMusic
 {
@@ -66,33 +66,75 @@ internal static class GameMusic
         [new(0, 3, 74)],
     ];
 
+    // The calm loop is four passes of the tune, each dressed differently, so a level of several minutes
+    // does not hear the same 30 s again and again: the plain tune, the tune up high over a walking
+    // mallet, a breath of pads with the tune's outline only, and the tune with a low answer.
+    private enum Pass { Plain, High, Breath, Answered }
+    private static readonly Pass[] CalmPasses = [Pass.Plain, Pass.High, Pass.Breath, Pass.Answered];
+
     public static AudioClip GameBgm(string name, SynthRandom random)
     {
-        var track = new MusicTrack(name, 96f, CalmChords.Length, random);
+        int bars = CalmChords.Length;
+        var track = new MusicTrack(name, 96f, bars * CalmPasses.Length, random);
         int bar = track.BeatsPerBar;
         var padEnvelope = new Adsr(0.9f, 1.0f, 0.75f, 1.6f);
-        for (int b = 0; b < CalmChords.Length; b++)
+        for (int p = 0; p < CalmPasses.Length; p++)
         {
-            foreach (int midi in CalmChords[b])
+            var pass = CalmPasses[p];
+            for (int b = 0; b < bars; b++)
             {
-                var (l, r) = track.Note($"pad {midi}", () => MusicInstruments.Pad(midi, track.Seconds(bar), padEnvelope));
-                track.AddStereo(l, r, b * bar, 0.16f, 0.5f);
-            }
-            int root = CalmRoots[b];
-            track.Add(track.Note($"bass {root} 1.8", () => MusicInstruments.Bass(root, track.Seconds(1.8f))), b * bar, 0f, 0.35f, 0.1f);
-            track.Add(track.Note($"bass {root + 7} 1.6", () => MusicInstruments.Bass(root + 7, track.Seconds(1.6f))), b * bar + 2, 0f, 0.25f, 0.1f);
-            PlayTune(track, CalmTune[b], b * bar, ring: 0.55f, gain: 0.32f, pan: 0.15f);
-            // From the second phrase a soft mallet walks the chord under the tune.
-            if (b >= 4)
-                for (int step = 0; step < 4; step++)
+                float at = (p * bars + b) * bar;
+                float padGain = pass == Pass.Breath ? 0.2f : pass == Pass.High ? 0.13f : 0.16f;
+                foreach (int midi in CalmChords[b])
                 {
-                    int[] chord = CalmChords[b];
-                    int midi = chord[(step * 2 + 1) % chord.Length] + 12;
-                    track.Add(track.Note($"marimba {midi}", () => MusicInstruments.Marimba(midi)), b * bar + step + 0.5f, -0.35f, 0.1f * Velocity(random), 0.4f);
+                    var (l, r) = track.Note($"pad {midi}", () => MusicInstruments.Pad(midi, track.Seconds(bar), padEnvelope));
+                    track.AddStereo(l, r, at, padGain, 0.5f);
                 }
+                int root = CalmRoots[b];
+                track.Add(track.Note($"bass {root} 1.8", () => MusicInstruments.Bass(root, track.Seconds(1.8f))), at, 0f, 0.35f, 0.1f);
+                if (pass != Pass.Breath)
+                    track.Add(track.Note($"bass {root + 7} 1.6", () => MusicInstruments.Bass(root + 7, track.Seconds(1.6f))), at + 2, 0f, 0.25f, 0.1f);
+                switch (pass)
+                {
+                    case Pass.Plain:
+                        PlayTune(track, CalmTune[b], at, ring: 0.55f, gain: 0.32f, pan: 0.15f);
+                        if (b >= 4) WalkChord(track, CalmChords[b], at, 0.1f, random);
+                        break;
+                    case Pass.High:
+                        PlayTune(track, Shift(CalmTune[b], 12), at, ring: 0.4f, gain: 0.2f, pan: -0.2f);
+                        WalkChord(track, CalmChords[b], at, 0.12f, random);
+                        break;
+                    case Pass.Breath:
+                        // Only each bar's first note, long and soft.
+                        var first = CalmTune[b][0];
+                        PlayTune(track, [first with { Beats = 3 }], at, ring: 0.9f, gain: 0.22f, pan: 0.3f);
+                        break;
+                    case Pass.Answered:
+                        PlayTune(track, CalmTune[b], at, ring: 0.55f, gain: 0.3f, pan: 0.15f);
+                        // The answer: the bar's chord tones a beat behind, low on the mallet.
+                        foreach (var note in CalmTune[b])
+                        {
+                            int low = CalmChords[b][(int)note.Beat % CalmChords[b].Length];
+                            track.Add(track.Note($"marimba {low}", () => MusicInstruments.Marimba(low)), at + note.Beat + 0.5f, -0.4f, 0.09f * Velocity(random), 0.4f);
+                        }
+                        break;
+                }
+            }
         }
         return track.Render(PeakDb, roomSize: 0.85f);
     }
+
+    // A soft mallet walks the chord under the tune.
+    private static void WalkChord(MusicTrack track, int[] chord, float barStart, float gain, SynthRandom random)
+    {
+        for (int step = 0; step < 4; step++)
+        {
+            int midi = chord[(step * 2 + 1) % chord.Length] + 12;
+            track.Add(track.Note($"marimba {midi}", () => MusicInstruments.Marimba(midi)), barStart + step + 0.5f, -0.35f, gain * Velocity(random), 0.4f);
+        }
+    }
+
+    private static Note[] Shift(Note[] notes, int semitones) => notes.Select(n => n with { Midi = n.Midi + semitones }).ToArray();
 
     public static AudioClip HappyBgm(string name, SynthRandom random)
     {

@@ -76,6 +76,8 @@ public sealed class GameSounds
     public static IReadOnlyList<string> UiNames { get; } = [ButtonClick, Coin, Unlock];
     /// <summary>The music loops.</summary>
     public static IReadOnlyList<string> MusicNames { get; } = [GameBgm, HappyBgm];
+    /// <summary>The clips that play as loops: their ends join their starts.</summary>
+    public static IReadOnlyList<string> LoopNames { get; } = ["MotorIdling", GameBgm, HappyBgm];
     /// <summary>Every clip name.</summary>
     public static IReadOnlyList<string> AllNames { get; } = [.. EffectNames, .. UiNames, .. MusicNames];
 
@@ -88,6 +90,14 @@ public sealed class GameSounds
     {
         if (!Contains(name)) return null;
         return _clips.GetOrAdd(name, n => new Lazy<AudioClip>(() => Build(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    }
+
+    /// <summary>Every take of a clip, the catalogue's own first: a work sound heard again and again has several.</summary>
+    public IReadOnlyList<AudioClip> Takes(string name)
+    {
+        var clip = Get(name);
+        if (clip is null) return [];
+        return clip.Takes;
     }
 
     /// <summary>Builds every clip now (a loading screen can call this so no gesture waits for synthesis).</summary>
@@ -105,11 +115,31 @@ public sealed class GameSounds
         foreach (var name in AllNames) runtime.Resources.Register<AudioClip>(name, () => sounds.Get(name));
     }
 
+    // The work sounds a gesture repeats have takes of their own, so no two plays in a row are alike.
+    private static readonly Dictionary<string, int> TakeCounts = new(StringComparer.Ordinal)
+    {
+        ["ShovelSkin1"] = 4, ["ShovelSkin2"] = 3, ["ScrapeACocoon"] = 4, ["Dredging"] = 3, ["Sweep"] = 3,
+        ["SharpenNails"] = 3, ["Dig"] = 3, ["Friction1"] = 3, ["Friction2"] = 3, ["WipeTheSkin"] = 3,
+        ["SqueezeWaterSpray"] = 3, ["SqueezeWaterSpray1"] = 3, ["SqueezeMedicine"] = 3, ["Smear"] = 3,
+        ["ExtrudePus"] = 3, ["CutNail"] = 3, ["CutDeadSkin"] = 3, ["TearTheWound"] = 2,
+    };
+
+    /// <summary>How many takes the catalogue makes of a clip.</summary>
+    public static int TakeCount(string name) => TakeCounts.TryGetValue(name, out var n) ? n : 1;
+
     private AudioClip Build(string name)
     {
         ulong seed = SynthRandom.SeedFrom(Seed, name);
-        if (Music.TryGetValue(name, out var music)) return music(name, new SynthRandom(seed));
+        if (Music.TryGetValue(name, out var music))
+            return SoundLevels.TurnToQuietSeam(SoundLevels.Level(music(name, new SynthRandom(seed)), SoundLevels.MusicLufs, SoundLevels.MusicPeakDb));
         var recipe = Effects.TryGetValue(name, out var effect) ? effect : Ui[name];
-        return recipe(new SoundKit(name, seed));
+        var first = SoundLevels.Level(recipe(new SoundKit(name, seed)));
+        if (LoopNames.Contains(name)) return SoundLevels.TurnToQuietSeam(first);
+        int takes = TakeCount(name);
+        if (takes == 1) return first;
+        var others = new List<AudioClip>(takes - 1);
+        for (int t = 1; t < takes; t++)
+            others.Add(SoundLevels.Level(recipe(new SoundKit(name, SynthRandom.SeedFrom(Seed, $"{name} take {t + 1}")))));
+        return first.WithTakes(others);
     }
 }

@@ -12,10 +12,11 @@ internal static class MotorSounds
     /// <summary>The motor's hum with pitch and brightness as functions of time.</summary>
     private static float[] Motor(float seconds, Func<float, float> pitchAt, Func<float, float> brightnessAt, float wobble)
     {
-        var hum = SoundKit.Tone(seconds, t => pitchAt(t) * (1 + 0.004f * MathF.Sin(MathF.Tau * 4f * t)), t => 1f - wobble + wobble * MathF.Sin(MathF.Tau * 4f * t), Hum);
+        // Looped by the idle sound, so the tones run to the end unfaded; the clips shape their own ends.
+        var hum = SoundKit.Tone(seconds, t => pitchAt(t) * (1 + 0.004f * MathF.Sin(MathF.Tau * 4f * t)), t => 1f - wobble + wobble * MathF.Sin(MathF.Tau * 4f * t), Hum, endFadeSeconds: 0f);
         SoundKit.Sweep(hum, FilterKind.LowPass, 0.9f, brightnessAt);
         // The whine of the spindle, four octaves up in feel but quiet.
-        var whine = SoundKit.Tone(seconds, t => pitchAt(t) * 6f, _ => 1f);
+        var whine = SoundKit.Tone(seconds, t => pitchAt(t) * 6f, _ => 1f, endFadeSeconds: 0f);
         SoundKit.Add(hum, whine, 0f, 0.08f);
         return hum;
     }
@@ -40,9 +41,11 @@ internal static class MotorSounds
     {
         const float length = 1.2f;
         Func<float, float> pitch = t => 105f + 45f * Envelope.SmoothStep(t, 0.1f, 0.5f);
-        var buffer = Motor(length, pitch, t => 900f + 1300f * Envelope.SmoothStep(t, 0.1f, 0.5f), 0.05f);
+        // Kept darker than the loaded motor: the buzz of the spin-up is felt more than heard.
+        var buffer = Motor(length, pitch, t => 700f + 800f * Envelope.SmoothStep(t, 0.1f, 0.5f), 0.05f);
+        SoundKit.Filter(buffer, FilterKind.LowPass, 2200f, 0.6f);
         var grit = Grit(k, length, 2600f, t => Envelope.SmoothStep(t, 0.15f, 0.3f), pitch);
-        SoundKit.Add(buffer, grit, 0f, 0.5f);
+        SoundKit.Add(buffer, grit, 0f, 0.35f);
         SoundKit.Shape(buffer, t => Envelope.SmoothStep(t, 0, 0.06f) * (1 - Envelope.SmoothStep(t, length - 0.1f, 0.1f)));
         return k.Finish(buffer, fadeInSeconds: 0.01f);
     }

@@ -28,29 +28,40 @@ internal static class RubSounds
         return k.Finish(buffer);
     }
 
-    public static AudioClip WipeTheSkin(SoundKit k)
+    // One pass of the sponge: its band rises and falls as it passes, a swish, not a hiss.
+    private static float[] Swish(SoundKit k, float length, float low, float lift)
     {
-        const float length = 0.6f;
         var swish = k.Noise(NoiseColor.Pink, length);
-        // The towel's band rises and falls as it passes: a swish, not a hiss.
-        SoundKit.Sweep(swish, FilterKind.BandPass, 0.8f, t => 900f + 1500f * Envelope.Bump(t, length, 0.4f));
+        SoundKit.Sweep(swish, FilterKind.BandPass, 0.8f, t => low + lift * Envelope.Bump(t, length, 0.4f));
         SoundKit.Filter(swish, FilterKind.LowPass, 5000f);
-        SoundKit.Shape(swish, t => Envelope.Bump(t, length, 0.4f));
-        return k.Finish(swish, fadeInSeconds: 0.01f, fadeOutSeconds: 0.05f);
+        return SoundKit.Shape(swish, t => Envelope.Bump(t, length, 0.4f));
     }
 
+    /// <summary>Lasts a whole stroke (the sponge asks for it every two seconds): over and back, and a softer third pass.</summary>
+    public static AudioClip WipeTheSkin(SoundKit k)
+    {
+        var buffer = k.Buffer(1.9f);
+        SoundKit.Add(buffer, Swish(k, 0.65f, 900f, 1500f), 0f, 1f);
+        SoundKit.Add(buffer, Swish(k, 0.6f, 800f, 1200f), 0.6f, 0.8f);
+        SoundKit.Add(buffer, Swish(k, 0.6f, 700f, 900f), 1.2f, 0.5f);
+        return k.Finish(buffer, fadeInSeconds: 0.01f, fadeOutSeconds: 0.1f);
+    }
+
+    /// <summary>Cream spread by a finger: a slow, silky slide with a tacky crackle, no pops.</summary>
     public static AudioClip Smear(SoundKit k)
     {
-        const float length = 0.5f;
+        const float length = 0.7f;
         var cream = k.Noise(NoiseColor.Pink, length);
-        SoundKit.Sweep(cream, FilterKind.BandPass, 1.6f, t => 480f + 480f * Envelope.Bump(t, length, 0.45f));
-        SoundKit.Filter(cream, FilterKind.LowPass, 1600f);
-        SoundKit.Shape(cream, t => Envelope.Bump(t, length, 0.4f));
+        SoundKit.Sweep(cream, FilterKind.BandPass, 1.1f, t => 1800f + 1400f * MathF.Sin(MathF.PI * t / length));
+        SoundKit.Filter(cream, FilterKind.LowPass, 6000f);
+        SoundKit.Filter(cream, FilterKind.HighPass, 700f);
+        SoundKit.Shape(cream, t => Envelope.Bump(t, length, 0.35f) * (0.75f + 0.25f * MathF.Sin(MathF.Tau * 3f * t)));
+        // Where the cream is tacky it lets go in tiny, dry ticks.
+        var tack = k.Grains(length, t => 60f + 140f * Envelope.Bump(t, length, 0.5f), 0.0008f);
+        SoundKit.Filter(tack, FilterKind.BandPass, 3500f, 1.2f);
         var buffer = new float[cream.Length];
         SoundKit.Add(buffer, cream);
-        // Small squelches where the cream slides.
-        foreach (float at in new[] { 0.09f, 0.22f, 0.34f })
-            SoundKit.Add(buffer, WetSounds.Bubble(k.Random.Range(260f, 340f), 2.2f, 0.05f, 0.018f), at, 0.35f);
-        return k.Finish(buffer, fadeInSeconds: 0.01f, fadeOutSeconds: 0.05f);
+        SoundKit.Add(buffer, tack, 0f, 0.25f);
+        return k.Finish(buffer, fadeInSeconds: 0.02f, fadeOutSeconds: 0.08f);
     }
 }

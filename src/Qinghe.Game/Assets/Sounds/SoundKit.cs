@@ -45,8 +45,10 @@ internal sealed class SoundKit
         return buffer;
     }
 
-    /// <summary>A tone whose pitch and level follow functions of time, from a wavetable.</summary>
-    public static float[] Tone(float seconds, Func<float, float> frequencyAt, Func<float, float> levelAt, Wavetable? table = null)
+    /// <summary>A tone whose pitch and level follow functions of time, from a wavetable. It fades over its
+    /// last <paramref name="endFadeSeconds"/>, so a tone cut short never clicks.</summary>
+    public static float[] Tone(float seconds, Func<float, float> frequencyAt, Func<float, float> levelAt, Wavetable? table = null,
+        float endFadeSeconds = ToneEndFadeSeconds)
     {
         table ??= Wavetable.Sine;
         var buffer = new float[Samples(seconds)];
@@ -57,8 +59,12 @@ internal sealed class SoundKit
             buffer[i] = table.At(phase) * levelAt(t);
             phase += frequencyAt(t) / Rate;
         }
+        Signal.FadeOut(buffer, Math.Min(buffer.Length, Samples(endFadeSeconds)));
         return buffer;
     }
+
+    /// <summary>How long a synthesised tone takes to fade at its end.</summary>
+    public const float ToneEndFadeSeconds = 0.006f;
 
     /// <summary>A struck FM tone: the modulation fades faster than the ring, as in a bell or a pluck.</summary>
     public static float[] Bell(float frequency, float seconds, float ratio, float index, float ring, float brightFade)
@@ -71,6 +77,7 @@ internal sealed class SoundKit
             float amp = Envelope.AttackDecay(t, 0.002f, ring);
             buffer[i] = fm.Next(index * Envelope.Exponential(t, brightFade)) * amp;
         }
+        Signal.FadeOut(buffer, Math.Min(buffer.Length, Samples(ToneEndFadeSeconds)));
         return buffer;
     }
 

@@ -24,12 +24,19 @@ internal static class WetSounds
     public static AudioClip SqueezeWaterSpray(SoundKit k)
     {
         const float length = 0.8f;
-        var hiss = Hiss(k, length, 3000f, 7000f);
-        var flutter = k.Random.Range(0f, 6f);
-        SoundKit.Shape(hiss, t =>
-            Envelope.SmoothStep(t, 0, 0.02f) * (1 - 0.25f * Envelope.SmoothStep(t, 0.05f, 0.3f)) * (1 - Envelope.SmoothStep(t, length - 0.18f, 0.18f))
-            * (0.9f + 0.1f * MathF.Sin(MathF.Tau * 13f * t + flutter)));
-        return k.Finish(hiss, fadeInSeconds: 0.005f, fadeOutSeconds: 0.03f);
+        // The trigger's push: a short, brighter burst as the mist leaves the nozzle...
+        var burst = Hiss(k, 0.06f, 3500f, 8000f);
+        SoundKit.Shape(burst, t => Envelope.AttackDecay(t, 0.003f, 0.02f));
+        // ...then a softer mist that falls away, darker as the droplets spread.
+        var mist = Hiss(k, length, 1800f, 5200f);
+        SoundKit.Sweep(mist, FilterKind.LowPass, 0.7f, t => 8000f - 4500f * t / length);
+        float flutter = k.Random.Range(0f, 6f);
+        SoundKit.Shape(mist, t => Envelope.SmoothStep(t, 0.005f, 0.03f) * MathF.Exp(-t / 0.22f)
+            * (0.92f + 0.08f * MathF.Sin(MathF.Tau * 11f * t + flutter)));
+        var buffer = new float[mist.Length];
+        SoundKit.Add(buffer, mist);
+        SoundKit.Add(buffer, burst, 0f, 0.7f);
+        return k.Finish(buffer, fadeInSeconds: 0.002f, fadeOutSeconds: 0.15f);
     }
 
     public static AudioClip SqueezeWaterSpray1(SoundKit k)
@@ -47,15 +54,16 @@ internal static class WetSounds
 
     public static AudioClip SqueezeMedicine(SoundKit k)
     {
-        const float length = 0.5f;
-        var squish = k.Noise(NoiseColor.Brown, length);
-        SoundKit.Sweep(squish, FilterKind.BandPass, 2.2f, t => 300f + 500f * t / length);
-        SoundKit.Shape(squish, t => Envelope.Bump(t, length, 0.35f));
-        var buffer = new float[squish.Length];
-        SoundKit.Add(buffer, squish, 0f, 1f);
-        SoundKit.Add(buffer, Bubble(320f, 2.5f, 0.06f, 0.02f), 0.16f, 0.5f);
-        SoundKit.Add(buffer, Bubble(420f, 2.2f, 0.05f, 0.016f), 0.33f, 0.4f);
-        return k.Finish(buffer, fadeInSeconds: 0.01f, fadeOutSeconds: 0.04f);
+        const float length = 0.35f;
+        // A tube pressed once: the air squeaks out through the cap, then a fat drop lands.
+        var squeak = SoundKit.Tone(0.16f, t => 1150f + 500f * t / 0.16f, t => Envelope.Bump(t, 0.16f, 0.4f), Wavetable.Sine);
+        var air = SoundKit.Filter(k.Noise(NoiseColor.Pink, 0.16f), FilterKind.BandPass, 1600f, 3f);
+        SoundKit.Shape(air, t => Envelope.Bump(t, 0.16f, 0.5f));
+        var buffer = new float[SoundKit.Samples(length)];
+        SoundKit.Add(buffer, squeak, 0.01f, 0.35f);
+        SoundKit.Add(buffer, air, 0.01f, 0.5f);
+        SoundKit.Add(buffer, Bubble(k.Random.Range(190f, 230f), 2.8f, 0.1f, 0.035f), 0.17f, 1f);
+        return k.Finish(buffer, fadeInSeconds: 0.003f, fadeOutSeconds: 0.06f);
     }
 
     public static AudioClip ExtrudePus(SoundKit k)
@@ -83,6 +91,6 @@ internal static class WetSounds
         SoundKit.Add(buffer, crackle, 0f, 1f);
         SoundKit.Add(buffer, rip, 0f, 0.25f);
         SoundKit.Shape(buffer, t => Envelope.SmoothStep(t, 0, 0.25f) * 0.8f + 0.2f);
-        return k.Finish(buffer, fadeOutSeconds: 0.03f);
+        return k.Finish(buffer, fadeOutSeconds: 0.08f);
     }
 }

@@ -12,7 +12,8 @@ public sealed class EmojiScript : Behaviour
     public const float ShowSeconds = 4f;
     public const float BlockedSeconds = 2f;
 
-    public static EmojiScript? instance;
+    public static EmojiScript? instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+    private static readonly RuntimeSlot<EmojiScript?> _instanceSlot = new();
 
     public Animator? ani;
     public List<EmojiSprite> emojiSprites = new();

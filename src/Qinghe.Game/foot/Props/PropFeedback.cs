@@ -43,7 +43,7 @@ public sealed class PropFeedback : Behaviour
         var settings = Runtime.Settings;
         _source.Volume = settings.GetFloat("SoundVolume", 1f);
         _source.Mute = settings.GetInt("SoundIsMute", 0) == 1;
-        _source.PlayOneShot(GameSounds.Shared.Get(clip));
+        if (GameSounds.Shared.Get(clip) is { } sound) SoundMix.For(Runtime).PlayOneShot(_source, sound);
     }
 
     public void Stop()

@@ -6,13 +6,10 @@ namespace Qinghe.Game;
 /// scene "Game".</summary>
 public static class PropsInstaller
 {
-    private static int _subscribed;
-
     public static void Install(Runtime runtime)
     {
         runtime.Resources.RegisterTemplate(Dandruff.ItemTemplate, DandruffItem.Build);
-        // The scene event is shared by every run in the process; one subscription serves them all.
-        if (Interlocked.Exchange(ref _subscribed, 1) == 0) GameScenes.BuildingGameScene += BuildGameScene;
+        GameSceneBuilders.Of(runtime).AddToGameScene(BuildGameScene);
     }
 
     private static void BuildGameScene(Runtime runtime)

@@ -28,7 +28,7 @@ public static class CurtainTemplate
         var right = Piece("Right", "ui/curtain_right", new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(60, 0));
         Piece("Top", "ui/curtain_top", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 220));
 
-        var button = UIObjects.CreateButton(canvas.Node, "openBut", Texts.Get("curtain.open"), runtime.Resources.Load<Sprite>("ui/button_primary"));
+        var button = Texts.Bind("curtain.open", UIObjects.CreateButton(canvas.Node, "openBut", "", runtime.Resources.Load<Sprite>("ui/button_primary")));
         button.At(new Vector2(420, 150), new Vector2(0, -420));
         if (button.GetBehaviourInChildren<Text>() is { } label) { label.FontSize = 56; label.Color = Color.White; label.Bold = true; }
 

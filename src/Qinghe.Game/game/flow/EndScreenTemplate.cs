@@ -18,7 +18,7 @@ public static class EndScreenTemplate
         dim.SceneObject.AddBehaviour<ClickUICallBack>();
 
         var title = UiKit.Card(node, "Title", new Vector2(640, 130), new Vector2(0, 840), skin: UiSkin.Secondary);
-        UiKit.Label(title.Node, "Text", ScreenTexts.Get("done"), 70, new Vector2(600, 110), new Vector2(0, 5), color: "#ffffff");
+        Texts.Bind("done", UiKit.Label(title.Node, "Text", "", 70, new Vector2(600, 110), new Vector2(0, 5), color: "#ffffff"));
 
         var (before, after) = Photos(node);
         var (unlockTool, fill, fillTool, fillText) = Progress(runtime, node);
@@ -35,8 +35,8 @@ public static class EndScreenTemplate
         UiKit.Label(badge.Node, "Text", "×3", 50, new Vector2(100, 80), new Vector2(0, 2), color: "#ffffff");
         triple.onClick.AddListener(screen.OnClickVideo);
 
-        var next = UiKit.Button(node, "NextBut", Texts.Get("next"), new Vector2(460, 130), new Vector2(0, -730),
-            skin: UiSkin.Card, fontSize: 56);
+        var next = Texts.Bind("next", UiKit.Button(node, "NextBut", "", new Vector2(460, 130), new Vector2(0, -730),
+            skin: UiSkin.Card, fontSize: 56));
         // Hidden until the progress has been shown.
         next.SceneObject.SetActive(false);
 
@@ -60,15 +60,15 @@ public static class EndScreenTemplate
     private static (Image Before, Image After) Photos(Node parent)
     {
         var card = UiKit.Card(parent, "Photos", new Vector2(1000, 560), new Vector2(0, 470));
-        Image Photo(string name, float x, string caption)
+        Image Photo(string name, float x, string captionKey)
         {
             UiKit.Picture(card.Node, name + "Frame", UiArt.Panel(440, 440, 28, "#ffffff", lip: UiArt.CreamDark, lipHeight: 8), new Vector2(440, 440), new Vector2(x, 40));
             var photo = UiKit.Picture(card.Node, name, UiArt.Panel(408, 408, 20, UiArt.MintPale), new Vector2(408, 408), new Vector2(x, 44));
             photo.PreserveAspect = true;
-            UiKit.Label(card.Node, name + "Caption", caption, 44, new Vector2(400, 60), new Vector2(x, -228));
+            Texts.Bind(captionKey, UiKit.Label(card.Node, name + "Caption", "", 44, new Vector2(400, 60), new Vector2(x, -228)));
             return photo;
         }
-        return (Photo("beforeImg", -235, ScreenTexts.Get("before")), Photo("afterImg", 235, ScreenTexts.Get("after")));
+        return (Photo("beforeImg", -235, "before"), Photo("afterImg", 235, "after"));
     }
 
     private static (Image Panel, Image Fill, Image FillTool, Text FillText) Progress(Runtime runtime, Node parent)
@@ -83,7 +83,7 @@ public static class EndScreenTemplate
         fill.FillMethod = FillMethod.Vertical;
         fill.FillOrigin = (int)OriginVertical.Bottom;
         fill.FillAmount = 0;
-        UiKit.Label(panel.Node, "Caption", ScreenTexts.Get("new_tool"), 56, new Vector2(500, 80), new Vector2(150, 70));
+        Texts.Bind("new_tool", UiKit.Label(panel.Node, "Caption", "", 56, new Vector2(500, 80), new Vector2(150, 70)));
         var text = UiKit.Label(panel.Node, "fillAmountText", "0%", 120, new Vector2(500, 150), new Vector2(150, -50), color: UiArt.MintDark);
         panel.SceneObject.AddBehaviour<Animator>(a => a.Controller = PanelController());
         return (panel, fill, tool, text);
@@ -95,10 +95,10 @@ public static class EndScreenTemplate
         UiKit.Picture(panel.Node, "Rays", UiGlyphs.Rays(runtime), new Vector2(420, 420), new Vector2(-270, 5));
         var tool = UiKit.Picture(panel.Node, "unlockToolImg", null, new Vector2(250, 250), new Vector2(-270, 5));
         tool.PreserveAspect = true;
-        UiKit.Label(panel.Node, "Caption", ScreenTexts.Get("new_tool"), 60, new Vector2(440, 80), new Vector2(200, 80));
+        Texts.Bind("new_tool", UiKit.Label(panel.Node, "Caption", "", 60, new Vector2(440, 80), new Vector2(200, 80)));
         var video = UiKit.Button(panel.Node, "VideoBut", null, new Vector2(440, 150), new Vector2(200, -60));
         UiKit.Picture(video.Node, "Video", UiGlyphs.Video(runtime), new Vector2(90, 90), new Vector2(-140, 7));
-        UiKit.Label(video.Node, "Text", ScreenTexts.Get("get_tool"), 54, new Vector2(280, 110), new Vector2(50, 7), color: "#ffffff");
+        Texts.Bind("get_tool", UiKit.Label(video.Node, "Text", "", 54, new Vector2(280, 110), new Vector2(50, 7), color: "#ffffff"));
         panel.SceneObject.AddBehaviour<Animator>(a => a.Controller = OfferController());
         panel.SceneObject.SetActive(false);
         return (panel, tool, video);

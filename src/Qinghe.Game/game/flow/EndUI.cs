@@ -53,6 +53,7 @@ public sealed class EndUI : UIBase
     public override void ShowUIActive()
     {
         base.ShowUIActive();
+        MusicBase.instance?.Celebrate();
         GetTool?.SetActive(false);
         _leaving = false;
         _videoToolDecided = false;

@@ -8,18 +8,30 @@ namespace Qinghe.Game;
 /// </summary>
 public sealed class GameData : Behaviour
 {
-    public static int LevelId;
-    public static bool IsReload;
-    public static bool DesignatedLevel;
-    public static int DesignatedLevelId;
-    public static ToolMode DesignatedTool;
-    public static int LevelFootId;
-    public static float CoinFloat;
-    public static int AddToolProgress = 35;
-    public static int AdsTime = 60;
-    public static float LevelToolProportion = 50;
-    private static int levelNum = 1;
-    private static bool vibrate = true;
+    public static int LevelId { get => _levelIdSlot.Value; set => _levelIdSlot.Value = value; }
+    private static readonly RuntimeSlot<int> _levelIdSlot = new();
+    public static bool IsReload { get => _isReloadSlot.Value; set => _isReloadSlot.Value = value; }
+    private static readonly RuntimeSlot<bool> _isReloadSlot = new();
+    public static bool DesignatedLevel { get => _designatedLevelSlot.Value; set => _designatedLevelSlot.Value = value; }
+    private static readonly RuntimeSlot<bool> _designatedLevelSlot = new();
+    public static int DesignatedLevelId { get => _designatedLevelIdSlot.Value; set => _designatedLevelIdSlot.Value = value; }
+    private static readonly RuntimeSlot<int> _designatedLevelIdSlot = new();
+    public static ToolMode DesignatedTool { get => _designatedToolSlot.Value; set => _designatedToolSlot.Value = value; }
+    private static readonly RuntimeSlot<ToolMode> _designatedToolSlot = new();
+    public static int LevelFootId { get => _levelFootIdSlot.Value; set => _levelFootIdSlot.Value = value; }
+    private static readonly RuntimeSlot<int> _levelFootIdSlot = new();
+    public static float CoinFloat { get => _coinFloatSlot.Value; set => _coinFloatSlot.Value = value; }
+    private static readonly RuntimeSlot<float> _coinFloatSlot = new();
+    public static int AddToolProgress { get => _addToolProgressSlot.Value; set => _addToolProgressSlot.Value = value; }
+    private static readonly RuntimeSlot<int> _addToolProgressSlot = new(() => 35);
+    public static int AdsTime { get => _adsTimeSlot.Value; set => _adsTimeSlot.Value = value; }
+    private static readonly RuntimeSlot<int> _adsTimeSlot = new(() => 60);
+    public static float LevelToolProportion { get => _levelToolProportionSlot.Value; set => _levelToolProportionSlot.Value = value; }
+    private static readonly RuntimeSlot<float> _levelToolProportionSlot = new(() => 50);
+    private static int levelNum { get => _levelNumSlot.Value; set => _levelNumSlot.Value = value; }
+    private static readonly RuntimeSlot<int> _levelNumSlot = new(() => 1);
+    private static bool vibrate { get => _vibrateSlot.Value; set => _vibrateSlot.Value = value; }
+    private static readonly RuntimeSlot<bool> _vibrateSlot = new(() => true);
 
     protected override void Start() => LoadAtStartUp(Runtime);
 
@@ -121,5 +133,6 @@ public sealed class GameData : Behaviour
     }
 
     /// <summary>The device's plain vibration; the haptics layer sets it.</summary>
-    public static Action? DeviceVibration;
+    public static Action? DeviceVibration { get => _deviceVibrationSlot.Value; set => _deviceVibrationSlot.Value = value; }
+    private static readonly RuntimeSlot<Action?> _deviceVibrationSlot = new();
 }

@@ -6,8 +6,10 @@ namespace Qinghe.Game;
 /// <summary>The game's state machine for one load of the scene "Game".</summary>
 public sealed class GameManager : Behaviour
 {
-    public static GameManager? instance;
-    public static bool isShowRange;
+    public static GameManager? instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+    private static readonly RuntimeSlot<GameManager?> _instanceSlot = new();
+    public static bool isShowRange { get => _isShowRangeSlot.Value; set => _isShowRangeSlot.Value = value; }
+    private static readonly RuntimeSlot<bool> _isShowRangeSlot = new();
     private GameState gameState = GameState.Default;
     public SceneObject? EffectWin;
 
@@ -58,6 +60,7 @@ public sealed class GameManager : Behaviour
 
     private void StatePlayingInfo()
     {
+        MusicBase.instance?.Calm();
         UIManager.instance?.ShowGameUI();
         Transition.OnTransition?.Invoke(Transition.State.open, WashFeetActioin);
     }

@@ -3,15 +3,11 @@ using Qinghe.Engine;
 
 namespace Qinghe.Game;
 
-/// <summary>The two scenes: the first scene with the behaviours that live for the whole run, and "Game".</summary>
+/// <summary>The two scenes: the first scene with the behaviours that live for the whole run, and "Game";
+/// each ends with the steps the installers added to the runtime's <see cref="GameSceneBuilders"/>.</summary>
 public static class GameScenes
 {
     public static readonly Color RoomMint = Color.FromHex("#e8f4ef");
-
-    /// <summary>Extra set-up for the first scene (later systems add their persistent behaviours here).</summary>
-    public static event Action<Runtime>? BuildingFirstScene;
-    /// <summary>Extra set-up for the scene "Game" (screens, capture camera, tool box).</summary>
-    public static event Action<Runtime>? BuildingGameScene;
 
     public static void BuildFirstScene(Runtime runtime)
     {
@@ -19,10 +15,11 @@ public static class GameScenes
         var data = runtime.CreateObject("GameData");
         data.AddBehaviour<GameData>();
         runtime.Scenes.MarkSurviveLoad(data);
+        runtime.Scenes.MarkSurviveLoad(runtime.CreateObject("NumberManager").AddBehaviour<NumberManager>().SceneObject);
         CurtainTemplate.Build(runtime);
         // The services front starts on its own: consent first, then ads, analytics and the account client.
         _ = SDKBinding.Instance;
-        BuildingFirstScene?.Invoke(runtime);
+        GameSceneBuilders.Run(runtime, GameSceneBuilders.Of(runtime).FirstScene);
     }
 
     public static void BuildGameScene(Runtime runtime)
@@ -60,7 +57,7 @@ public static class GameScenes
         var win = runtime.CreateObject("EffectWin");
         win.SetActive(false);
         gm.EffectWin = win;
-        BuildingGameScene?.Invoke(runtime);
+        GameSceneBuilders.Run(runtime, GameSceneBuilders.Of(runtime).GameScene);
     }
 
     /// <summary>Rig moves: to the tool box beside the foot, and back to the foot.</summary>

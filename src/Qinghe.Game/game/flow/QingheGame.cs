@@ -29,10 +29,10 @@ public static class QingheGame
         EngineSystems.Install(runtime);
         LevelTemplates.Register(runtime);
         FootTemplates.Register(runtime);
-        WashingInstaller.Install();
+        WashingInstaller.Install(runtime);
         PropsInstaller.Install(runtime);
         ScreensInstaller.Install(runtime);
-        ToolTemplates.Register(runtime);
+        ToolDefinitions.RegisterTemplates(runtime);
         runtime.Scenes.Register(FirstScene, GameScenes.BuildFirstScene);
         runtime.Scenes.Register(GameScene, GameScenes.BuildGameScene);
     }

@@ -8,30 +8,17 @@ namespace Qinghe.Game;
 /// </summary>
 public static class ScreensInstaller
 {
-    private sealed class Installed;
-
-    private static readonly object Gate = new();
-    private static bool _subscribed;
-
     public static void Install(Runtime runtime)
     {
-        runtime.SetService(new Installed());
         ToolImageTemplate.Register(runtime);
-        lock (Gate)
-        {
-            if (_subscribed) return;
-            _subscribed = true;
-            GameScenes.BuildingFirstScene += BuildPersistent;
-            GameScenes.BuildingGameScene += BuildScreens;
-        }
+        var builders = GameSceneBuilders.Of(runtime);
+        builders.AddToFirstScene(BuildPersistent);
+        builders.AddToGameScene(BuildScreens);
     }
-
-    private static bool IsInstalled(Runtime runtime) => runtime.GetService<Installed>() is not null;
 
     /// <summary>The music and sound players and the vibration controller.</summary>
     public static void BuildPersistent(Runtime runtime)
     {
-        if (!IsInstalled(runtime)) return;
         var sounds = GameSounds.Shared;
         var music = runtime.CreateObject("MusicBase");
         music.AddBehaviour<AudioSource>();
@@ -58,7 +45,6 @@ public static class ScreensInstaller
     /// <summary>The five screens' manager gets its screens; the box and the room decoration join the scene.</summary>
     public static void BuildScreens(Runtime runtime)
     {
-        if (!IsInstalled(runtime)) return;
         var manager = runtime.FindBehaviour<UIManager>();
         var canvas = manager?.GetBehaviour<Canvas>();
         if (manager is null || canvas is null)

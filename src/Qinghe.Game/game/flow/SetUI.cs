@@ -2,7 +2,7 @@ using Qinghe.Engine;
 
 namespace Qinghe.Game;
 
-/// <summary>The settings panel of the start and game screens: a gear that opens it, a sound toggle and a vibration toggle.</summary>
+/// <summary>The settings panel of the start and game screens: a gear that opens it, a sound toggle, a vibration toggle and the language choice.</summary>
 public sealed class SetUI : Behaviour
 {
     public Button? setBut;
@@ -13,6 +13,8 @@ public sealed class SetUI : Behaviour
     public Button? vibrateBut;
     /// <summary>0: vibration on, 1: off.</summary>
     public Sprite?[] vibrates = new Sprite?[2];
+    /// <summary>Switches between Chinese and English.</summary>
+    public Button? languageBut;
     public bool isOpen;
 
     protected override void Awake()
@@ -20,6 +22,7 @@ public sealed class SetUI : Behaviour
         setBut?.onClick.AddListener(OnClickSetBut);
         soundBut?.onClick.AddListener(OnClickSoundBut);
         vibrateBut?.onClick.AddListener(OnClickVibrateBut);
+        languageBut?.onClick.AddListener(OnClickLanguageBut);
     }
 
     public void OnClickSetBut() => Seting(!isOpen);
@@ -49,6 +52,15 @@ public sealed class SetUI : Behaviour
         RefreshVibrate();
         // The device's own vibration follows the separate "Vibrate" setting, so the toggle is still felt.
         GameData.DoVibrate();
+    }
+
+    /// <summary>The other language, stored as the player's choice and shown at once.</summary>
+    public void OnClickLanguageBut()
+    {
+        var localization = Localization.Of(Runtime);
+        string next = localization.Language == Localization.Chinese ? Localization.English : Localization.Chinese;
+        Runtime.Settings.SetString(NumberManager.LanguageKey, next);
+        localization.SetLanguage(next);
     }
 
     private void RefreshSound()

@@ -10,7 +10,8 @@ public sealed class SourceBase : Behaviour
 {
     public const string VolumeKey = "SoundVolume", MuteKey = "SoundIsMute";
 
-    public static SourceBase? instance;
+    public static SourceBase? instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+    private static readonly RuntimeSlot<SourceBase?> _instanceSlot = new();
     public AudioSource? audioSource;
     public float coolTime;
     public AudioClip? currentPlayClip;
@@ -64,7 +65,7 @@ public sealed class SourceBase : Behaviour
         }
         else if (coolTime > 0) return;
         coolTime = cooltime;
-        if (audioSource is not null && audioSource.IsActiveAndEnabled) audioSource.PlayOneShot(clip);
+        if (audioSource is not null && audioSource.IsActiveAndEnabled) SoundMix.For(Runtime).PlayOneShot(audioSource, clip);
     }
 
     public void StopPlaySound()

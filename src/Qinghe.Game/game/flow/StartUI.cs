@@ -6,7 +6,8 @@ namespace Qinghe.Game;
 public sealed class StartUI : UIBase
 {
     /// <summary>The start screen was shown (true) or hidden (false); the room decoration follows it.</summary>
-    public static Action<bool>? OnStartUI;
+    public static Action<bool>? OnStartUI { get => _onStartUISlot.Value; set => _onStartUISlot.Value = value; }
+    private static readonly RuntimeSlot<Action<bool>?> _onStartUISlot = new();
 
     public Text? coins;
     public SetUI? setUI;

@@ -1,19 +1,38 @@
+using Qinghe.Engine;
+
 namespace Qinghe.Game;
 
-/// <summary>The game's few shown texts in its two languages.</summary>
+/// <summary>
+/// Every text a player reads comes from the localization table through here, by key. A new key goes
+/// into Assets/Texts/Localization.json with both its Chinese and its English text.
+/// </summary>
 public static class Texts
 {
-    /// <summary>"Chinese" or "English".</summary>
-    public static string Language { get; set; } = "Chinese";
+    /// <summary>The current language of the run in use.</summary>
+    public static string Language => Localization.Current?.Language ?? Localization.Chinese;
 
-    private static readonly Dictionary<string, (string Chinese, string English)> Table = new()
+    /// <summary>The key's text in the current language.</summary>
+    public static string Get(string key) => Localization.Current?.Get(key) ?? key;
+
+    /// <summary>The key's text in the named language.</summary>
+    public static string Get(string key, string language) => Localization.Current?.Get(key, language) ?? key;
+
+    /// <summary>Shows the key's text on a label (or on a button's label) now and after every change of
+    /// language; <paramref name="compose"/> builds the caption around the text.</summary>
+    public static T Bind<T>(string key, T element, Func<string, string>? compose = null) where T : Behaviour
     {
-        ["curtain.open"] = ("拉开帘子", "Open"),
-        ["level"] = ("关卡", "Level"),
-        ["start"] = ("开始护理", "Start"),
-        ["next"] = ("下一关", "Next"),
-    };
-
-    public static string Get(string key) =>
-        Table.TryGetValue(key, out var t) ? (Language == "English" ? t.English : t.Chinese) : key;
+        var label = element as Text ?? element.GetBehaviourInChildren<Text>(includeInactive: true);
+        if (label is null)
+        {
+            element.Runtime.Log.Warning($"\"{element.Name}\" has no label to show \"{key}\" on.");
+            return element;
+        }
+        var bound = label.GetBehaviour<LocalizedText>() ?? label.SceneObject.AddBehaviour<LocalizedText>();
+        bound.key = key;
+        bound.compose = compose;
+        bound.label = label;
+        Localization.Of(label.Runtime).Track(bound);
+        bound.Refresh();
+        return element;
+    }
 }

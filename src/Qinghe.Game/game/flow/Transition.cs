@@ -7,7 +7,8 @@ public sealed class Transition : Behaviour
 {
     public enum State { open = 0, close = 1, gradualChange = 2, idle = 3 }
 
-    public static Action<State, Action?>? OnTransition;
+    public static Action<State, Action?>? OnTransition { get => _onTransitionSlot.Value; set => _onTransitionSlot.Value = value; }
+    private static readonly RuntimeSlot<Action<State, Action?>?> _onTransitionSlot = new();
     public Animator? _animator;
     public Action? FinishAction;
     public Button? openBut;

@@ -22,7 +22,8 @@ public interface IToolRowEntry
 /// <summary>Shows and hides the screens; also the way the level reaches the tool row and the end screen.</summary>
 public sealed partial class UIManager : Behaviour
 {
-    public static UIManager? instance;
+    public static UIManager? instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+    private static readonly RuntimeSlot<UIManager?> _instanceSlot = new();
 
     /// <summary>A UI control is being pressed; tools hold their input while it is set.</summary>
     public bool isClickUI;

@@ -9,7 +9,8 @@ public sealed class VibrationController : Behaviour
     public const string OffKey = "vibrate";
     public const float CoolDown = 0.1f;
 
-    public static VibrationController? instance { get; private set; }
+    public static VibrationController? instance { get => _instanceSlot.Value; private set => _instanceSlot.Value = value; }
+    private static readonly RuntimeSlot<VibrationController?> _instanceSlot = new();
     public bool vibrate;
     public float colltime;
 

@@ -5,7 +5,8 @@ namespace Qinghe.Game;
 /// <summary>Owns the configuration, chooses and builds the level, advances and restarts it.</summary>
 public sealed partial class LevelManager : Behaviour
 {
-    public static LevelManager? instance;
+    public static LevelManager? instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+    private static readonly RuntimeSlot<LevelManager?> _instanceSlot = new();
     public const string LevelTemplate = "Prefab/LevelItem/LevelBase";
     public GameConfiguration? Configuration { get; private set; }
     public LevelItem? currentLevel;

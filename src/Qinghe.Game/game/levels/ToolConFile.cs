@@ -75,7 +75,12 @@ public sealed class ToolInfo
     [JsonIgnore] internal ToolConFile? Owner { get; set; }
 
     /// <summary>Fired after an unlock decision, so the level manager can rebuild its playable levels.</summary>
-    public static event Action? UnlockDecided;
+    public static event Action? UnlockDecided
+    {
+        add => _unlockDecidedSlot.Value += value;
+        remove => _unlockDecidedSlot.Value -= value;
+    }
+    private static readonly RuntimeSlot<Action?> _unlockDecidedSlot = new();
 
     [JsonIgnore] public Sprite? UISprite => LoadSprite(UISpriteName);
     [JsonIgnore] public Sprite? UnclockSprite => LoadSprite(UnclockSpriteName);
@@ -94,7 +99,7 @@ public sealed class ToolInfo
         Prefs.SetFloat(KeyPrefix + "_UnlockProgress", UnlockProgress);
         foreach (var companion in ToolConFile.CompanionsOf(toolMode))
             Owner?.GetToolInfo(companion)?.SetUnclock(true);
-        UnlockDecided?.Invoke();
+        _unlockDecidedSlot.Value?.Invoke();
         GameData.SetDesignatedLevel(b, DesignatedLevel, toolMode);
     }
 

@@ -171,10 +171,10 @@ public static class ToolBoxTemplate
     {
         var screen = UiKit.Screen<ToolBoxUI>(canvas, "ToolBoxUI");
         var title = UiKit.Card(screen.Node, "Title", new Vector2(620, 150), new Vector2(0, -40), UiKit.Top);
-        UiKit.Label(title.Node, "Text", ScreenTexts.Get("toolbox"), 64, new Vector2(330, 110), new Vector2(-110, 6));
+        Texts.Bind("toolbox", UiKit.Label(title.Node, "Text", "", 64, new Vector2(330, 110), new Vector2(-110, 6)));
         var count = UiKit.Label(title.Node, "Count", "0/24", 56, new Vector2(220, 110), new Vector2(170, 6), color: UiArt.MintDark);
-        var back = UiKit.Button(screen.Node, "BackBut", ScreenTexts.Get("back"), new Vector2(420, 140), new Vector2(0, 70), UiKit.Bottom,
-            skin: UiSkin.Secondary, fontSize: 58);
+        var back = Texts.Bind("back", UiKit.Button(screen.Node, "BackBut", "", new Vector2(420, 140), new Vector2(0, 70), UiKit.Bottom,
+            skin: UiSkin.Secondary, fontSize: 58));
         back.onClick.AddListener(screen.OnClickBack);
         screen.countText = count;
         return screen;

@@ -6,9 +6,11 @@ namespace Qinghe.Game;
 public sealed class ToolBoxUI : UIBase
 {
     /// <summary>The screen was shown (true) or hidden (false).</summary>
-    public static Action<bool>? OnToolBoxUI;
+    public static Action<bool>? OnToolBoxUI { get => _onToolBoxUISlot.Value; set => _onToolBoxUISlot.Value = value; }
+    private static readonly RuntimeSlot<Action<bool>?> _onToolBoxUISlot = new();
     /// <summary>Takes the next foot's tools out of the box.</summary>
-    public static Action<List<LevelToolClass>>? OnToolBoxUser;
+    public static Action<List<LevelToolClass>>? OnToolBoxUser { get => _onToolBoxUserSlot.Value; set => _onToolBoxUserSlot.Value = value; }
+    private static readonly RuntimeSlot<Action<List<LevelToolClass>>?> _onToolBoxUserSlot = new();
 
     public Text? countText;
 

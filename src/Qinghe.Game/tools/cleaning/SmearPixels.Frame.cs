@@ -20,13 +20,14 @@ public sealed partial class SmearPixels
         FocusWhilePressed();
 
         bool held = Input.GetMouseButton(0);
-        if (mode == ToolMode.NailRemoval && held)
+        bool covers = Targets == PaintTargets.Covers;
+        if (covers && held)
         {
             PickUpCovers();
             if (!isPlayAni) return;
         }
 
-        if (mode == ToolMode.NailRemoval && !IsRemoval) SetScImageFill(CurrentCoverTime());
+        if (covers && !IsRemoval) SetScImageFill(CurrentCoverTime());
         else if (isPlayAni || EnableMove || ShowDressUpUI) return;
 
         if (Input.GetMouseButtonUp(0))
@@ -37,7 +38,7 @@ public sealed partial class SmearPixels
         if (!held) return;
 
         // The clip lifts the cover only while the finger stays down.
-        if (mode == ToolMode.NailRemoval && _animation is not null && !IsRemoval) SetClipSpeeds(1);
+        if (covers && _animation is not null && !IsRemoval) SetClipSpeeds(1);
         PlayWorkSounds();
         PaintRecords();
     }
@@ -86,17 +87,21 @@ public sealed partial class SmearPixels
         foreach (var state in _clipStates) state.Speed = speed;
     }
 
+    /// <summary>The definition's work sounds for a frame with the finger down: those of a moving finger, then those of a held one.</summary>
     private void PlayWorkSounds()
     {
-        bool moving = vec.Length() > 1f;
-        if (moving)
-        {
-            if (mode == ToolMode.FootGrinder) PlaySound("ShovelSkin1", 0.2f);
-            else if (mode == ToolMode.Sponge) PlaySound("WipeTheSkin", 2f);
-        }
-        if (mode == ToolMode.Foam) PlaySound("SqueezeWaterSpray", 0.6f);
-        else if (mode == ToolMode.Sprinkler) PlaySound("SqueezeWaterSpray", 0.5f);
+        if (vec.Length() > 1f) PlayWorkSounds(WorkSoundWhen.Moving);
+        PlayWorkSounds(WorkSoundWhen.Held);
     }
+
+    private void PlayWorkSounds(WorkSoundWhen when)
+    {
+        if (Definition is not { } definition) return;
+        foreach (var sound in definition.WorkSounds)
+            if (sound.When == when) PlaySound(sound.Clip, sound.CoolTime);
+    }
+
+    private ToolRules Rules => Definition?.Rules ?? ToolRules.Default;
 
     private void PaintRecords()
     {
@@ -104,7 +109,7 @@ public sealed partial class SmearPixels
         for (int i = 0; i < records.Count; i++)
         {
             var info = records[i];
-            if (mode == ToolMode.ToePaste && (curToeHair is null || info.id != curToeHair.Id || info.isComplete)) continue;
+            if (Targets == PaintTargets.Strips && (curToeHair is null || info.id != curToeHair.Id || info.isComplete)) continue;
             if (!PaintRecord(info)) return;
         }
     }
@@ -123,7 +128,7 @@ public sealed partial class SmearPixels
         else if (stroke.IsDown) Dir = MouseDirection.Down;
         if (stroke.Tilts) Node.LocalRotation = stroke.TiltToward(Node.LocalRotation, Time.DeltaTime);
 
-        if (mode == ToolMode.Scraper && !stroke.IsDown) return false;
+        if (Rules.Stroke == StrokeRule.DownOnly && !stroke.IsDown) return false;
 
         var result = _painter.Stamp(info, point);
         if (result.AnyFound)
@@ -131,10 +136,10 @@ public sealed partial class SmearPixels
             LastPaintTime = Time.Time;
             dandruff?.StartGen();
             if (ClickEffect is { ActiveSelf: false } effect) effect.SetActive(true);
-            if (smearMode == SmearMode.Hide && mode == ToolMode.Scraper) ShowPain();
-            if (smearMode == SmearMode.Fill && mode == ToolMode.ToePaste) PlaySound("Smear", 0.5f);
+            if (Feel.Hurts) ShowPain();
+            PlayWorkSounds(WorkSoundWhen.Painted);
         }
-        if (mode != ToolMode.NailRemoval) JudgResult();
+        if (Targets != PaintTargets.Covers) JudgResult();
         info.Upload();
         return true;
     }

@@ -2,7 +2,7 @@ using Qinghe.Engine;
 
 namespace Qinghe.Game;
 
-// When the work is done: per mode, the progress shown, the threshold and what comes next.
+// When the work is done: per kind of target, the progress shown, the threshold and what comes next.
 public sealed partial class SmearPixels
 {
     /// <summary>The camera pulls back to this size while the strips show their books.</summary>
@@ -12,10 +12,10 @@ public sealed partial class SmearPixels
     public override void JudgResult()
     {
         CompleteSchedule = PixelToolRules.CompleteSchedule(mode);
-        switch (mode)
+        switch (Targets)
         {
-            case ToolMode.ToePaste: JudgeStrip(); break;
-            case ToolMode.NailRemoval: JudgeCovers(); break;
+            case PaintTargets.Strips: JudgeStrip(); break;
+            case PaintTargets.Covers: JudgeCovers(); break;
             default: JudgeSurface(); break;
         }
     }
@@ -28,7 +28,7 @@ public sealed partial class SmearPixels
         currentFilling = AllFilling;
         Restore();
         // The foam and the wetted skin stay on the foot for the tools that follow.
-        bool keepShown = mode is ToolMode.Foam or ToolMode.Sprinkler;
+        bool keepShown = Paint?.KeepsWorkShown ?? false;
         foreach (var info in _painter.pixelsInfos) info.OpSprite?.SetActive(keepShown);
         isComplete = true;
         EndToNext = true;

@@ -67,6 +67,12 @@ public sealed partial class SmearPixels : ToolManager
         set => _painter.currentFilling = value;
     }
 
+    /// <summary>The painting values of this tool's definition.</summary>
+    private PaintToolLook? Paint => Definition?.Paint;
+
+    /// <summary>What the tool works on; the surfaces of its objects for a tool without painting values.</summary>
+    private PaintTargets Targets => Paint?.Targets ?? PaintTargets.Surface;
+
     // ---- lifecycle ----
 
     protected override void Start()
@@ -78,7 +84,7 @@ public sealed partial class SmearPixels : ToolManager
     protected override void OnEnable()
     {
         StartRoutine(moveFacialMask());
-        if (mode != ToolMode.ToePaste) return;
+        if (Targets != PaintTargets.Strips) return;
         foreach (var hair in toeHairs)
             if (!hair.isSuccess) { hair.DrawThisHair(); break; }
     }
@@ -104,9 +110,9 @@ public sealed partial class SmearPixels : ToolManager
 
         var targets = new List<(SceneObject Obj, int Id)>();
         var ops = OperableObjects();
-        switch (mode)
+        switch (Targets)
         {
-            case ToolMode.NailRemoval:
+            case PaintTargets.Covers:
                 foreach (var o in ops)
                 {
                     if (o.GetBehaviour<FootToeCover>() is not { } cover) continue;
@@ -121,7 +127,7 @@ public sealed partial class SmearPixels : ToolManager
                 }
                 IsRemoval = true;
                 break;
-            case ToolMode.ToePaste:
+            case PaintTargets.Strips:
                 foreach (var o in ops)
                     if (o.GetBehaviour<FootToeHair>() is { } hair) toeHairs.Add(hair);
                 for (int k = 0; k < toeHairs.Count; k++)
@@ -136,7 +142,7 @@ public sealed partial class SmearPixels : ToolManager
                 break;
             default:
                 foreach (var o in ops) targets.Add((o, 0));
-                if (mode == ToolMode.Scraper) dandruff = GetBehaviourInChildren<Dandruff>(includeInactive: true);
+                if (Paint?.GrowsCurl == true) dandruff = GetBehaviourInChildren<Dandruff>(includeInactive: true);
                 break;
         }
 
@@ -206,7 +212,7 @@ public sealed partial class SmearPixels : ToolManager
         base.OnInit();
         // The covers sit along the top of the foot, under the game screen's bar: once the camera has
         // reached the foot, it centres on the row of toes instead.
-        if (mode == ToolMode.NailRemoval && ToeCovers.Count > 0) StartRoutine(FrameCovers(ToeCovers[ToeCovers.Count / 2].Node));
+        if (Targets == PaintTargets.Covers && ToeCovers.Count > 0) StartRoutine(FrameCovers(ToeCovers[ToeCovers.Count / 2].Node));
     }
 
     private System.Collections.IEnumerator FrameCovers(Node middle)
@@ -218,12 +224,12 @@ public sealed partial class SmearPixels : ToolManager
 
     public override void OnStartTool(int max)
     {
-        if (mode == ToolMode.NailRemoval)
+        if (Targets == PaintTargets.Covers)
         {
             max = ToeCovers.Count;
             foreach (var cover in ToeCovers) cover.VirBox?.SetActive(true);
         }
-        else if (mode == ToolMode.ToePaste) max = toeHairs.Count;
+        else if (Targets == PaintTargets.Strips) max = toeHairs.Count;
         base.OnStartTool(max);
         isInitToolUI = true;
     }

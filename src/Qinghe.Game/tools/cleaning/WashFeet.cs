@@ -20,7 +20,8 @@ public sealed partial class WashFeet : Behaviour
     public const float TipDrainSeconds = 3f;
 
     /// <summary>Runs the washing; the action follows when it is done.</summary>
-    public static Action<Action>? OnWashfeet;
+    public static Action<Action>? OnWashfeet { get => _onWashfeetSlot.Value; set => _onWashfeetSlot.Value = value; }
+    private static readonly RuntimeSlot<Action<Action>?> _onWashfeetSlot = new();
 
     public Animator? _animator;
     public Action? FinishAction;
@@ -148,6 +149,6 @@ public sealed partial class WashFeet : Behaviour
     private void PlaySound(AudioClip? clip, float cooltime)
     {
         if (clip is null || _audio is null) return;
-        _audio.PlayOneShot(clip);
+        SoundMix.For(Runtime).PlayOneShot(_audio, clip);
     }
 }

@@ -11,13 +11,20 @@ namespace Qinghe.Game;
 /// </summary>
 public sealed class CameraSize : Behaviour
 {
-    public static CameraSize? instance;
-    public static float Max_size;
-    public static Action<bool, Action?>? OnReset;
-    public static Action<Node, float, Action?>? OnChangePosition;
-    public static Action<float, float, Action?>? OnChangeFocusing;
-    public static float _zoomSpeed = 0.1f;
-    public static float _zoomSize = 0.95f;
+    public static CameraSize? instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+    private static readonly RuntimeSlot<CameraSize?> _instanceSlot = new();
+    public static float Max_size { get => _max_sizeSlot.Value; set => _max_sizeSlot.Value = value; }
+    private static readonly RuntimeSlot<float> _max_sizeSlot = new();
+    public static Action<bool, Action?>? OnReset { get => _onResetSlot.Value; set => _onResetSlot.Value = value; }
+    private static readonly RuntimeSlot<Action<bool, Action?>?> _onResetSlot = new();
+    public static Action<Node, float, Action?>? OnChangePosition { get => _onChangePositionSlot.Value; set => _onChangePositionSlot.Value = value; }
+    private static readonly RuntimeSlot<Action<Node, float, Action?>?> _onChangePositionSlot = new();
+    public static Action<float, float, Action?>? OnChangeFocusing { get => _onChangeFocusingSlot.Value; set => _onChangeFocusingSlot.Value = value; }
+    private static readonly RuntimeSlot<Action<float, float, Action?>?> _onChangeFocusingSlot = new();
+    public static float _zoomSpeed { get => _zoomSpeedSlot.Value; set => _zoomSpeedSlot.Value = value; }
+    private static readonly RuntimeSlot<float> _zoomSpeedSlot = new(() => 0.1f);
+    public static float _zoomSize { get => _zoomSizeSlot.Value; set => _zoomSizeSlot.Value = value; }
+    private static readonly RuntimeSlot<float> _zoomSizeSlot = new(() => 0.95f);
 
     public float devHeight = 1920;
     public float devWidth = 1080;

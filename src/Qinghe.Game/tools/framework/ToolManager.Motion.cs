@@ -164,14 +164,8 @@ public partial class ToolManager
 
     private void Drag(Vector3 pointer)
     {
-        if (ToolAni is not null)
-        {
-            if (mode is ToolMode.Foam or ToolMode.Sprinkler)
-            {
-                if (!ToolAni.GetBool("Click")) { ToolAni.SetTrigger("Click"); ToolAni.ResetTrigger("Idle"); }
-            }
-            else if (mode == ToolMode.Sponge && !ToolAni.GetBool("Working")) { ToolAni.SetTrigger("Working"); ToolAni.ResetTrigger("End"); }
-        }
+        // a clip may have reset the press cue: ask again while the finger drags
+        if (ToolAni is not null && Feel.Press is { } press && !ToolAni.GetBool(press.Set)) Cue(press);
         vec = pointer - _mousePos;
         if (vec.Length() > MaxStepPixels) vec = Vector3.Zero;
         if (isDrag || vec.Length() <= 1f) return;
@@ -185,15 +179,18 @@ public partial class ToolManager
 
     private void PressAnimation()
     {
-        if (ToolAni is null) return;
-        if (mode is ToolMode.Sprinkler or ToolMode.Foam) { ToolAni.SetTrigger("Click"); ToolAni.ResetTrigger("Idle"); }
-        else if (mode == ToolMode.Sponge) { ToolAni.SetTrigger("Working"); ToolAni.ResetTrigger("End"); }
+        if (Feel.Press is { } press) Cue(press);
     }
 
     private void ReleaseAnimation()
     {
+        if (Feel.Release is { } release) Cue(release);
+    }
+
+    private void Cue(AnimatorCue cue)
+    {
         if (ToolAni is null) return;
-        if (mode is ToolMode.Sprinkler or ToolMode.Foam) { ToolAni.SetTrigger("Idle"); ToolAni.ResetTrigger("Click"); }
-        else if (mode == ToolMode.Sponge) { ToolAni.SetTrigger("End"); ToolAni.ResetTrigger("Working"); }
+        ToolAni.SetTrigger(cue.Set);
+        ToolAni.ResetTrigger(cue.Reset);
     }
 }

@@ -84,6 +84,14 @@ public partial class ToolManager : Behaviour
         }
     }
 
+    private ToolDefinition? _definition;
+
+    /// <summary>The definition of this tool's mode; none for a tool not (yet) defined.</summary>
+    public ToolDefinition? Definition => _definition?.Mode == mode ? _definition : _definition = ToolDefinitions.Of(mode);
+
+    /// <summary>How this tool answers the finger; a tool without a definition stays still.</summary>
+    protected ToolFeel Feel => Definition?.Feel ?? ToolFeel.Still;
+
     /// <summary>The running level's foot lookup.</summary>
     protected FootSpritePath? SpritePath => currentLevelItem?.spritePath;
 
@@ -109,7 +117,7 @@ public partial class ToolManager : Behaviour
     public virtual void OnInit()
     {
         SpritePath?.OpenTransform(mode, true);
-        if (mode is ToolMode.Scraper or ToolMode.Sprinkler or ToolMode.FootGrinder or ToolMode.Sponge or ToolMode.Foam or ToolMode.Corns or ToolMode.NailRemoval)
+        if (Feel.ZoomAtStart)
         {
             CameraSize.OnChangeFocusing?.Invoke(orthographicSize, CameraSize._zoomSpeed, null);
             if (currentLevelItem is not null) CameraSize.OnChangePosition?.Invoke(currentLevelItem.Node, 0, null);

@@ -13,14 +13,17 @@ namespace Qinghe.Game;
 public sealed class PixelPainter
 {
     private static readonly Color32 Erased = Color.ErasedWhite.ToColor32();
-    private const float SprinklerStep = 0.1f;
+    private const float FadeStep = 0.1f;
 
     public PixelPainter(ToolMode mode, SmearMode smearMode, PixelBrush brush)
     {
         this.mode = mode;
         this.smearMode = smearMode;
         this.brush = brush ?? throw new ArgumentNullException(nameof(brush));
+        _fadesIn = ToolDefinitions.Of(mode)?.Paint?.FadesIn ?? false;
     }
+
+    private readonly bool _fadesIn;
 
     public readonly ToolMode mode;
     public readonly SmearMode smearMode;
@@ -87,7 +90,7 @@ public sealed class PixelPainter
         var texels = texture.Pixels;
         int counted;
         int found = smearMode == SmearMode.Hide ? Erase(area, cells, texels, out counted)
-            : mode == ToolMode.Sprinkler ? FadeIn(area, cells, texels, out counted)
+            : _fadesIn ? FadeIn(area, cells, texels, out counted)
             : Reveal(area, cells, texels, out counted);
 
         if (found == 0) return default;
@@ -175,7 +178,7 @@ public sealed class PixelPainter
             ref Color32 texel = ref Unsafe.Add(ref texel0, y * a.TexWidth + x);
             if (p.isColor)
             {
-                p._a += SprinklerStep;
+                p._a += FadeStep;
                 texel = (p._color with { A = p._a }).ToColor32();
             }
             else

@@ -30,8 +30,8 @@ public sealed class PixelsInfo
 
     /// <summary>
     /// Builds the record of a texture, column by column, row by row, and prepares the texture for the tool:
-    /// in <see cref="SmearMode.Fill"/> every pixel is made transparent (except for the sprinkler, which fades
-    /// its pixels in over the picture as it is), and the foot grinder's <see cref="SmearMode.Hide"/> does the same.
+    /// in <see cref="SmearMode.Fill"/> every pixel is made transparent (except for a tool that fades its pixels
+    /// in over the picture as it is), and so in <see cref="SmearMode.Hide"/> for a tool that blanks its picture.
     /// </summary>
     public static PixelsInfo Build(Texture2D texture, SmearMode smearMode, ToolMode mode, SceneObject? opSprite = null, int id = 0)
     {
@@ -42,7 +42,7 @@ public sealed class PixelsInfo
         int stride = grid.Stride;
         var texels = texture.Pixels;
         bool fill = smearMode == SmearMode.Fill;
-        bool clearTexture = fill ? mode != ToolMode.Sprinkler : mode == ToolMode.FootGrinder;
+        bool clearTexture = PaintToolLook.ClearsPicture(smearMode, ToolDefinitions.Of(mode)?.Paint);
         var table = ByteToFloat;
         int colored = 0;
 

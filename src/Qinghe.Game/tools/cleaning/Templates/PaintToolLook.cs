@@ -1,43 +1,37 @@
-using System.Numerics;
-
 namespace Qinghe.Game;
 
-/// <summary>The particles a painting tool gives off while it works.</summary>
-public enum WorkEffect { None, Crumbs, Spray, Dust, Bubbles, Foam, Paste, Grime }
-
-/// <summary>
-/// The template values of one skin-painting tool. Speeds are chosen so the tool follows the finger
-/// one to one at its camera size: the input loop moves it speed × 0.002 world units per finger pixel,
-/// and the camera shows 2 × size / 1920 units per pixel.
-/// </summary>
-public sealed record PaintToolLook(
-    ToolMode Mode,
-    SmearMode SmearMode,
-    int BrushWidth,
-    int BrushHeight,
-    float WarpFactor,
-    float Speed,
-    float OrthographicSize,
-    Vector3 TranQu,
-    bool IsUseToe,
-    float ArtScale,
-    float RangeDiameter,
-    WorkEffect Effect)
+/// <summary>What a painting tool works on: the surfaces of its objects, one strip at a time, or toe covers lifted by their clips.</summary>
+public enum PaintTargets
 {
-    /// <summary>The seven tools, as the game plays them.</summary>
-    public static readonly IReadOnlyList<PaintToolLook> All =
-    [
-        // A wide, thin blade mark; scrapes only on strokes down.
-        new(ToolMode.Scraper, SmearMode.Hide, 48, 30, 1f, 7.8f, 15f, new Vector3(0, 0, 28), false, 0.8f, 0.75f, WorkEffect.Crumbs),
-        // A round mist; each pixel needs ten passes of it.
-        new(ToolMode.Sprinkler, SmearMode.Fill, 44, 44, 1f, 8.3f, 16f, new Vector3(0, 0, 22), false, 0.85f, 2.1f, WorkEffect.Spray),
-        // The file's pad: wider than tall.
-        new(ToolMode.FootGrinder, SmearMode.Hide, 40, 30, 1f, 8.1f, 15.5f, new Vector3(0, 0, -24), false, 0.85f, 1.9f, WorkEffect.Dust),
-        new(ToolMode.Sponge, SmearMode.Hide, 44, 36, 1f, 8.3f, 16f, new Vector3(0, 0, 16), false, 0.9f, 2.2f, WorkEffect.Bubbles),
-        new(ToolMode.Foam, SmearMode.Fill, 40, 40, 1f, 8.3f, 16f, new Vector3(0, 0, 22), false, 0.85f, 2f, WorkEffect.Foam),
-        new(ToolMode.ToePaste, SmearMode.Fill, 48, 40, 1f, 6.8f, 13f, new Vector3(0, 0, 26), true, 0.7f, 0.55f, WorkEffect.Paste),
-        new(ToolMode.NailRemoval, SmearMode.Hide, 40, 40, 1f, 7.3f, 14f, new Vector3(0, 0, 30), true, 0.75f, 0.6f, WorkEffect.Grime),
-    ];
+    /// <summary>Every operable object at once; done at the threshold over all of them.</summary>
+    Surface,
+    /// <summary>The toe hairs' strips, one after another, each done at the threshold (the toe paste).</summary>
+    Strips,
+    /// <summary>The toe covers: their grime is painted, each cover is lifted by its clip, and the clips finish the tool (the nail removal).</summary>
+    Covers,
+}
 
-    public static PaintToolLook Of(ToolMode mode) => All.First(l => l.Mode == mode);
+/// <summary>The template values and painting rules of a skin-painting tool.</summary>
+public sealed record PaintToolLook
+{
+    public required SmearMode SmearMode { get; init; }
+    /// <summary>The brush: a soft oval of this many texture pixels.</summary>
+    public required int BrushWidth { get; init; }
+    public required int BrushHeight { get; init; }
+    /// <summary>Exponent applied to the pattern's sampling coordinates.</summary>
+    public float WarpFactor { get; init; } = 1f;
+    public PaintTargets Targets { get; init; } = PaintTargets.Surface;
+    /// <summary>Fill only: each pixel fades in over ten passes over the picture as it is (the sprinkler's mist)
+    /// instead of being revealed from a transparent picture at once.</summary>
+    public bool FadesIn { get; init; }
+    /// <summary>Hide only: the picture is made transparent when its record is built (the foot grinder).</summary>
+    public bool BlanksPicture { get; init; }
+    /// <summary>The worked objects stay shown when the tool is done (the foam, the wetted skin) for the tools that follow.</summary>
+    public bool KeepsWorkShown { get; init; }
+    /// <summary>A curl of skin grows on the blade while it works (the scraper).</summary>
+    public bool GrowsCurl { get; init; }
+
+    /// <summary>Whether building a record makes the picture transparent, for a smear mode and these rules.</summary>
+    public static bool ClearsPicture(SmearMode smearMode, PaintToolLook? paint) =>
+        smearMode == SmearMode.Fill ? !(paint?.FadesIn ?? false) : paint?.BlanksPicture ?? false;
 }

@@ -4,8 +4,8 @@ using Qinghe.Engine;
 namespace Qinghe.Game;
 
 /// <summary>
-/// The templates of the seven skin-painting tools, "Prefab/Tool/&lt;Mode&gt;". Each is built around its
-/// working point: the root sits on the tip (so the tool's position is where it works), the picture
+/// The template of the skin-painting tools, "Prefab/Tool/&lt;Mode&gt;", built from each one's
+/// definition. Each is built around its working point: the root sits on the tip (so the tool's position is where it works), the picture
 /// hangs from a "Pivot" that the tool's animations turn and squeeze, and the range marker, the
 /// progress ring and the press effect are placed on the tip.
 /// </summary>
@@ -16,27 +16,20 @@ namespace Qinghe.Game;
 /// </remarks>
 public static class ToolTemplates
 {
-    public const string PathPrefix = "Prefab/Tool/";
     /// <summary>Sorting orders on the "Tool" layer: effects under the picture, the curl, marker and ring over it.</summary>
     public const int FlapOrder = 2, EffectOrder = 4, ArtOrder = 10, RangeOrder = 12, RingOrder = 14;
 
     /// <summary>Canvas pixels of the progress ring, and its size on the tool in world units.</summary>
     private const float RingPixels = 128f, RingWorldSize = 1.1f;
 
-    public static string PathOf(ToolMode mode) => PathPrefix + mode;
-
-    public static void Register(Runtime runtime)
+    /// <summary>The template of a painting tool from its definition.</summary>
+    public static SceneObject Build(Runtime runtime, ToolDefinition definition)
     {
-        ToolArtLayout? layout = null;
-        foreach (var look in PaintToolLook.All)
-            runtime.Resources.RegisterTemplate(PathOf(look.Mode), r => Build(r, look, layout ??= ToolArtLayout.Read(r)));
-    }
-
-    public static SceneObject Build(Runtime runtime, PaintToolLook look, ToolArtLayout layout)
-    {
-        var root = runtime.CreateObject(look.Mode.ToString());
+        var look = definition.Look;
+        var paint = definition.Paint ?? throw new InvalidOperationException($"{definition.Mode} has no painting values.");
+        var root = runtime.CreateObject(definition.Mode.ToString());
         root.Layer = GameLayers.Tool;
-        var tip = layout.TipOf(look.Mode) * look.ArtScale;
+        var tip = definition.Art.Tip * look.ArtScale;
 
         var pivot = Child(root.Node, "Pivot");
         var art = Child(pivot.Node, "Art");
@@ -44,7 +37,7 @@ public static class ToolTemplates
         art.Node.LocalScale = new Vector3(look.ArtScale, look.ArtScale, 1);
         art.AddBehaviour<SpriteRenderer>(r =>
         {
-            r.Sprite = runtime.Resources.Load<Sprite>("tool/" + look.Mode);
+            r.Sprite = runtime.Resources.Load<Sprite>(definition.Art.Sprite);
             r.SortingLayerName = "Tool";
             r.SortingOrder = ArtOrder;
         });
@@ -54,24 +47,18 @@ public static class ToolTemplates
         var ring = ProgressRing(runtime, root.Node);
         var effect = WorkEffects.Build(runtime, root.Node, look.Effect);
 
-        Animator? toolAni = look.Mode switch
-        {
-            ToolMode.Sprinkler => ToolMotions.AddSqueeze(pivot, "Sprinkler", 0.22f, new Vector3(0.96f, 1.03f, 1f)),
-            ToolMode.Foam => ToolMotions.AddSqueeze(pivot, "Foam", 0.3f, new Vector3(0.95f, 1.04f, 1f)),
-            ToolMode.Sponge => ToolMotions.AddWipe(pivot),
-            _ => null,
-        };
-        Animation? clips = look.Mode == ToolMode.NailRemoval ? ToolMotions.AddCoverLift(root) : null;
-        if (look.Mode == ToolMode.NailRemoval) Lift(runtime, root.Node);
-        if (look.Mode == ToolMode.Scraper) AddCurl(root.Node);
+        Animator? toolAni = look.Motion?.Invoke(pivot);
+        Animation? clips = paint.Targets == PaintTargets.Covers ? ToolMotions.AddCoverLift(root) : null;
+        if (paint.Targets == PaintTargets.Covers) Lift(runtime, root.Node);
+        if (paint.GrowsCurl) AddCurl(root.Node);
 
-        var pattern = BrushPatterns.SoftOval(look.BrushWidth, look.BrushHeight);
+        var pattern = BrushPatterns.SoftOval(paint.BrushWidth, paint.BrushHeight);
         root.AddBehaviour<SmearPixels>(t =>
         {
-            t.mode = look.Mode;
-            t.smearMode = look.SmearMode;
+            t.mode = definition.Mode;
+            t.smearMode = paint.SmearMode;
             t.modelPattern = pattern;
-            t.warpFactor = look.WarpFactor;
+            t.warpFactor = paint.WarpFactor;
             t.speed = look.Speed;
             t.orthographicSize = look.OrthographicSize;
             t._tranQu = look.TranQu;

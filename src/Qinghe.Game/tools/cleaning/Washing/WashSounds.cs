@@ -29,14 +29,26 @@ public static class WashSounds
     public static AudioClip? Get(string name)
     {
         if (!Recipes.TryGetValue(name, out var recipe)) return null;
-        return Clips.GetOrAdd(name, n => new Lazy<AudioClip>(() => recipe(new SoundKit(n, SynthRandom.SeedFrom(GameSounds.DefaultSeed, n))))).Value;
+        return Clips.GetOrAdd(name, n => new Lazy<AudioClip>(() =>
+            SoundLevels.Level(AboveTheMusic(recipe(new SoundKit(n, SynthRandom.SeedFrom(GameSounds.DefaultSeed, n))))))).Value;
+    }
+
+    // The music's pads and bass fill 125-500 Hz; water heard there is masked, so the basin speaks above it.
+    private static AudioClip AboveTheMusic(AudioClip clip)
+    {
+        var samples = SoundFigures.Channels(clip)[0];
+        SoundKit.Filter(samples, FilterKind.HighPass, 450f, 0.7f);
+        SoundKit.Filter(samples, FilterKind.HighPass, 450f, 0.7f);
+        SoundKit.Filter(samples, FilterKind.Peaking, 2400f, 0.9f, 4f);
+        Signal.FadeOut(samples, SoundKit.Samples(0.02f));
+        return AudioClip.FromFloats(clip.Name, samples, clip.SampleRate, 1);
     }
 
     /// <summary>A ball dropping into water: a low plop, a short splash and two droplets.</summary>
     private static AudioClip Splash(SoundKit k)
     {
         var buffer = k.Buffer(0.7f);
-        SoundKit.Add(buffer, WetSounds.Bubble(140f, 3.2f, 0.12f, 0.05f), 0f, 1f);
+        SoundKit.Add(buffer, WetSounds.Bubble(300f, 3.2f, 0.12f, 0.05f), 0f, 1f);
         var splash = SoundKit.Filter(k.Noise(NoiseColor.Pink, 0.35f), FilterKind.BandPass, 900f, 0.8f);
         SoundKit.Filter(splash, FilterKind.LowPass, 4000f);
         SoundKit.Shape(splash, t => Envelope.AttackDecay(t, 0.01f, 0.07f));
@@ -69,12 +81,12 @@ public static class WashSounds
         const float length = 1.0f;
         var buffer = k.Buffer(length);
         var water = k.Noise(NoiseColor.Brown, length);
-        SoundKit.Sweep(water, FilterKind.BandPass, 1.4f, t => 700f - 350f * t / length);
+        SoundKit.Sweep(water, FilterKind.BandPass, 1.4f, t => 1300f - 500f * t / length);
         SoundKit.Shape(water, t => Envelope.Bump(t, length, 0.3f));
         SoundKit.Add(buffer, water);
-        SoundKit.Add(buffer, WetSounds.Bubble(220f, 2.4f, 0.08f, 0.03f), 0.18f, 0.5f);
-        SoundKit.Add(buffer, WetSounds.Bubble(300f, 2.0f, 0.06f, 0.02f), 0.42f, 0.35f);
-        SoundKit.Add(buffer, WetSounds.Bubble(260f, 2.2f, 0.06f, 0.02f), 0.63f, 0.25f);
+        SoundKit.Add(buffer, WetSounds.Bubble(420f, 2.4f, 0.08f, 0.03f), 0.18f, 0.5f);
+        SoundKit.Add(buffer, WetSounds.Bubble(560f, 2.0f, 0.06f, 0.02f), 0.42f, 0.35f);
+        SoundKit.Add(buffer, WetSounds.Bubble(500f, 2.2f, 0.06f, 0.02f), 0.63f, 0.25f);
         return k.Finish(buffer, peakDb: -6f, fadeInSeconds: 0.02f, fadeOutSeconds: 0.1f);
     }
 
@@ -84,12 +96,12 @@ public static class WashSounds
         const float length = 1.5f;
         var buffer = k.Buffer(length);
         var swirl = k.Noise(NoiseColor.Pink, length);
-        SoundKit.Sweep(swirl, FilterKind.BandPass, 2.0f, t => 500f + 400f * MathF.Sin(MathF.Tau * 1.3f * t) * 0.3f + 300f * t / length);
+        SoundKit.Sweep(swirl, FilterKind.BandPass, 2.0f, t => 1000f + 400f * MathF.Sin(MathF.Tau * 1.3f * t) * 0.3f + 400f * t / length);
         SoundKit.Shape(swirl, t => 0.5f * Envelope.SmoothStep(t, 0, 0.15f) * (1 - Envelope.SmoothStep(t, length - 0.4f, 0.4f)));
         SoundKit.Add(buffer, swirl);
         for (float t = 0.1f; t < length - 0.15f; t += k.Random.Range(0.09f, 0.16f) * (1f - 0.45f * t / length))
         {
-            float f = k.Random.Range(110f, 190f) * (1f + 0.5f * t / length);
+            float f = k.Random.Range(240f, 380f) * (1f + 0.5f * t / length);
             SoundKit.Add(buffer, WetSounds.Bubble(f, 2.8f, 0.09f, 0.035f), t, k.Random.Range(0.5f, 0.9f));
         }
         return k.Finish(buffer, peakDb: -5f, fadeInSeconds: 0.02f, fadeOutSeconds: 0.2f);

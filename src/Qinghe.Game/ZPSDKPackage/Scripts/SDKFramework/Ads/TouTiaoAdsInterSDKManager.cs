@@ -9,7 +9,7 @@ namespace Qinghe.Game;
 /// </summary>
 public sealed class TouTiaoAdsInterSDKManager : Behaviour, IInterAdsManager, IFullScreenVideoAdListener, IFullScreenVideoAdInteractionListener
 {
-    private static (Runtime? Owner, AdNative? Loader) _adNative;
+    private static readonly RuntimeSlot<AdNative?> _adNativeSlot = new();
 
     private FullScreenVideoAd? fullScreenVideoAd;
 
@@ -20,8 +20,8 @@ public sealed class TouTiaoAdsInterSDKManager : Behaviour, IInterAdsManager, IFu
     /// <summary>The main network's ad loader, shared by the three ad managers; null until the network has started.</summary>
     public static AdNative? curAdNative
     {
-        get => _adNative.Owner is not null && _adNative.Owner == Runtime.Current ? _adNative.Loader : null;
-        private set => _adNative = (Runtime.Current, value);
+        get => _adNativeSlot.Value;
+        private set => _adNativeSlot.Value = value;
     }
 
     /// <summary>Whether an interstitial of the main network is loaded and not yet shown.</summary>

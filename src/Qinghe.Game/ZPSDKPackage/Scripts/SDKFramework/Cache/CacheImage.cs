@@ -12,12 +12,16 @@ namespace Qinghe.Game;
 /// </summary>
 public sealed class CacheImage
 {
-    private static CacheImage? instences;
-    public static Action<Texture2D>? cacheEvent;
-    public static Behaviour? mono;
+    private static CacheImage? instences { get => _instencesSlot.Value; set => _instencesSlot.Value = value; }
+    private static readonly RuntimeSlot<CacheImage?> _instencesSlot = new();
+    public static Action<Texture2D>? cacheEvent { get => _cacheEventSlot.Value; set => _cacheEventSlot.Value = value; }
+    private static readonly RuntimeSlot<Action<Texture2D>?> _cacheEventSlot = new();
+    public static Behaviour? mono { get => _monoSlot.Value; set => _monoSlot.Value = value; }
+    private static readonly RuntimeSlot<Behaviour?> _monoSlot = new();
 
     /// <summary>Whether the machine has any network connection (tests replace it).</summary>
-    public static Func<bool> NetworkAvailable { get; set; } = NetworkInterface.GetIsNetworkAvailable;
+    public static Func<bool> NetworkAvailable { get => _networkAvailableSlot.Value; set => _networkAvailableSlot.Value = value; }
+    private static readonly RuntimeSlot<Func<bool>> _networkAvailableSlot = new(() => NetworkInterface.GetIsNetworkAvailable);
     /// <summary>Downloads longer than this are refused.</summary>
     public const int MaxDownloadBytes = 16 << 20;
 

@@ -13,7 +13,7 @@ public sealed partial class SDKBinding : Singleton<SDKBinding>
     public const string PolicyKey = "__ZP_POLICY__";
     public const string NewUserKey = "ZPNewUser";
 
-    private static Runtime? _initialisedIn;
+    private static readonly RuntimeSlot<bool> _initialisedSlot = new();
 
     public IBannerAdsManager? bannerAdsManager;
     public IInterAdsManager? interAdsManager;
@@ -28,8 +28,8 @@ public sealed partial class SDKBinding : Singleton<SDKBinding>
     /// <summary>True once a front has started in this run; a second front never starts.</summary>
     public static bool alreadyInitial
     {
-        get => _initialisedIn is not null && _initialisedIn == Runtime.Current;
-        private set => _initialisedIn = value ? Runtime.Current : null;
+        get => _initialisedSlot.Value;
+        private set => _initialisedSlot.Value = value;
     }
 
     /// <summary>Whether the services have started (consent given and managers created).</summary>

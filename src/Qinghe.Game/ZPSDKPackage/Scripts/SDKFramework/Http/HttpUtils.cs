@@ -12,9 +12,11 @@ namespace Qinghe.Game;
 public static partial class HttpUtils
 {
     /// <summary>Time-out of requests that take none, in milliseconds.</summary>
-    public static int DefaultTimeoutMilliseconds { get; set; } = 30_000;
+    public static int DefaultTimeoutMilliseconds { get => _timeoutSlot.Value; set => _timeoutSlot.Value = value; }
+    private static readonly RuntimeSlot<int> _timeoutSlot = new(() => 30_000);
     /// <summary>Replies longer than this many bytes are refused (a broken or hostile server).</summary>
-    public static int MaxReplyBytes { get; set; } = 1 << 20;
+    public static int MaxReplyBytes { get => _maxReplyBytesSlot.Value; set => _maxReplyBytesSlot.Value = value; }
+    private static readonly RuntimeSlot<int> _maxReplyBytesSlot = new(() => 1 << 20);
 
     private const string GetContentType = "text/html;charset=UTF-8;";
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);

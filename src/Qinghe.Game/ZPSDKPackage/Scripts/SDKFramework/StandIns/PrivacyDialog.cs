@@ -19,9 +19,10 @@ public sealed class PrivacyDialogRequest
     public bool IsAnswered { get; private set; }
     public bool? Agreed { get; private set; }
 
-    public string Title => IsChinese ? "隐私政策" : "Privacy Policy";
-    public string AgreeLabel => IsChinese ? "同意" : "Agree";
-    public string RefuseLabel => IsChinese ? "拒绝" : "Refuse";
+    public string Language => IsChinese ? Localization.Chinese : Localization.English;
+    public string Title => Localization.Of(_runtime).Get("privacy.title", Language);
+    public string AgreeLabel => Localization.Of(_runtime).Get("privacy.agree", Language);
+    public string RefuseLabel => Localization.Of(_runtime).Get("privacy.refuse", Language);
 
     /// <summary>The player agrees; reported to "SDKUtility" as AgreePolicy.</summary>
     public void Agree() => Answer(true, "AgreePolicy");

@@ -11,12 +11,29 @@ public sealed class TestSDK : Singleton<TestSDK>, IGuiHandler
 {
     public const string DevPanelArgument = "--dev-panel";
 
-    public static float coef = 0.04f;
-    public static float startPos_x = 50, startPos_y = 50;
-    public static float buttonSize_Width = 150, buttonSize_Height = 90;
-    public static float interval_x = 20, interval_y = 20;
+    public static float coef { get => _coefSlot.Value; set => _coefSlot.Value = value; }
+    private static readonly RuntimeSlot<float> _coefSlot = new(() => 0.04f);
+    public static float startPos_x { get => _startPos_xSlot.Value; set => _startPos_xSlot.Value = value; }
+    private static readonly RuntimeSlot<float> _startPos_xSlot = new(() => 50);
+    public static float startPos_y { get => _startPos_ySlot.Value; set => _startPos_ySlot.Value = value; }
+    private static readonly RuntimeSlot<float> _startPos_ySlot = new(() => 50);
+    public static float buttonSize_Width { get => _buttonSize_WidthSlot.Value; set => _buttonSize_WidthSlot.Value = value; }
+    private static readonly RuntimeSlot<float> _buttonSize_WidthSlot = new(() => 150);
+    public static float buttonSize_Height { get => _buttonSize_HeightSlot.Value; set => _buttonSize_HeightSlot.Value = value; }
+    private static readonly RuntimeSlot<float> _buttonSize_HeightSlot = new(() => 90);
+    public static float interval_x { get => _interval_xSlot.Value; set => _interval_xSlot.Value = value; }
+    private static readonly RuntimeSlot<float> _interval_xSlot = new(() => 20);
+    public static float interval_y { get => _interval_ySlot.Value; set => _interval_ySlot.Value = value; }
+    private static readonly RuntimeSlot<float> _interval_ySlot = new(() => 20);
 
-    public static bool TEST, HIDE, SKIP_ADS, USE_SDK_LOG;
+    public static bool TEST { get => _testSlot.Value; set => _testSlot.Value = value; }
+    private static readonly RuntimeSlot<bool> _testSlot = new();
+    public static bool HIDE { get => _hideSlot.Value; set => _hideSlot.Value = value; }
+    private static readonly RuntimeSlot<bool> _hideSlot = new();
+    public static bool SKIP_ADS { get => _skipAdsSlot.Value; set => _skipAdsSlot.Value = value; }
+    private static readonly RuntimeSlot<bool> _skipAdsSlot = new();
+    public static bool USE_SDK_LOG { get => _useSdkLogSlot.Value; set => _useSdkLogSlot.Value = value; }
+    private static readonly RuntimeSlot<bool> _useSdkLogSlot = new();
 
     /// <summary>Set by a host to show the panel whatever its command line.</summary>
     public static bool ShowDevPanel { get; set; }

@@ -9,7 +9,6 @@ namespace Qinghe.Game;
 /// </summary>
 public sealed class SDKUtility : Singleton<SDKUtility>
 {
-    public const string GameTitle = "青禾";
     private const string TitlePlaceholder = "#####";
     // More than this many seconds away from the game counts as having rated.
     private const long RateSeconds = 13;
@@ -20,7 +19,8 @@ public sealed class SDKUtility : Singleton<SDKUtility>
     private long _timeCheck;
     public bool isRateUsed;
 
-    public static Action<int>? getAuthorizationStatusAction;
+    public static Action<int>? getAuthorizationStatusAction { get => _getAuthorizationStatusActionSlot.Value; set => _getAuthorizationStatusActionSlot.Value = value; }
+    private static readonly RuntimeSlot<Action<int>?> _getAuthorizationStatusActionSlot = new();
 
     protected override void Start() => isRateUsed = false;
 
@@ -28,7 +28,9 @@ public sealed class SDKUtility : Singleton<SDKUtility>
 
     public void ShowPolicy(Action? agree, Action? disAgree)
     {
-        bool chinese = Runtime.Device.SystemLanguage == SystemLanguage.ChineseSimplified;
+        // The policy follows the game's language (on a first launch: the system's, reduced to Chinese or English).
+        var localization = Localization.Of(Runtime);
+        bool chinese = localization.Language == Localization.Chinese;
         string resource = chinese ? "privatepolicy" : "privatepolicyen";
         string? text = Runtime.Resources.LoadText(resource);
         if (text is null)
@@ -36,10 +38,12 @@ public sealed class SDKUtility : Singleton<SDKUtility>
             Log.Error($"Privacy policy text \"{resource}\" is missing; the dialog shows a short notice instead.");
             text = chinese ? "#####隐私政策" : "##### Privacy Policy";
         }
+        // Without the table the name still reads as a name.
+        string title = localization.Has("game.title") ? localization.Get("game.title") : chinese ? "青禾" : "Qinghe";
         // The answers first: a presenter may answer at once (headless runs agree by themselves).
         if (agree is not null) _policyAgree = agree;
         if (disAgree is not null) _policyDisAgree = disAgree;
-        ZPUtil.PolicyDialog(text.Replace(TitlePlaceholder, GameTitle, StringComparison.Ordinal), chinese);
+        ZPUtil.PolicyDialog(text.Replace(TitlePlaceholder, title, StringComparison.Ordinal), chinese);
     }
 
     public void AgreePolicy() => _policyAgree?.Invoke();

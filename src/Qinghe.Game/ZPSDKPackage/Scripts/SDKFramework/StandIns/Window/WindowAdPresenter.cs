@@ -63,7 +63,7 @@ public sealed class AdOverlayView : Behaviour
         var bottom = new Vector2(0.5f, 0f);
         var strip = OverlayStyle.Button(root, "BannerStrip", "", OverlayStyle.Mint, new Vector2(1080, 150), Vector2.Zero, bottom, () => _banner?.Click());
         _bannerStrip = strip.SceneObject;
-        OverlayStyle.Label(strip.Node, "Caption", "广告 · 青禾精选好物", 40, new Vector2(900, 120));
+        Texts.Bind("ads.banner", OverlayStyle.Label(strip.Node, "Caption", "", 40, new Vector2(900, 120)));
         OverlayStyle.Button(strip.Node, "Dislike", "×", OverlayStyle.Cream, new Vector2(64, 64), new Vector2(-8, -8), new Vector2(1, 1), () =>
         {
             _banner?.OpenDislike();
@@ -78,9 +78,9 @@ public sealed class AdOverlayView : Behaviour
         _title = OverlayStyle.Label(card.Node, "Title", "", 56, new Vector2(800, 120), new Vector2(0, 420));
         _status = OverlayStyle.Label(card.Node, "Status", "", 40, new Vector2(800, 200));
         _countdown = OverlayStyle.Label(layer.Node, "Countdown", "", 48, new Vector2(120, 90), new Vector2(40, -40), new Vector2(0, 1));
-        _close = OverlayStyle.Button(layer.Node, "Close", "关闭 ×", OverlayStyle.Grey, new Vector2(220, 90), new Vector2(-40, -40), new Vector2(1, 1), () => _video?.Close());
-        _skip = OverlayStyle.Button(layer.Node, "Skip", "跳过", OverlayStyle.Grey, new Vector2(220, 90), new Vector2(-40, -150), new Vector2(1, 1), () => _video?.Skip());
-        OverlayStyle.Button(card.Node, "Bar", "了解详情", OverlayStyle.Coral, new Vector2(600, 120), new Vector2(0, -420), null, () => _video?.ClickBar());
+        _close = Texts.Bind("ads.close", OverlayStyle.Button(layer.Node, "Close", "", OverlayStyle.Grey, new Vector2(220, 90), new Vector2(-40, -40), new Vector2(1, 1), () => _video?.Close()));
+        _skip = Texts.Bind("ads.skip", OverlayStyle.Button(layer.Node, "Skip", "", OverlayStyle.Grey, new Vector2(220, 90), new Vector2(-40, -150), new Vector2(1, 1), () => _video?.Skip()));
+        Texts.Bind("ads.more", OverlayStyle.Button(card.Node, "Bar", "", OverlayStyle.Coral, new Vector2(600, 120), new Vector2(0, -420), null, () => _video?.ClickBar()));
         _videoLayer.SetActive(false);
     }
 
@@ -100,7 +100,8 @@ public sealed class AdOverlayView : Behaviour
     internal void ShowVideo(AdVideoPlayback video)
     {
         _video = video;
-        _title.Content = video.Kind == AdVideoKind.Rewarded ? "激励视频广告" : "广告";
+        if (video.Kind == AdVideoKind.Rewarded) Texts.Bind("ads.rewarded", _title);
+        else Texts.Bind("ads.title", _title);
         _videoLayer.SetActive(true);
         Refresh();
     }
@@ -118,7 +119,9 @@ public sealed class AdOverlayView : Behaviour
     {
         if (_video is not { } v) return;
         _countdown.Content = v.IsFinished || v.HadError ? "" : v.SecondsLeft + "s";
-        _status.Content = v.HadError ? "视频播放出错" : v.IsFinished ? (v.Kind == AdVideoKind.Rewarded ? "奖励已获得" : "播放完毕") : "广告播放中…";
+        _status.Content = v.HadError ? Texts.Get("ads.error")
+            : v.IsFinished ? (v.Kind == AdVideoKind.Rewarded ? Texts.Get("ads.rewarded_done") : Texts.Get("ads.finished"))
+            : Texts.Get("ads.playing");
         if (_close.SceneObject.ActiveSelf != v.CanClose) _close.SceneObject.SetActive(v.CanClose);
         if (_skip.SceneObject.ActiveSelf != v.CanSkip) _skip.SceneObject.SetActive(v.CanSkip);
     }

@@ -1,0 +1,155 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Qinghe.Autoplay;
+using Qinghe.Engine;
+using Qinghe.Game;
+
+namespace Qinghe.Desktop;
+
+/// <summary>
+/// The host's --status-file: one small JSON object, rewritten (temporary file, rename) whenever it
+/// changes, saying what the window shows and where its touch points are in window pixels, so a
+/// script driving the real pointer can find the gear, the bath ball or the start button and wait for
+/// what its press did. Read-only: it looks at the game as the autoplayer does and changes nothing.
+/// </summary>
+internal sealed class StatusReport
+{
+    private readonly string _path;
+    private readonly GameView _view;
+    private string _last = "";
+    private int _endScreens;
+    private bool _wasEnd;
+    private int _touches;
+
+    private StatusReport(string path, Runtime runtime)
+    {
+        _path = Path.GetFullPath(path);
+        _view = new GameView(runtime);
+    }
+
+    public static void Attach(QingheWindow window, string path)
+    {
+        var report = new StatusReport(path, window.Runtime);
+        window.FrameDrawn += w => report.Write(w);
+    }
+
+    private void Write(QingheWindow window)
+    {
+        string text;
+        try { text = Describe(window); }
+        catch (Exception e) when (e is InvalidOperationException or NullReferenceException or ArgumentException)
+        {
+            // A frame in the middle of a scene load; the next one says it.
+            return;
+        }
+        if (text == _last) return;
+        _last = text;
+        try
+        {
+            string temp = _path + ".tmp";
+            File.WriteAllText(temp, text);
+            File.Move(temp, _path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            window.Runtime.Log.Warning($"The status file {_path} could not be written: {e.Message}");
+        }
+    }
+
+    private string Describe(QingheWindow window)
+    {
+        var v = _view;
+        var box = window.Letterbox;
+        bool end = v.EndScreenShowing;
+        if (end && !_wasEnd) _endScreens++;
+        _wasEnd = end;
+        var ui = v.UI;
+        var setUI = ui?.gameUI is { } g && g.SceneObject.ActiveInHierarchy ? (g as GameUI)?.setUI
+            : ui?.startUI is { } s && s.SceneObject.ActiveInHierarchy ? (s as StartUI)?.setUI : null;
+        var tool = v.CurrentTool;
+        var input = window.Runtime.Input;
+
+        var json = new StringBuilder();
+        json.Append('{');
+        Field(json, "frame", window.FramesRun.ToString(CultureInfo.InvariantCulture));
+        Field(json, "state", Quote(v.State.ToString()));
+        Field(json, "screen", Quote(Screen(v, end)));
+        Field(json, "endScreens", _endScreens.ToString(CultureInfo.InvariantCulture));
+        Field(json, "settingsOpen", setUI is { isOpen: true } ? "true" : "false");
+        Field(json, "tool", tool is null ? "null" : Quote(tool.mode.ToString()));
+        bool touching = input.TryGetTouch(out var t);
+        // Finger ids count up from 0, one per touch, so the last one seen counts the touches begun.
+        if (touching) _touches = Math.Max(_touches, t.FingerId + 1);
+        Field(json, "touch", touching && t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled) ? "true" : "false");
+        Field(json, "touches", _touches.ToString(CultureInfo.InvariantCulture));
+        Field(json, "skin", Skin(v, tool).ToString(CultureInfo.InvariantCulture));
+        var wash = v.Wash;
+        if (wash is not null)
+            Field(json, "hand", Quote(wash.hand is { } h && h.SceneObject.ActiveInHierarchy ? h.CurrentStateName ?? "" : "hidden"));
+        var (px, py, pw, ph) = box.Picture;
+        Field(json, "picture", $"[{px},{py},{pw},{ph}]");
+        json.Append("\"points\":{");
+        Point(json, box, "start", ScreenGeometry.TapPoint(v.StartButton));
+        Point(json, box, "gear", ScreenGeometry.TapPoint(setUI?.setBut));
+        Point(json, box, "curtain", ScreenGeometry.TapPoint(v.CurtainOpen));
+        Point(json, box, "next", ScreenGeometry.TapPoint(v.NextButton));
+        Point(json, box, "agree", ScreenGeometry.TapPoint(v.PrivacyAgree));
+        if (wash is not null)
+        {
+            var canvas = wash.GetBehaviourInParent<Canvas>();
+            Point(json, box, "basin", ScreenGeometry.UIToScreen(canvas, wash.Node.Position));
+            var ball = wash._ball?.GetBehaviour<UIRect>() ?? wash.ball?.rect;
+            if (ball is not null && ball.SceneObject.ActiveInHierarchy) Point(json, box, "ball", ScreenGeometry.Center(ScreenGeometry.ScreenRect(ball)));
+            Point(json, box, "drain", wash.click is { } c ? ScreenGeometry.TapPoint(c) : null);
+        }
+        if (tool is not null) Point(json, box, "tip", ScreenGeometry.WorldToScreen((tool.ToolTrans ?? tool.Node).Position));
+        if (json[^1] == ',') json.Length--;
+        json.Append("},\"patches\":[");
+        foreach (var patch in Patches(v, tool))
+        {
+            var r = patch.ScreenRect;
+            var (x0, y0) = box.ToWindow(new Vector2(r.X, r.YMax));
+            var (x1, y1) = box.ToWindow(new Vector2(r.XMax, r.Y));
+            json.Append($"[{x0},{y0},{x1 - x0},{y1 - y0}],");
+        }
+        if (json[^1] == ',') json.Length--;
+        json.Append("]}");
+        return json.ToString();
+    }
+
+    private static string Screen(GameView v, bool end) =>
+        v.PrivacyAgree is not null ? "privacy"
+        : v.AdShowing ? "advert"
+        : end ? "end"
+        : v.State == GameState.Start ? "start"
+        : v.CurtainOpen is not null ? "curtain"
+        : v.Wash is not null ? "washing"
+        : v.AnyStripToPeel ? "peel"
+        : v.CurrentTool is not null ? "tool"
+        : "other";
+
+    /// <summary>Texels, sampled every fourth, still showing in the patches the tool in the hand works on.</summary>
+    private static int Skin(GameView v, ToolManager? tool) => Patches(v, tool).Sum(p => p.Showing(4).Count);
+
+    /// <summary>The shown patches of the foot that the tool in the hand works on.</summary>
+    private static IEnumerable<PaintedSprite> Patches(GameView v, ToolManager? tool)
+    {
+        if (tool is null || (tool.currentLevelItem?.spritePath ?? v.Level?.spritePath) is not { } foot) return [];
+        try { return foot.GetOPSpritesByToolMode(tool.mode).Select(o => new PaintedSprite(o)).Where(p => p.IsShown && p.Texture is not null).ToList(); }
+        catch (InvalidOperationException) { return []; }
+    }
+
+    private static void Field(StringBuilder json, string name, string value) =>
+        json.Append('"').Append(name).Append("\":").Append(value).Append(',');
+
+    private static void Point(StringBuilder json, in Letterbox box, string name, Vector2? screen)
+    {
+        if (screen is not { } p) return;
+        var (x, y) = box.ToWindow(p);
+        json.Append('"').Append(name).Append("\":[").Append(x.ToString(CultureInfo.InvariantCulture)).Append(',')
+            .Append(y.ToString(CultureInfo.InvariantCulture)).Append("],");
+    }
+
+    private static string Quote(string s) => System.Text.Json.JsonSerializer.Serialize(s);
+}

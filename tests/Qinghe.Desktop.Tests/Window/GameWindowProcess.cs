@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Qinghe.Desktop.Tests;
+
+/// <summary>
+/// The game played by hand in its own process (the window host opens one window per process), in
+/// real time as a player has it, with a status file to watch and the X pointer to play with. Killed
+/// when the test is done.
+/// </summary>
+public sealed class GameWindowProcess : IDisposable
+{
+    private static readonly string Game = Path.Combine(AppContext.BaseDirectory, "Qinghe.dll");
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+
+    private readonly Process _process;
+    private readonly string _data;
+    private readonly string _statusPath;
+    private readonly System.Text.StringBuilder _output = new();
+
+    public GameWindowProcess(int width = 540, int height = 960)
+    {
+        _data = Path.Combine(Path.GetTempPath(), "qinghe-pointer", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_data);
+        // Consent was given on an earlier run, so the first screen is the start screen.
+        File.WriteAllText(Path.Combine(_data, "settings.json"), """{"version":1,"values":{"__ZP_POLICY__":{"int":1}}}""");
+        _statusPath = Path.Combine(_data, "status.json");
+        var start = new ProcessStartInfo("dotnet",
+            [Game, "--data-dir", _data, "--seed", "3", "--size", $"{width}x{height}", "--status-file", _statusPath])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        _process = Process.Start(start)!;
+        _process.OutputDataReceived += (_, e) => { lock (_output) _output.AppendLine(e.Data); };
+        _process.ErrorDataReceived += (_, e) => { lock (_output) _output.AppendLine(e.Data); };
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+        Pointer = new XPointer(XPointer.FindWindow(_process.Id, Patience));
+    }
+
+    public XPointer Pointer { get; }
+
+    /// <summary>The last status the game wrote, or null before the first.</summary>
+    public JsonElement? Status
+    {
+        get
+        {
+            try { return JsonDocument.Parse(File.ReadAllText(_statusPath)).RootElement.Clone(); }
+            catch (Exception e) when (e is IOException or JsonException) { return null; }
+        }
+    }
+
+    /// <summary>Waits until the status shows what the test looks for; fails with the last status and
+    /// the game's output when it does not come.</summary>
+    public JsonElement WaitFor(string what, Func<JsonElement, bool> seen, TimeSpan? timeout = null)
+    {
+        var until = DateTime.UtcNow + (timeout ?? Patience);
+        JsonElement? last = null;
+        while (DateTime.UtcNow < until)
+        {
+            if (_process.HasExited) Assert.Fail($"the game exited ({_process.ExitCode}) while waiting for {what}:\n{Output}");
+            last = Status;
+            if (last is { } s && seen(s)) return s;
+            Thread.Sleep(20);
+        }
+        Assert.Fail($"waited {(timeout ?? Patience).TotalSeconds} s for {what}; last status: {last}\n{Output}");
+        return default;
+    }
+
+    /// <summary>Waits until the game has drawn some more frames: time for it to answer what was sent.</summary>
+    public JsonElement WaitFrames(int frames)
+    {
+        int from = Frame(WaitFor("a status", _ => true));
+        return WaitFor($"{frames} more frames", s => Frame(s) >= from + frames);
+    }
+
+    public string Output
+    {
+        get { lock (_output) return _output.ToString(); }
+    }
+
+    public static int Frame(JsonElement s) => s.GetProperty("frame").GetInt32();
+    public static string Screen(JsonElement s) => s.GetProperty("screen").GetString() ?? "";
+    public static bool Flag(JsonElement s, string name) => s.GetProperty(name).GetBoolean();
+    public static int Number(JsonElement s, string name) => s.GetProperty(name).GetInt32();
+
+    /// <summary>A point the status gives, in window pixels, or null while it is not there.</summary>
+    public static (int X, int Y)? Point(JsonElement s, string name) =>
+        s.GetProperty("points").TryGetProperty(name, out var p) ? (p[0].GetInt32(), p[1].GetInt32()) : null;
+
+    public static List<(int X, int Y, int W, int H)> Patches(JsonElement s) =>
+        s.GetProperty("patches").EnumerateArray().Select(r => (r[0].GetInt32(), r[1].GetInt32(), r[2].GetInt32(), r[3].GetInt32())).ToList();
+
+    /// <summary>Clicks a point once it shows, and returns the status it was clicked on.</summary>
+    public JsonElement ClickWhenShown(string point)
+    {
+        var s = WaitFor($"the {point} to show", st => Point(st, point) is not null);
+        var (x, y) = Point(s, point)!.Value;
+        Pointer.Click(x, y);
+        return s;
+    }
+
+    /// <summary>From wherever the level stands (the start screen, the curtain, the washing) to its
+    /// first tool, with quick clicks and one drag, as a player does it.</summary>
+    public JsonElement PlayToFirstTool()
+    {
+        while (true)
+        {
+            var s = WaitFor("a screen that asks for a touch", st => Screen(st) is "start" or "curtain" or "washing" or "tool" or "end");
+            switch (Screen(s))
+            {
+                case "start":
+                    ClickWhenShown("start");
+                    WaitFor("the level to start", st => Screen(st) != "start");
+                    break;
+                case "curtain":
+                    ClickWhenShown("curtain");
+                    WaitFor("the curtain to open", st => Screen(st) != "curtain");
+                    break;
+                case "washing":
+                    WashStep(s);
+                    break;
+                default:
+                    return s;
+            }
+        }
+    }
+
+    private void WashStep(JsonElement s)
+    {
+        string hand = s.TryGetProperty("hand", out var h) ? h.GetString() ?? "" : "";
+        switch (hand)
+        {
+            case "tips" when Point(s, "ball") is { } ball && Point(s, "basin") is { } basin:
+                Pointer.Drag(ball, basin);
+                WaitFor("the ball to reach the water", st => Hand(st) != "tips");
+                break;
+            case "drag" when Point(s, "basin") is { } b:
+                Pointer.Click(b.X, b.Y - 150);
+                WaitFor("the leg to go down", st => Hand(st) != "drag");
+                break;
+            case "click" when Point(s, "drain") is { } drain:
+                Pointer.Click(drain.X, drain.Y);
+                WaitFor("the drain to open", st => Hand(st) != "click");
+                break;
+            default:
+                // The hint hand is between steps; look again in a moment.
+                WaitFrames(10);
+                break;
+        }
+    }
+
+    public static string Hand(JsonElement s) => s.TryGetProperty("hand", out var h) ? h.GetString() ?? "" : "";
+
+    public void Dispose()
+    {
+        try { if (!_process.HasExited) _process.Kill(); }
+        catch (InvalidOperationException) { }
+        _process.WaitForExit(10_000);
+        _process.Dispose();
+        try { Directory.Delete(_data, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
