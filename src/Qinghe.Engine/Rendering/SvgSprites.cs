@@ -99,7 +99,9 @@ public sealed class SvgSprites
         }
         if (files.Count == 0) return Task.CompletedTask;
         var kept = new Texture2D?[files.Count];
-        var work = Task.Run(() => Parallel.For(0, files.Count, i =>
+        // Half the processors at most: the game's other workers (music, photos) keep theirs.
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        var work = Task.Run(() => Parallel.For(0, files.Count, parallel, i =>
         {
             try { kept[i] = SvgRaster.RasterizeFile(files[i], size > 0 ? size : null); }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException) { }

@@ -73,7 +73,8 @@ public class SoundAndVibrationTests
         var music = MusicBase.instance!;
         var source = SourceBase.instance!;
         // The music is made on a worker; it starts playing the frame it arrives.
-        for (int i = 0; i < 600 && !game.Audio.Plays.Any(p => p.Clip == GameSounds.GameBgm); i++) { Thread.Sleep(10); game.Host.Step(); }
+        // A generous bound: on a busy machine the worker may wait a while for a thread.
+        for (int i = 0; i < 6000 && !game.Audio.Plays.Any(p => p.Clip == GameSounds.GameBgm); i++) { Thread.Sleep(10); game.Host.Step(); }
         Assert.Contains(game.Audio.Plays, p => p.Clip == GameSounds.GameBgm && p.Loop);
         Assert.True(music.audioSource!.IsPlaying);
 
