@@ -19,6 +19,8 @@ internal static class AutoplayRunner
     {
         int levels = options.Levels ?? 1;
         string data = DataFolder(options);
+        if (!Program.HoldDataFolder(data, showBox: false, out var hold)) return 2;
+        using var held = hold;
         var runtimeOptions = QingheGame.CreateOptions(data, options.Seed, headless: true, logToConsole: false, args);
         using var host = new HeadlessHost(runtimeOptions, r =>
         {

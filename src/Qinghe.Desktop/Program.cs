@@ -36,9 +36,25 @@ public static class Program
         return faults.Count == 0 ? 0 : 1;
     }
 
+    /// <summary>
+    /// Checks the data folder and takes its lock; false (after one line naming the path and the reason,
+    /// and in an interactive window a message box too) when the game must not start on it.
+    /// </summary>
+    internal static bool HoldDataFolder(string folder, bool showBox, out DataFolderLock? hold)
+    {
+        hold = DataFolderLock.TryTake(folder, out string? error);
+        if (hold is not null) return true;
+        Console.Error.WriteLine(error);
+        if (showBox) StartupMessageBox.Show("Qinghe", error!);
+        return false;
+    }
+
     private static int RunHeadless(CommandLine options, string[] args)
     {
-        var runtimeOptions = QingheGame.CreateOptions(DataFolders.Resolve(options.DataDir), options.Seed, headless: true, logToConsole: true, args);
+        string data = DataFolders.Resolve(options.DataDir);
+        if (!HoldDataFolder(data, showBox: false, out var hold)) return 2;
+        using var held = hold;
+        var runtimeOptions = QingheGame.CreateOptions(data, options.Seed, headless: true, logToConsole: true, args);
         using var host = new HeadlessHost(runtimeOptions, QingheGame.Install, QingheGame.FirstScene);
         host.Step(options.Frames ?? 120);
         Console.WriteLine($"ran {host.Frame} frames headless");
@@ -55,8 +71,10 @@ public static class Program
         }
 
         string data = options.Autoplay ? AutoplayRunner.DataFolder(options) : DataFolders.Resolve(options.DataDir);
-        var runtimeOptions = QingheGame.CreateOptions(data, options.Seed, headless: false, logToConsole: true, args);
         bool scripted = options.Frames is not null || options.ScreenshotPath is not null;
+        if (!HoldDataFolder(data, showBox: !scripted, out var hold)) return 2;
+        using var held = hold;
+        var runtimeOptions = QingheGame.CreateOptions(data, options.Seed, headless: false, logToConsole: true, args);
         var windowOptions = new WindowOptions
         {
             Runtime = runtimeOptions,

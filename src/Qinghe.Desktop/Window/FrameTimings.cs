@@ -28,7 +28,8 @@ public sealed class FrameTimings
     public bool FrameShown()
     {
         if (FirstFrameMs is not null) return false;
-        FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        using var self = Process.GetCurrentProcess();
+        FirstFrameMs = (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalMilliseconds;
         return true;
     }
 

@@ -45,10 +45,13 @@ public sealed partial class Runtime : IDisposable
 
         if (Options.DataFolder is not null)
         {
-            Directory.CreateDirectory(Options.DataFolder);
+            // The hosts check the folder before they start; a folder that still cannot be made leaves
+            // the settings failing to save (with a message), not a crash.
+            try { Directory.CreateDirectory(Options.DataFolder); }
+            catch (Exception e) when (StoredSettings.IsFileError(e)) { Log.Error($"The data folder {Options.DataFolder} could not be made: {e.Message}"); }
             if (Options.LogToFile) Log.OpenFile(Path.Combine(Options.DataFolder, "logs", "qinghe.log"));
         }
-        Settings = new StoredSettings(Options.DataFolder is null ? null : Path.Combine(Options.DataFolder, "settings.json"), Log);
+        Settings = new StoredSettings(Options.DataFolder is null ? null : Path.Combine(Options.DataFolder, "settings.json"), Log, () => Clock.RealTimeSinceStartup);
         Device = new DeviceInfo(Options.DataFolder, Log, Options.Language);
     }
 

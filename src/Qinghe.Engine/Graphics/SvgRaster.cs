@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
+using System.Xml;
 using SkiaSharp;
+using Svg;
 using Svg.Skia;
 
 namespace Qinghe.Engine;
@@ -13,6 +15,17 @@ public static class SvgRaster
     /// <summary>No raster is made larger than this on its longer side.</summary>
     public const int MaxSide = 4096;
 
+    /// <summary>Entities may expand to at most this many characters in one SVG (the art uses none).</summary>
+    public const int MaxEntityCharacters = 64 * 1024;
+
+    // No DTD or entity is fetched, and an entity bomb stops at the bound instead of eating memory.
+    private static readonly XmlReaderSettings ReaderSettings = new()
+    {
+        DtdProcessing = DtdProcessing.Parse,
+        XmlResolver = null,
+        MaxCharactersFromEntities = MaxEntityCharacters,
+    };
+
     /// <summary>Rasterises SVG text; the longer side gets <paramref name="longerSide"/> pixels (the SVG's own size when null),
     /// the other follows the aspect. Throws <see cref="InvalidDataException"/> naming <paramref name="name"/> on a bad SVG.</summary>
     public static Texture2D Rasterize(string svgText, int? longerSide = null, string name = "svg") =>
@@ -23,7 +36,15 @@ public static class SvgRaster
     {
         using var svg = new SKSvg();
         SKPicture? picture;
-        try { picture = svg.FromSvg(svgText); }
+        try
+        {
+            using var reader = XmlReader.Create(new StringReader(svgText), ReaderSettings);
+            var document = SvgDocument.Open<SvgDocument>(reader);
+            // Art is self-contained: an <image> or <use> pointing at a file or an address is never
+            // fetched (a refused image draws the library's grey placeholder); data: images still draw.
+            document.LoadOptions = new SvgDocumentLoadOptions { ExternalResources = SvgExternalResourcePolicy.SameDocumentAndDataOnly };
+            picture = svg.FromSvgDocument(document);
+        }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             throw new InvalidDataException($"SVG '{name}' could not be read: {e.Message}", e);

@@ -11,5 +11,6 @@ public static class EngineSystems
         foreach (var source in ui.OverlaySources)
             if (!renderer.OverlaySources.Contains(source)) renderer.Register(source);
         MotionSystems.Install(runtime);
+        SaveProblemNotice.Install(runtime);
     }
 }

@@ -61,6 +61,27 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps frames until the condition holds, yielding real time between frames so work on other
+    /// threads (an encoded photo, a reply, a file) can finish; false when it did not within
+    /// <paramref name="realTimeout"/>. How many frames that takes depends on the machine's load, so a
+    /// wait for such work is bounded by time, never by a count of frames.
+    /// </summary>
+    public bool WaitFor(Func<bool> condition, TimeSpan realTimeout)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > realTimeout) return condition();
+            Step();
+            // between frames, not inside one: the host hands the other threads real time
+#pragma warning disable RS0030
+            Thread.Sleep(1);
+#pragma warning restore RS0030
+        }
+        return true;
+    }
+
     // ---- input, in virtual screen pixels (origin bottom-left, y up) ----
 
     public void Press(Vector2 at) { _pointer = at; _pressed = true; }

@@ -50,7 +50,15 @@ public sealed class CaptureService
     {
         var task = CaptureAsync(camera, rect, Math.Max(1, rect.XMax), Math.Max(1, rect.YMax));
         if (onDone is null) return;
-        task.ContinueWith(t => _runtime.MainThread.Post(() => onDone(t.Result)), TaskScheduler.Default);
+        _ = DeliverAsync(task, onDone);
+    }
+
+    private async Task DeliverAsync(Task<byte[]?> capture, Action<byte[]?> onDone)
+    {
+        byte[]? bytes = null;
+        try { bytes = await capture.ConfigureAwait(false); }
+        catch (Exception e) { _runtime.Log.Exception(e, "a camera capture"); }
+        _runtime.MainThread.Post(() => onDone(bytes));
     }
 
     /// <summary>Serves the waiting requests; the renderer calls this in the render phase.</summary>

@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text.Json;
 using System.Text.Json.Nodes;
+using static Qinghe.Engine.SettingsFileFormat;
 
 namespace Qinghe.Engine;
 
@@ -9,134 +9,202 @@ namespace Qinghe.Engine;
 /// temporary file that is flushed to disk and renamed over the old one, so a crash leaves either the
 /// previous or the new state, never half of one.
 /// </summary>
-public sealed class StoredSettings
+/// <remarks>
+/// Nothing the player earned is written over without a copy: a file that does not parse is kept aside
+/// (and the last good copy, <see cref="BackupPath"/>, loaded in its place); a value that cannot be read
+/// is written back exactly as found until the game sets that key; a file that cannot be read is never
+/// written at all. A folder that refuses writes is retried at most once a second, with one error line.
+/// </remarks>
+public sealed partial class StoredSettings
 {
-    private enum Kind { Int, Float, String }
-    private readonly record struct Value(Kind Kind, long Int, double Float, string? Text);
+    /// <summary>After a failed write, the next attempt waits at least this long.</summary>
+    public const double RetrySeconds = 1;
 
     private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
+    // Values that could not be read: written back verbatim until the game sets the key itself.
+    private readonly Dictionary<string, JsonNode?> _unreadable = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warnedKinds = new(StringComparer.Ordinal);
     private readonly object _lock = new();
     private readonly Log _log;
+    private readonly Func<double> _seconds;
+    private bool _progressChanged;
+    private bool _backupWarned;
+    private string? _writeFailure;
+    private double _lastFailedWrite = double.NegativeInfinity;
 
-    public StoredSettings(string? filePath, Log log)
+    /// <param name="seconds">The clock the write retries are paced by (the engine's real time); a monotonic clock when null.</param>
+    public StoredSettings(string? filePath, Log log, Func<double>? seconds = null)
     {
         FilePath = filePath;
         _log = log;
+        _seconds = seconds ?? (static () => Environment.TickCount64 / 1000.0);
         Load();
     }
 
     /// <summary>Where the settings live; null keeps them in memory only.</summary>
     public string? FilePath { get; }
+    /// <summary>The last good copy, written after a save that changed the player's progress.</summary>
+    public string? BackupPath => FilePath is null ? null : FilePath + ".bak";
     public bool IsDirty { get; private set; }
-    /// <summary>Set when the file on disk could not be read and was put aside.</summary>
+    /// <summary>Where the file as found was copied when it could not be read whole.</summary>
     public string? RecoveredFrom { get; private set; }
+    /// <summary>Set when the file could not be read: it is never written over, so nothing is saved this run.</summary>
+    public string? SavingBlocked { get; private set; }
+
+    /// <summary>Why progress is not being saved right now, in words for the player; null while saving works.</summary>
+    public string? SaveProblem { get { lock (_lock) return SavingBlocked ?? _writeFailure; } }
+
+    /// <summary>Keys whose change makes the next successful save refresh the last good copy (coins, levels).</summary>
+    public Func<string, bool>? IsProgressKey { get; set; }
 
     public int GetInt(string key, int defaultValue = 0)
     {
-        lock (_lock) return _values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? (int)v.Int : defaultValue;
+        lock (_lock)
+        {
+            if (!_values.TryGetValue(key, out var v)) return defaultValue;
+            if (v.Kind == Kind.Int) return (int)v.Int;
+            if (v.Kind == Kind.Float && v.Float == Math.Floor(v.Float) && v.Float >= int.MinValue && v.Float <= int.MaxValue) return (int)v.Float;
+            return WrongKind(key, v, "a whole number", defaultValue);
+        }
     }
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
-        lock (_lock) return _values.TryGetValue(key, out var v) && v.Kind == Kind.Float ? (float)v.Float : defaultValue;
+        lock (_lock)
+        {
+            if (!_values.TryGetValue(key, out var v)) return defaultValue;
+            if (v.Kind == Kind.Float) return (float)v.Float;
+            if (v.Kind == Kind.Int) return v.Int;
+            return WrongKind(key, v, "a number", defaultValue);
+        }
     }
 
     public string GetString(string key, string defaultValue = "")
     {
-        lock (_lock) return _values.TryGetValue(key, out var v) && v.Kind == Kind.String ? v.Text! : defaultValue;
+        lock (_lock)
+        {
+            if (!_values.TryGetValue(key, out var v)) return defaultValue;
+            return v.Kind == Kind.String ? v.Text! : WrongKind(key, v, "a text", defaultValue);
+        }
+    }
+
+    // A value of another kind reads as the default but stays stored as it is until the game sets the key.
+    private T WrongKind<T>(string key, Value v, string wanted, T defaultValue)
+    {
+        if (!_warnedKinds.Add(key)) return defaultValue;
+        _log.Warning($"Settings key \"{key}\" holds {v.Kind.ToString().ToLowerInvariant()} where {wanted} is read; using the default and keeping the stored value.");
+        if (FilePath is not null && RecoveredFrom is null && File.Exists(FilePath) && KeepAside() is { } aside)
+            _log.Warning($"Kept a copy of the settings as found at {aside}.");
+        return defaultValue;
     }
 
     public void SetInt(string key, int value) => Set(key, new Value(Kind.Int, value, 0, null));
-    public void SetFloat(string key, float value) => Set(key, new Value(Kind.Float, 0, value, null));
+
+    /// <summary>Stores a float; a non-finite value is refused (JSON cannot hold it) and the old value kept.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!IsStorableFloat(value))
+        {
+            _log.Warning($"Settings key \"{key}\" was given {value.ToString(CultureInfo.InvariantCulture)}, which cannot be stored; keeping its old value.");
+            return;
+        }
+        Set(key, new Value(Kind.Float, 0, value, null));
+    }
+
     public void SetString(string key, string value) => Set(key, new Value(Kind.String, 0, 0, value ?? ""));
 
-    public bool HasKey(string key) { lock (_lock) return _values.ContainsKey(key); }
+    public bool HasKey(string key) { lock (_lock) return _values.ContainsKey(key) || _unreadable.ContainsKey(key); }
 
     public void DeleteKey(string key)
     {
-        lock (_lock) if (_values.Remove(key)) IsDirty = true;
+        lock (_lock)
+        {
+            bool removed = _values.Remove(key) | _unreadable.Remove(key);
+            if (removed) MarkChanged(key);
+        }
     }
 
     public void DeleteAll()
     {
-        lock (_lock) { _values.Clear(); IsDirty = true; }
+        lock (_lock)
+        {
+            _values.Clear();
+            _unreadable.Clear();
+            IsDirty = true;
+            _progressChanged = true;
+        }
     }
 
-    public IReadOnlyCollection<string> Keys { get { lock (_lock) return _values.Keys.ToArray(); } }
+    public IReadOnlyCollection<string> Keys { get { lock (_lock) return _values.Keys.Concat(_unreadable.Keys).ToArray(); } }
 
     private void Set(string key, Value value)
     {
         lock (_lock)
         {
-            if (_values.TryGetValue(key, out var old) && old == value) return;
+            bool wasUnreadable = _unreadable.Remove(key);
+            if (!wasUnreadable && _values.TryGetValue(key, out var old) && old == value) return;
             _values[key] = value;
-            IsDirty = true;
+            _warnedKinds.Remove(key);
+            MarkChanged(key);
         }
     }
 
-    /// <summary>Writes the settings to disk now if anything changed.</summary>
+    private void MarkChanged(string key)
+    {
+        IsDirty = true;
+        if (IsProgressKey?.Invoke(key) == true) _progressChanged = true;
+    }
+
+    /// <summary>Writes the settings to disk now if anything changed (after a failed write, at most once a second).</summary>
     public void Flush()
     {
         if (FilePath is null) { IsDirty = false; return; }
         string json;
+        bool refreshBackup;
         lock (_lock)
         {
-            if (!IsDirty) return;
-            json = Serialize();
+            if (!IsDirty || SavingBlocked is not null) return;
+            if (_writeFailure is not null && _seconds() - _lastFailedWrite < RetrySeconds) return;
+            json = Serialize(_values, _unreadable);
+            refreshBackup = _progressChanged;
             IsDirty = false;
+            _progressChanged = false;
         }
         try { AtomicFile.WriteAllText(FilePath, json); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IsFileError(e))
         {
-            lock (_lock) IsDirty = true;
-            _log.Error($"Settings could not be written to {FilePath}: {e.Message}");
-        }
-    }
-
-    private string Serialize()
-    {
-        var root = new JsonObject();
-        foreach (var (key, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
-        {
-            root[key] = v.Kind switch
+            bool first;
+            lock (_lock)
             {
-                Kind.Int => new JsonObject { ["int"] = v.Int },
-                Kind.Float => new JsonObject { ["float"] = v.Float },
-                _ => new JsonObject { ["string"] = v.Text },
-            };
-        }
-        return new JsonObject { ["version"] = 1, ["values"] = root }.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-    }
-
-    private void Load()
-    {
-        if (FilePath is null || !File.Exists(FilePath)) return;
-        string text;
-        try { text = File.ReadAllText(FilePath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"Settings file {FilePath} could not be read ({e.Message}); starting from defaults.");
+                IsDirty = true;
+                _progressChanged |= refreshBackup;
+                _lastFailedWrite = _seconds();
+                first = _writeFailure is null;
+                _writeFailure ??= $"the settings file could not be written ({e.Message})";
+            }
+            if (first) _log.Error($"Settings could not be written to {FilePath}: {e.Message} Progress is not being saved; trying again at most once a second.");
             return;
         }
-        try
+        bool recovered;
+        lock (_lock)
         {
-            var values = JsonNode.Parse(text)?["values"]?.AsObject() ?? throw new FormatException("no \"values\" object");
-            foreach (var (key, node) in values)
-            {
-                var obj = node?.AsObject() ?? throw new FormatException($"key \"{key}\" has no value");
-                if (obj["int"] is JsonNode i) _values[key] = new Value(Kind.Int, i.GetValue<long>(), 0, null);
-                else if (obj["float"] is JsonNode f) _values[key] = new Value(Kind.Float, 0, f.GetValue<double>(), null);
-                else if (obj["string"] is JsonNode s) _values[key] = new Value(Kind.String, 0, 0, s.GetValue<string>());
-                else throw new FormatException($"key \"{key}\" has no int, float or string");
-            }
+            recovered = _writeFailure is not null;
+            _writeFailure = null;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        if (recovered) _log.Info($"Settings are being saved again to {FilePath}.");
+        if (refreshBackup) WriteBackup(json);
+    }
+
+    private void WriteBackup(string json)
+    {
+        try { AtomicFile.WriteAllText(BackupPath!, json); }
+        catch (Exception e) when (IsFileError(e))
         {
-            _values.Clear();
-            string aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Copy(FilePath, aside, overwrite: true); RecoveredFrom = aside; }
-            catch (IOException) { }
-            _log.Error($"Settings file {FilePath} is not valid ({e.Message}); kept a copy at {aside} and started from defaults.");
+            if (_backupWarned) return;
+            _backupWarned = true;
+            _log.Warning($"The last good copy of the settings could not be written to {BackupPath}: {e.Message}");
         }
     }
+
+    internal static bool IsFileError(Exception e) => e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
 }

@@ -15,8 +15,14 @@ public sealed class Clock
     public Clock(Func<double>? realTime = null, Func<DateTime>? now = null)
     {
         _realTime = realTime ?? (() => UnscaledTimeAsDouble);
-        _now = now ?? (() => DateTime.Now);
+        _now = now ?? (() => SystemNow);
     }
+
+    /// <summary>The machine's local time: the one reading of the wall clock, for a clock without an
+    /// injected source and for code that runs with no runtime at all.</summary>
+#pragma warning disable RS0030
+    public static DateTime SystemNow => DateTime.Now;
+#pragma warning restore RS0030
 
     /// <summary>Scaled seconds since the run started.</summary>
     public float Time => (float)TimeAsDouble;

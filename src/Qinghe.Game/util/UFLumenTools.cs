@@ -103,7 +103,7 @@ public static class UFLumenTools
     /// <summary>Whether yesterday and today lie in the same week (weeks begin on Sunday): false only on Sundays.</summary>
     public static bool IsNextWeek()
     {
-        var today = (Runtime.Current?.Clock.Now ?? DateTime.Now).Date;
+        var today = (Runtime.Current?.Clock.Now ?? Qinghe.Engine.Clock.SystemNow).Date;
         var yesterday = today.AddDays(-1);
         return WeekStart(today) == WeekStart(yesterday);
     }

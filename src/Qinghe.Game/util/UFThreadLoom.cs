@@ -83,7 +83,10 @@ public sealed class UFThreadLoom : Behaviour
         Initialize();
         var state = State;
         int max = maxThreads;
+        // The pool's bound blocks its caller, a worker thread: the game never hands it work from the main loop.
+#pragma warning disable RS0030
         while (Volatile.Read(ref state.Running) >= max) Thread.Sleep(1);
+#pragma warning restore RS0030
         Interlocked.Increment(ref state.Running);
         ThreadPool.QueueUserWorkItem(_ => RunAction(state, action));
         return null;

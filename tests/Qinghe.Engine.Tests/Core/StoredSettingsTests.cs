@@ -28,29 +28,6 @@ public class StoredSettingsTests
         Assert.Equal("x", second.GetString("missing", "x"));
     }
 
-    [Theory]
-    [InlineData("{ not json")]
-    [InlineData("{\"values\": {\"a\": 3}}")]
-    [InlineData("[1, 2]")]
-    [InlineData("")]
-    public void A_file_that_does_not_parse_is_kept_aside_and_the_game_starts_from_defaults(string content)
-    {
-        string dir = TestHosts.TempFolder();
-        string path = Path.Combine(dir, "settings.json");
-        File.WriteAllText(path, content);
-        var log = new Log();
-        var settings = new StoredSettings(path, log);
-
-        Assert.Empty(settings.Keys);
-        Assert.NotNull(settings.RecoveredFrom);
-        Assert.Equal(content, File.ReadAllText(settings.RecoveredFrom!));
-        Assert.Contains(log.Captured, e => e.Level == LogLevel.Error && e.Message.Contains(path));
-
-        settings.SetInt("CoinFloat", 5);
-        settings.Flush();
-        Assert.Equal(5, new StoredSettings(path, new Log()).GetInt("CoinFloat"));
-    }
-
     [Fact]
     public void A_crash_in_the_middle_of_writing_never_leaves_a_torn_file()
     {

@@ -12,7 +12,9 @@ public class PhotoTests
         // The scraper's reserve level: the cocoons are on the sole in the before photo and gone in the after.
         using var game = new AutoplayGame(readNewLevel: false, settings: s => { s.SetInt("DesignatedLevel", 1); s.SetInt("DesignatedLevelId", 0); });
         game.RunUntil(() => game.Player.View.NextButton is not null, "the end screen");
-        game.Host.Step(30); // the photos are encoded off the main loop
+        // The photos are encoded off the main loop: wait for both, however long the machine takes.
+        Assert.True(game.Host.WaitFor(() => game.Photos.Any(p => p.Axis == TimeAxis.before) && game.Photos.Any(p => p.Axis == TimeAxis.after), TimeSpan.FromMinutes(2)),
+            "the before and after photos did not arrive");
 
         var before = game.Photos.Where(p => p.Axis == TimeAxis.before).Select(p => p.Png).ToList();
         var after = game.Photos.Where(p => p.Axis == TimeAxis.after).Select(p => p.Png).ToList();

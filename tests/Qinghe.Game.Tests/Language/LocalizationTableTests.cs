@@ -42,7 +42,7 @@ public partial class LocalizationTableTests
             foreach (Match m in Lookup().Matches(File.ReadAllText(file))) used.Add(m.Groups[1].Value);
         }
         // The screens, the store and the services' dialogs all read the table.
-        Assert.Superset(new SortedSet<string> { "start", "ads.close", "privacy.agree", "settings.language" }, used);
+        Assert.Superset(new SortedSet<string> { "start", "level", "store.title", "ads.close", "privacy.agree", "settings.language" }, used);
         var missing = used.Where(k => !table.TryGetValue(k, out var t)
             || string.IsNullOrWhiteSpace(t.GetValueOrDefault("Chinese")) || string.IsNullOrWhiteSpace(t.GetValueOrDefault("English"))).ToList();
         Assert.True(missing.Count == 0, "keys without both texts in Assets/Texts/Localization.json: " + string.Join(", ", missing));

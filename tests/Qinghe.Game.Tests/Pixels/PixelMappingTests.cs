@@ -49,4 +49,27 @@ public class PixelMappingTests
 
         Assert.Equal(new Vector2(180, 90), PixelMapping.GetWorldToScreenSize(new Vector2(2, -1), new Vector2(3, 1.5f), ToScreen));
     }
+
+    [Theory]
+    [InlineData(2, 2, 0, true)]
+    [InlineData(2, 2, 359.995f, true)]   // a hair below a full turn is upright
+    [InlineData(2, 2, 30, false)]         // turned
+    [InlineData(-2, 2, 0, false)]         // mirrored
+    [InlineData(2, 2.01f, 0, false)]      // stretched
+    [InlineData(2, 2.0001f, 0, true)]     // within rounding
+    public void Only_an_upright_evenly_scaled_sprite_maps_straight_from_the_screen(float sx, float sy, float angle, bool upright) =>
+        Assert.Equal(upright, PixelMapping.IsUpright(new Vector3(sx, sy, 1), angle));
+
+    [Theory]
+    [InlineData(0, 0, 50, 25)]            // the centre of a 2 x 1 sprite over a 100 x 50 texture
+    [InlineData(-0.99f, 0.49f, 0.5f, 49.5f)]
+    [InlineData(1, 0, 0, 0)]              // on its right edge: not strictly inside
+    [InlineData(0, -0.6f, 0, 0)]          // below it
+    public void A_point_in_the_sprites_own_space_maps_by_its_share_of_the_drawn_size(float lx, float ly, float tx, float ty)
+    {
+        var got = PixelMapping.LocalToTexture(new Vector3(lx, ly, 0), new Vector2(2, 1), 100, 50);
+        Assert.Equal(tx, got.X, 3);
+        Assert.Equal(ty, got.Y, 3);
+        Assert.Equal(Vector2.Zero, PixelMapping.LocalToTexture(new Vector3(lx, ly, 0), Vector2.Zero, 100, 50));
+    }
 }

@@ -73,8 +73,7 @@ public class SoundAndVibrationTests
         var music = MusicBase.instance!;
         var source = SourceBase.instance!;
         // The music is made on a worker; it starts playing the frame it arrives.
-        // A generous bound: on a busy machine the worker may wait a while for a thread.
-        for (int i = 0; i < 6000 && !game.Audio.Plays.Any(p => p.Clip == GameSounds.GameBgm); i++) { Thread.Sleep(10); game.Host.Step(); }
+        Assert.True(game.Host.WaitFor(() => game.Audio.Plays.Any(p => p.Clip == GameSounds.GameBgm), TimeSpan.FromMinutes(2)), "the music never arrived");
         Assert.Contains(game.Audio.Plays, p => p.Clip == GameSounds.GameBgm && p.Loop);
         Assert.True(music.audioSource!.IsPlaying);
 

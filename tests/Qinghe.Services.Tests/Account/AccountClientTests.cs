@@ -108,6 +108,9 @@ public class AccountClientTests
         var request = server.Requests.Single();
         Assert.Equal("/app/v1/mobile/register", request.Target);
         Assert.Equal($"imei={id}&androidId={id}&address={id}&mobileType=android&gameCode=qinghe", request.BodyText);
+        // The server gets the whole id; the log only its first four characters.
+        Assert.DoesNotContain(run.Log.Captured, e => e.Message.Contains(id));
+        Assert.True(run.Log.Contains($"发送请求信息:imei={id[..4]}****&androidId={id[..4]}****&address={id[..4]}****&mobileType=android"));
     }
 
     [Fact]

@@ -11,6 +11,9 @@ public class IdMaskingTests
     [InlineData("http://h/p?a=1&zpAccount=abcdefgh", "http://h/p?a=1&zpAccount=abcd****")]
     [InlineData("zpUdid=&b=2", "zpUdid=&b=2")]
     [InlineData("zpUdid=abc", "zpUdid=ab****")]
+    [InlineData("imei=0123456789&androidId=0123456789&address=0123456789&mobileType=android",
+        "imei=0123****&androidId=0123****&address=0123****&mobileType=android")]
+    [InlineData("""{"imei":"0123456789","mobileType":"android"}""", """{"imei":"0123****","mobileType":"android"}""")]
     public void Device_and_account_ids_are_cut_short_for_the_log(string text, string logged) =>
         Assert.Equal(logged, LogMask.Ids(text));
 

@@ -32,6 +32,8 @@ public sealed class GameData : Behaviour
     private static readonly RuntimeSlot<int> _levelNumSlot = new(() => 1);
     private static bool vibrate { get => _vibrateSlot.Value; set => _vibrateSlot.Value = value; }
     private static readonly RuntimeSlot<bool> _vibrateSlot = new(() => true);
+    private static bool _levelNumWarned { get => _levelNumWarnedSlot.Value; set => _levelNumWarnedSlot.Value = value; }
+    private static readonly RuntimeSlot<bool> _levelNumWarnedSlot = new();
 
     protected override void Start() => LoadAtStartUp(Runtime);
 
@@ -43,15 +45,41 @@ public sealed class GameData : Behaviour
         var root = runtime.FindBehaviour<GameData>()?.SceneObject;
         if (root is not null) runtime.Scenes.MarkSurviveLoad(root);
         var s = runtime.Settings;
-        LevelId = s.GetInt("LevelId", 0);
-        CoinFloat = s.GetFloat("CoinFloat", 0);
+        var log = runtime.Log;
+        LevelId = AtLeastZero(log, "LevelId", s.GetInt("LevelId", 0));
+        CoinFloat = AtLeastZero(log, "CoinFloat", s.GetFloat("CoinFloat", 0));
         DesignatedLevel = s.GetInt("DesignatedLevel", 0) == 1;
-        DesignatedLevelId = s.GetInt("DesignatedLevelId", 0);
+        DesignatedLevelId = AtLeastZero(log, "DesignatedLevelId", s.GetInt("DesignatedLevelId", 0));
         DesignatedTool = (ToolMode)s.GetInt("DesignatedTool", 0);
-        LevelFootId = s.GetInt("LevelFootId", 0);
+        LevelFootId = AtLeastZero(log, "LevelFootId", s.GetInt("LevelFootId", 0));
         LevelToolProportion = 50;
         IsReload = false;
+        _levelNumWarned = false;
     }
+
+    // A hand-edited or damaged file may hold a negative count: negative coins would refuse every
+    // reward, a negative level would be shown as such. Only the value read is repaired; the file keeps
+    // what it holds until the game stores the key again.
+    private static int AtLeastZero(Log log, string key, int value)
+    {
+        if (value >= 0) return value;
+        log.Warning($"Stored \"{key}\" is {value}; read as 0.");
+        return 0;
+    }
+
+    private static float AtLeastZero(Log log, string key, float value)
+    {
+        if (value >= 0) return value;
+        log.Warning($"Stored \"{key}\" is {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}; read as 0.");
+        return 0;
+    }
+
+    /// <summary>Keys of what the player earned: a save that changes one refreshes the last good copy of the settings.</summary>
+    public static bool IsProgressKey(string key) =>
+        key is "CoinFloat" or "LevelId" or "LevelFootId" or "LevelNum"
+        || key.EndsWith("_IsUnclock", StringComparison.Ordinal)
+        || key.EndsWith("_UnlockProgress", StringComparison.Ordinal)
+        || (key.StartsWith("Section", StringComparison.Ordinal) && key.EndsWith("Level", StringComparison.Ordinal));
 
     public static void SetLevelId(int id)
     {
@@ -88,7 +116,13 @@ public sealed class GameData : Behaviour
     {
         get
         {
-            if (Prefs.HasKey("LevelNum")) levelNum = Prefs.GetInt("LevelNum");
+            if (Prefs.HasKey("LevelNum"))
+            {
+                int stored = Prefs.GetInt("LevelNum", 1);
+                // Kept one short of the top so the next level's number cannot wrap round.
+                levelNum = Math.Clamp(stored, 0, int.MaxValue - 1);
+                if (levelNum != stored && !_levelNumWarned && (_levelNumWarned = true)) Runtime.Current?.Log.Warning($"Stored \"LevelNum\" is {stored}; read as {levelNum}.");
+            }
             else
             {
                 levelNum = 1;

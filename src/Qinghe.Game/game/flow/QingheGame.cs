@@ -27,6 +27,7 @@ public static class QingheGame
     public static void Install(Runtime runtime)
     {
         EngineSystems.Install(runtime);
+        runtime.Settings.IsProgressKey = GameData.IsProgressKey;
         LevelTemplates.Register(runtime);
         FootTemplates.Register(runtime);
         WashingInstaller.Install(runtime);

@@ -11,6 +11,8 @@ public static class ScreensInstaller
     public static void Install(Runtime runtime)
     {
         ToolImageTemplate.Register(runtime);
+        StoreScreenTemplate.Register(runtime);
+        StoreFrontTemplate.Register(runtime);
         var builders = GameSceneBuilders.Of(runtime);
         builders.AddToFirstScene(BuildPersistent);
         builders.AddToGameScene(BuildScreens);
@@ -56,18 +58,21 @@ public static class ScreensInstaller
         var start = StartScreenTemplate.Build(runtime, canvas);
         var box = ToolBoxTemplate.BuildScreen(runtime, canvas);
         var end = EndScreenTemplate.Build(runtime, canvas);
+        var store = StoreScreenTemplate.Build(runtime, canvas);
         // Every screen starts closed; the manager opens one at a time. (A closed box screen also means
         // the first hiding of all screens does not send the camera back from the box.)
-        foreach (var screen in new UIBase[] { game, start, box, end }) screen.SceneObject.SetActive(false);
+        foreach (var screen in new UIBase[] { game, start, box, end, store }) screen.SceneObject.SetActive(false);
         manager.startUI = start;
         manager.gameUI = game;
         manager.endUI = end;
         manager.boxUI = box;
+        manager.storeUI = store;
         manager.ToolRow = game;
         game.emojiObj ??= runtime.FindBehaviour<EmojiScript>(includeInactive: true)?.SceneObject;
         manager.ImageSink = end.SetImg;
 
         ToolBoxTemplate.BuildProp(runtime);
         SceneDemoTemplate.Build(runtime);
+        StoreFrontTemplate.Build(runtime);
     }
 }

@@ -12,6 +12,8 @@ public sealed partial class LevelManager : Behaviour
     public LevelItem? currentLevel;
     /// <summary>True plays the foot level list; false the reserve list.</summary>
     public bool ReadNewLevel = true;
+    /// <summary>The room as a store; the cards apply their upgrades through it.</summary>
+    public StoreFront? storeFront;
 
     protected override void Awake()
     {

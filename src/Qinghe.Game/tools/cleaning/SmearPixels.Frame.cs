@@ -128,7 +128,7 @@ public sealed partial class SmearPixels
         else if (stroke.IsDown) Dir = MouseDirection.Down;
         if (stroke.Tilts) Node.LocalRotation = stroke.TiltToward(Node.LocalRotation, Time.DeltaTime);
 
-        if (Rules.Stroke == StrokeRule.DownOnly && !stroke.IsDown) return false;
+        if (!PixelToolRules.StampsOnStroke(Rules.Stroke, stroke)) return false;
 
         var result = _painter.Stamp(info, point);
         if (result.AnyFound)
@@ -153,17 +153,10 @@ public sealed partial class SmearPixels
     private Vector2 TexturePoint(SceneObject op, Texture2D texture)
     {
         var node = op.Node;
-        var scale = node.LossyScale;
-        float angle = node.EulerAngles.Z;
-        bool even = MathF.Abs(scale.X - scale.Y) <= 1e-4f * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-        bool upright = (angle < 0.01f || angle > 359.99f) && scale.X > 0 && scale.Y > 0 && even;
-        if (upright) return ReadScreenPositionTextureColor(Screen(ToolTrans!.Position), Screen(node.Position), GetWorldToScreenSize(op), texture);
-
+        if (PixelMapping.IsUpright(node.LossyScale, node.EulerAngles.Z))
+            return ReadScreenPositionTextureColor(Screen(ToolTrans!.Position), Screen(node.Position), GetWorldToScreenSize(op), texture);
         var size = op.GetBehaviour<SpriteRenderer>()?.DrawSize ?? Vector2.Zero;
-        if (size.X <= 0 || size.Y <= 0) return Vector2.Zero;
-        var local = node.InverseTransformPoint(ToolTrans!.Position);
-        var p = new Vector2((local.X / size.X + 0.5f) * texture.Width, (local.Y / size.Y + 0.5f) * texture.Height);
-        return p.X > 0 && p.X < texture.Width && p.Y > 0 && p.Y < texture.Height ? p : Vector2.Zero;
+        return PixelMapping.LocalToTexture(node.InverseTransformPoint(ToolTrans!.Position), size, texture.Width, texture.Height);
     }
 
     private static Vector2 Screen(Vector3 world)

@@ -203,31 +203,21 @@ public partial class ToolManager : Behaviour
     // ---- screen mappings ----
 
     /// <summary>Size in screen pixels of the object's sprite bounds.</summary>
-    public virtual Vector2 GetWorldToScreenSize(SceneObject obj)
-    {
-        var p = obj.Node.Position;
-        var size = obj.GetBehaviour<SpriteRenderer>()?.Bounds.Size ?? Vector2.Zero;
-        var a = ToolCameras.WorldToScreen(new Vector3(p.X + size.X / 2, p.Y + size.Y / 2, p.Z));
-        var b = ToolCameras.WorldToScreen(new Vector3(p.X - size.X / 2, p.Y - size.Y / 2, p.Z));
-        return new Vector2(a.X - b.X, a.Y - b.Y);
-    }
+    public virtual Vector2 GetWorldToScreenSize(SceneObject obj) =>
+        PixelMapping.GetWorldToScreenSize(obj.Node.Position, obj.GetBehaviour<SpriteRenderer>()?.Bounds.Size ?? Vector2.Zero, ToolScreen);
+
+    private static readonly Func<Vector3, Vector2> ToolScreen = w => { var s = ToolCameras.WorldToScreen(w); return new Vector2(s.X, s.Y); };
 
     /// <summary>The texel under a screen point, for a sprite at a screen centre and size; (0, 0) outside.</summary>
-    public virtual Vector2 ReadScreenPositionTextureColor(Vector2 screenPoint, Vector2 picturePos, Vector2 pictureSize, Texture2D texture)
-    {
-        if (pictureSize.X == 0) return Vector2.Zero;
-        var p = (screenPoint - (picturePos - pictureSize / 2)) * (texture.Width / pictureSize.X);
-        return p.X > 0 && p.X < texture.Width && p.Y > 0 && p.Y < texture.Height ? p : Vector2.Zero;
-    }
+    public virtual Vector2 ReadScreenPositionTextureColor(Vector2 screenPoint, Vector2 picturePos, Vector2 pictureSize, Texture2D texture) =>
+        PixelMapping.ReadScreenPositionTextureColor(screenPoint, picturePos, pictureSize, texture);
 
     /// <summary>The texel under a screen point, for a UI rectangle; (0, 0) outside.</summary>
     public virtual Vector2 ReadScreenPositionTextureColor(Vector2 screenPosition, UIRect rect, Texture2D texture)
     {
-        float w = rect.Rect.Width * rect.Node.LocalScale.X, h = rect.Rect.Height * rect.Node.LocalScale.Y;
-        float sw = Input.ScreenWidth, sh = Input.ScreenHeight;
-        var lp = rect.Node.LocalPosition;
-        float minX = lp.X + (sw - w) / 2, minY = lp.Y + (sh - h) / 2, maxX = lp.X + (w + sw) / 2, maxY = lp.Y + (h + sh) / 2;
-        if (screenPosition.X <= minX || screenPosition.X >= maxX || screenPosition.Y <= minY || screenPosition.Y >= maxY) return Vector2.Zero;
-        return new Vector2((screenPosition.X - minX) / w * texture.Width, (screenPosition.Y - minY) / h * texture.Height);
+        var scale = rect.Node.LocalScale;
+        var position = rect.Node.LocalPosition;
+        return PixelMapping.ReadScreenPositionTextureColor(screenPosition, new Vector2(rect.Rect.Width, rect.Rect.Height), new Vector2(scale.X, scale.Y),
+            new Vector2(position.X, position.Y), new Vector2(Input.ScreenWidth, Input.ScreenHeight), texture);
     }
 }

@@ -36,5 +36,7 @@ public static class PixelToolRules
     /// from straight down (the scraper).</summary>
     public static bool StampsOnStroke(ToolMode mode, Vector2 vec) => StampsOnStroke(RulesOf(mode).Stroke, vec);
 
-    public static bool StampsOnStroke(StrokeRule rule, Vector2 vec) => rule != StrokeRule.DownOnly || StrokeAngles.Of(vec).IsDown;
+    public static bool StampsOnStroke(StrokeRule rule, Vector2 vec) => StampsOnStroke(rule, StrokeAngles.Of(vec));
+
+    public static bool StampsOnStroke(StrokeRule rule, StrokeAngles stroke) => rule != StrokeRule.DownOnly || stroke.IsDown;
 }

@@ -91,5 +91,5 @@ public static partial class HttpUtils
 
     private static Guid GetGuid() => Guid.NewGuid();
 
-    private static long NowTicks() => (Runtime.Current?.Clock.Now ?? DateTime.Now).Ticks;
+    private static long NowTicks() => (Runtime.Current?.Clock.Now ?? Qinghe.Engine.Clock.SystemNow).Ticks;
 }

@@ -8,13 +8,13 @@ namespace Qinghe.Game;
 /// </summary>
 public static partial class LogMask
 {
-    [GeneratedRegex("(\"(?:zpUdid|zpAccount)\"\\s*:\\s*\")([^\"]{0,4})([^\"]+)(\")")]
+    [GeneratedRegex("(\"(?:zpUdid|zpAccount|imei|androidId|address)\"\\s*:\\s*\")([^\"]{0,4})([^\"]+)(\")")]
     private static partial Regex JsonIds();
 
-    [GeneratedRegex("((?:^|[&?])(?:zpUdid|zpAccount)=)([^&]{0,4})([^&]+)")]
+    [GeneratedRegex("((?:^|[&?])(?:zpUdid|zpAccount|imei|androidId|address)=)([^&]{0,4})([^&]+)")]
     private static partial Regex FormIds();
 
-    /// <summary>The text with every zpUdid / zpAccount value cut to its first four characters and stars.</summary>
+    /// <summary>The text with every zpUdid / zpAccount value and device id (imei, androidId, address) cut to its first four characters and stars.</summary>
     public static string Ids(string? text)
     {
         if (string.IsNullOrEmpty(text)) return text ?? "";
