@@ -17,12 +17,16 @@ public sealed class Autoplayer
     private object? _playKey;
     private IEnumerator<object?>? _steps;
     private int _playFrames;
+    // Cards pressed during this visit of the store (section and level), and the level the store was last opened for.
+    private readonly HashSet<(int Id, int Level)> _pressed = new();
+    private GameManager? _shoppedFor;
 
     public Autoplayer(Runtime runtime, ITouchScreen screen)
     {
         _runtime = runtime;
         Finger = new Finger(screen, runtime.Input.ScreenSize);
         View = new GameView(runtime);
+        Store = new StoreView(View);
         _levels = new LevelWatcher(View);
         runtime.Log.Written += e => { if (e.Level == LogLevel.Error) LastError = e.Message; };
     }
@@ -32,6 +36,11 @@ public sealed class Autoplayer
 
     public Finger Finger { get; }
     public GameView View { get; }
+    public StoreView Store { get; }
+
+    /// <summary>Opens the store at the start screen when an upgrade is affordable and buys what it can;
+    /// without it a store that opens by itself is simply left.</summary>
+    public bool Shop { get; set; }
 
     /// <summary>Raised when the player has left a level's end screen.</summary>
     public event Action<LevelRecord>? LevelFinished
@@ -83,8 +92,13 @@ public sealed class Autoplayer
         if (v.AdShowing)
             return v.AdClose is null ? (null, null) : ("advert", () => new ButtonPlay(_runtime, Finger, "close the advert", () => View.AdClose));
         if (v.Manager is null) return (null, null);
+        if (Store.Screen is not null) return InStore();
+        _pressed.Clear();
         switch (v.State)
         {
+            case GameState.Start when Shop && Store.Marked && Store.Entry is not null && _shoppedFor != v.Manager:
+                // Once the store has been seen for this level the start button follows.
+                return ("open the store", () => new ButtonPlay(_runtime, Finger, "open the store", () => Store.Entry));
             case GameState.Start when v.StartButton is not null:
                 return ("start", () => new ButtonPlay(_runtime, Finger, "start the level", () => View.StartButton));
             case GameState.Playing:
@@ -100,6 +114,30 @@ public sealed class Autoplayer
         }
     }
 
+    /// <summary>In the store: each pressable card once per visit (a buy or a free video), then back.</summary>
+    private (object? Key, Func<Play>? Make) InStore()
+    {
+        if (Shop && View.Manager is { } gm) _shoppedFor = gm;
+        // A card's press plays out before the next card is looked at.
+        if (_play is not null && _playKey is ValueTuple<string, (int, int)> { Item1: "store card" }) return (_playKey, null);
+        var sections = LevelManager.instance?.storeFront?.sections;
+        if (Shop)
+            foreach (var card in Store.Pressable)
+            {
+                int level = sections?.FirstOrDefault(s => s.id == card.StoreId)?.level ?? 0;
+                var key = (card.StoreId, level);
+                if (_pressed.Contains(key)) continue;
+                var button = card.GetBehaviour<Button>();
+                string what = card.isVideo ? $"watch a video for section {card.StoreId}" : $"buy section {card.StoreId} level {level + 1}";
+                return (("store card", key), () =>
+                {
+                    _pressed.Add(key);
+                    return new ButtonPlay(_runtime, Finger, what, () => card.IsDestroyed || !card.isCanClcik ? null : button);
+                });
+            }
+        return ("leave the store", () => new ButtonPlay(_runtime, Finger, "leave the store", () => Store.Back));
+    }
+
     /// <summary>Where the current level stands, for a report when it does not finish.</summary>
     public StuckReport Report()
     {
@@ -111,6 +149,7 @@ public sealed class Autoplayer
             : v.Wash is not null ? "the washing"
             : v.AnyStripToPeel ? "the toe strips to peel"
             : v.EndScreenShowing ? "the end screen"
+            : Store.Screen is not null ? "the store"
             : v.State == GameState.Start ? "the start screen"
             : tool is not null ? "the foot"
             : "no screen that asks for a touch";

@@ -21,6 +21,8 @@ public sealed record LevelRecord
     [JsonPropertyName("coins")] public float Coins { get; init; }
     /// <summary>Coins the level paid.</summary>
     [JsonPropertyName("earned")] public float Earned { get; init; }
+    /// <summary>Decoration levels bought so far, over all the room's sections.</summary>
+    [JsonPropertyName("decor")] public int Decor { get; init; }
     /// <summary>The tool unlocked on leaving, or null.</summary>
     [JsonPropertyName("unlocked")] public string? Unlocked { get; init; }
 

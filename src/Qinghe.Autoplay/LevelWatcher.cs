@@ -31,6 +31,8 @@ internal sealed class LevelWatcher(GameView view)
             Begin(manager);
         }
         if (_manager is not null && _manager.GameState == GameState.End) _reachedEnd = true;
+        // What the store took before the level began is not what the level paid.
+        if (_manager is not null && _manager.GameState == GameState.Start) _coinsAtStart = GameData.CoinFloat;
         // The level's data is read once it is built (the state has left Ready).
         if (_pending is null && _manager is not null && _manager.GameState is GameState.Start or GameState.Playing) _pending = Describe();
     }
@@ -78,6 +80,7 @@ internal sealed class LevelWatcher(GameView view)
             Frames = view.Runtime.Clock.FrameCount - _startFrame,
             Coins = GameData.CoinFloat,
             Earned = GameData.CoinFloat - _coinsAtStart,
+            Decor = StoreView.RoomLevels(view.Runtime),
             Unlocked = now.Count == 0 ? null : string.Join(",", now.Order()),
         };
         Records.Add(record);

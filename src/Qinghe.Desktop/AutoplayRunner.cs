@@ -28,6 +28,7 @@ internal static class AutoplayRunner
             AutoplaySession.PrepareHeadless(r);
         }, QingheGame.FirstScene);
         var session = new AutoplaySession(host);
+        session.Player.Shop = options.Shop;
         if (options.Frames is int budget && budget > 0) session.FrameBudgetPerLevel = budget;
         var result = session.Play(levels, record => Console.WriteLine(WithProcessFigures(record, null)));
         if (result.Finished) return 0;
@@ -40,10 +41,10 @@ internal static class AutoplayRunner
     /// <summary>The window: after the host has read its mouse each frame, the autoplayer's finger takes over.</summary>
     /// <remarks>Each level finished prints its line as headless, with the longest frame of the level;
     /// with --levels the window closes after that many.</remarks>
-    public static void Attach(QingheWindow window, int? levels)
+    public static void Attach(QingheWindow window, int? levels, bool shop = false)
     {
         var pointer = new PointerOverride();
-        var player = new Autoplayer(window.Runtime, pointer);
+        var player = new Autoplayer(window.Runtime, pointer) { Shop = shop };
         int finished = 0;
         player.LevelFinished += record =>
         {

@@ -13,6 +13,8 @@ public sealed record CommandLine
     public string? StatusFile { get; init; }
     public (int Width, int Height)? Size { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>The autoplayer also opens the store and buys what it can afford.</summary>
+    public bool Shop { get; init; }
     public int? Levels { get; init; }
     public bool Validate { get; init; }
     public bool DevPanel { get; init; }
@@ -22,7 +24,7 @@ public sealed record CommandLine
 
     public const string Usage =
         "usage: Qinghe [--headless] [--frames N] [--seed N] [--data-dir DIR] [--screenshot PATH] [--size WxH]\n" +
-        "              [--status-file PATH] [--autoplay] [--levels N] [--validate] [--dev-panel] [--language Chinese|English]\n" +
+        "              [--status-file PATH] [--autoplay [--shop]] [--levels N] [--validate] [--dev-panel] [--language Chinese|English]\n" +
         "              [--help]";
 
     public static CommandLine Parse(string[] args, out string? error)
@@ -49,6 +51,7 @@ public sealed record CommandLine
             {
                 case "--headless": result = result with { Headless = true }; break;
                 case "--autoplay": result = result with { Autoplay = true }; break;
+                case "--shop": result = result with { Shop = true }; break;
                 case "--validate": result = result with { Validate = true }; break;
                 case "--dev-panel": result = result with { DevPanel = true }; break;
                 case "--help" or "-h": result = result with { Help = true }; break;

@@ -96,7 +96,7 @@ public static class Program
             window.Window.Title = localization.Get("game.title");
             var titled = window;
             localization.LanguageChanged += _ => titled.Window.Title = localization.Get("game.title");
-            if (options.Autoplay) AutoplayRunner.Attach(window, options.Levels);
+            if (options.Autoplay) AutoplayRunner.Attach(window, options.Levels, options.Shop);
             if (options.StatusFile is { } status) StatusReport.Attach(window, status);
         }
         catch (Exception e)

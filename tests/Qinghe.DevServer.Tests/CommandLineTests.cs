@@ -54,4 +54,40 @@ public sealed class CommandLineTests
     [Fact]
     public void An_option_without_its_value_is_refused() =>
         Assert.Throws<FormatException>(() => CommandLine.Parse(["--db"]));
+
+    public static TheoryData<string, string> UnusableDatabases => new()
+    {
+        { "file/devserver.db", "{file} is a file, not a folder" },
+        { "file/a/devserver.db", "{file} is a file, not a folder" },
+        { "folder", "it is a folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableDatabases))]
+    public async Task A_database_file_that_cannot_be_made_is_named_with_its_reason_not_blamed_on_listening(string relative, string reason)
+    {
+        string root = Directory.CreateTempSubdirectory("qinghe-db-").FullName;
+        string file = Path.Combine(root, "file");
+        File.WriteAllText(file, "not a folder");
+        Directory.CreateDirectory(Path.Combine(root, "folder"));
+        string db = Path.Combine(root, relative);
+
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Qinghe.DevServer.dll"), "--db", db, "--account-port", "0", "--params-port", "0" })
+            start.ArgumentList.Add(a);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEndAsync();
+        using (var patience = new CancellationTokenSource(TimeSpan.FromMinutes(2)))
+            await process.WaitForExitAsync(patience.Token);
+
+        Assert.Equal(1, process.ExitCode);
+        string said = (await errors).Trim();
+        Assert.Equal($"devserver: cannot use database {db}: {reason.Replace("{file}", file)}", said);
+        Assert.DoesNotContain("listen", await output + said);
+    }
 }

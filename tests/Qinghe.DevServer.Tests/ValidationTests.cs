@@ -132,6 +132,58 @@ public sealed class ValidationTests
     }
 
     [Theory]
+    [InlineData("rank/upload", "userName=a%00b&rankName=normal")]
+    [InlineData("member/modifyname", "nikename=%00&gameCode=qinghe")]
+    [InlineData("mobile/register", "imei=hw%00&androidId=hw&address=hw&mobileType=android&gameCode=qinghe")]
+    public async Task A_null_character_in_a_form_is_refused_as_such(string path, string body)
+    {
+        await using var server = await TestServer.StartAsync();
+
+        var reply = await server.PostRawAsync("/app/v1/" + path, body);
+
+        reply.AssertRefused();
+        Assert.Contains("null character", reply.Msg);
+        Assert.DoesNotContain("too many", reply.Msg);
+    }
+
+    public static TheoryData<string, string> HiddenNames => new()
+    {
+        { "guest", "Ann\u202Enohtyp" },  // reverses what follows
+        { "guest", "\u200BAnn" },        // zero width space
+        { "rename", "\uFEFFAnn" },       // byte order mark
+        { "rename", "A\u2066nn" },       // isolate
+        { "upload", "Ann\u200F" },       // right-to-left mark
+        { "upload", "Ann\u2028" },       // line separator
+    };
+
+    [Theory]
+    [MemberData(nameof(HiddenNames))]
+    public async Task A_name_with_invisible_or_text_reversing_characters_is_refused_with_the_name_rule(string endpoint, string name)
+    {
+        await using var server = await TestServer.StartAsync();
+        var (udid, account) = await server.NewPlayerAsync("Ann");
+        string field = endpoint == "upload" ? "userName" : "nikename";
+        var (method, path, baseFields) = Endpoints[endpoint];
+        var fields = baseFields.Select(f => (f.Key, f.Key == field ? name : f.Value.Replace("{udid}", udid).Replace("{account}", account))).ToArray();
+
+        var reply = await server.PostAsync(path, fields);
+
+        reply.AssertRefused("1001");
+        Assert.Equal($"field {field} may hold no control, invisible or text-reversing characters", reply.Msg);
+    }
+
+    [Fact]
+    public async Task A_name_with_joiners_as_emoji_and_scripts_use_them_is_accepted()
+    {
+        await using var server = await TestServer.StartAsync();
+        var (udid, _) = await server.NewPlayerAsync("Ann");
+
+        var reply = await server.PostAsync("/app/v1/member/modifyname", ("nikename", "👩\u200D🌾 می\u200Cخواهم"), ("gameCode", TestServer.Game), ("zpUdid", udid));
+
+        Assert.True(reply.Code == "0", reply.Text);
+    }
+
+    [Theory]
     [InlineData("GET", "/app/v1/rank/upload", HttpStatusCode.MethodNotAllowed, "405")]
     [InlineData("POST", "/app/v1/rank/today", HttpStatusCode.MethodNotAllowed, "405")]
     [InlineData("GET", "/app/v1/crash/report", HttpStatusCode.NotFound, "404")]

@@ -78,6 +78,27 @@ public static class CommandLine
         return options;
     }
 
+    /// <summary>
+    /// Why the SQLite file cannot be used (it is a folder, or its folder is a file or cannot be made), or
+    /// null; checked before listening so a bad --db is not reported as a port problem.
+    /// </summary>
+    public static string? DatabaseFileProblem(string path)
+    {
+        if (Directory.Exists(path)) return "it is a folder";
+        for (string? up = Path.GetDirectoryName(path); !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+            if (File.Exists(up)) return $"{up} is a file, not a folder";
+        string? folder = Path.GetDirectoryName(path);
+        try
+        {
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"its folder could not be made ({e.Message})";
+        }
+        return null;
+    }
+
     /// <summary>The setting that names the database when --db does not.</summary>
     public const string DatabaseSetting = "QINGHE_DEVSERVER_DB";
 

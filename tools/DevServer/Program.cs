@@ -23,6 +23,12 @@ options.ConfigureLogging = logging => logging
     .AddSimpleConsole(console => { console.SingleLine = true; console.TimestampFormat = "HH:mm:ss "; })
     .SetMinimumLevel(LogLevel.Information);
 
+if (options.PostgresConnectionString is null && CommandLine.DatabaseFileProblem(options.DatabasePath) is { } problem)
+{
+    Console.Error.WriteLine($"devserver: cannot use database {options.DatabasePath}: {problem}");
+    return 1;
+}
+
 DevServerHost host;
 try
 {

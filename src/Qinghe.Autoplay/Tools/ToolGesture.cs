@@ -43,7 +43,7 @@ public abstract class ToolGesture(Runtime runtime, Finger finger, ToolManager to
     protected bool Working => SceneObject.Exists(Tool.SceneObject) && Tool.SceneObject.ActiveInHierarchy && !Tool.EnableMove;
 
     /// <summary>Screen pixels the tip travels per finger pixel, at the camera's current zoom.</summary>
-    protected float Gain
+    protected virtual float Gain
     {
         get
         {

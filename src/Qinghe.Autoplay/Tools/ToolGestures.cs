@@ -21,6 +21,11 @@ public static class ToolGestures
         ["Foam"] = (r, f, t) => new FoamGesture(r, f, t),
         ["ToePaste"] = (r, f, t) => new ToePasteGesture(r, f, t),
         ["NailRemoval"] = (r, f, t) => new NailRemovalGesture(r, f, t),
+        ["Corns"] = (r, f, t) => new CornsGesture(r, f, t),
+        ["Tweezers"] = (r, f, t) => new HoldOnOutlineGesture(r, f, t),
+        ["CottonSwab"] = (r, f, t) => new HoldOnOutlineGesture(r, f, t),
+        ["Needle"] = (r, f, t) => new NeedleGesture(r, f, t),
+        ["Cotton_swab"] = (r, f, t) => new Cotton_swabGesture(r, f, t),
     };
 
     public static ToolGesture For(Runtime runtime, Finger finger, ToolManager tool) =>

@@ -94,6 +94,7 @@ public static class FootTemplates
         foreach (var part in parts.Concat(symptoms)) Place(runtime, root, part);
         HideSymptomHolders(root, face);
         FootProps.Attach(root, look, face);
+        SpotSymptoms.Attach(root, look, face);
         return root;
     }
 

@@ -34,6 +34,15 @@ public static class PngFiles
         return texture;
     }
 
+    /// <summary>The size an image's header gives, read without decoding a pixel; null when the bytes hold no image.</summary>
+    public static (int Width, int Height)? ReadSize(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.IsEmpty) return null;
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
+        return codec is null ? null : (codec.Info.Width, codec.Info.Height);
+    }
+
     /// <summary>The picture as PNG bytes.</summary>
     public static byte[] EncodePng(Texture2D texture)
     {

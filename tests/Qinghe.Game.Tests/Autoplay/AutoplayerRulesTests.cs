@@ -70,7 +70,7 @@ public class AutoplayerRulesTests
         Assert.Empty(result.Levels);
         var stuck = result.Stuck!;
         Assert.Equal(("Playing", "the foot", "Tweezers"), (stuck.State, stuck.Screen, stuck.Tool));
-        Assert.Contains("no gesture for the tool Tweezers", stuck.Activity);
+        Assert.Contains("Tweezers: holding until the work is done", stuck.Activity);
         Assert.Contains("stuck after", stuck.ToString());
         Assert.InRange(stuck.FramesInLevel, 60 * 40, 60 * 40 + 2);
     }

@@ -42,6 +42,21 @@ internal static class GameFixture
     {
         runtime.Resources.SetText(GameConfiguration.FootLevelsAsset, footList);
         runtime.Resources.SetText(GameConfiguration.ReserveLevelsAsset, reserve);
+        FitShowcaseLevels(runtime, reserve);
+    }
+
+    /// <summary>The shipped tools' showcase levels lie further down the shipped reserve list than a
+    /// test's short list reaches; those point at the short list's first level instead.</summary>
+    private static void FitShowcaseLevels(Runtime runtime, string reserve)
+    {
+        int count;
+        try { count = System.Text.Json.Nodes.JsonNode.Parse(reserve)?["_levelDatas"]?.AsArray().Count ?? 0; }
+        catch (System.Text.Json.JsonException) { return; } // a test of a broken list: leave the tools alone
+        if (count == 0 || runtime.Resources.LoadText(GameConfiguration.ToolsAsset) is not { } text) return;
+        // Edited as text, so tests that patch the file by its layout still find it as shipped.
+        var fitted = System.Text.RegularExpressions.Regex.Replace(text, "(\"DesignatedLevel\":\\s*)(\\d+)",
+            m => int.Parse(m.Groups[2].Value) >= count ? m.Groups[1].Value + "0" : m.Value);
+        if (fitted != text) runtime.Resources.SetText(GameConfiguration.ToolsAsset, fitted);
     }
 
     /// <summary>A level manager on a fresh object, configured from the runtime's assets.</summary>

@@ -10,7 +10,7 @@ public sealed class GameSoundsTests
         "Winner", "Shock", "CutNail", "CutDeadSkin", "TearTheWound", "WipeTheSkin", "ExtrudePus", "PickUpTool",
         "SqueezeWaterSpray", "SqueezeWaterSpray1", "SqueezeMedicine", "ShovelSkin1", "ShovelSkin2", "Friction1",
         "Friction2", "SharpenNails", "MotorGrinding1", "MotorGrinding2", "MotorIdling", "Sweep", "Dredging",
-        "ScrapeACocoon", "Smear", "Uncover", "Dig",
+        "ScrapeACocoon", "Smear", "Uncover", "Dig", "Pierce", "PullCore",
     ];
 
     public static TheoryData<string> Effects => new(Catalogue.Concat(GameSounds.UiNames).Concat(WashSounds.Names));
@@ -20,7 +20,7 @@ public sealed class GameSoundsTests
     public void The_catalogue_has_every_clip_the_game_asks_for_by_name()
     {
         Assert.Equal(Catalogue, GameSounds.EffectNames);
-        Assert.Equal(["ButtonClick", "Coin", "Unlock"], GameSounds.UiNames);
+        Assert.Equal(["ButtonClick", "Coin", "Unlock", "ToolDone"], GameSounds.UiNames);
         Assert.Equal(["GameBgm", "HappyBgm"], GameSounds.MusicNames);
         foreach (var name in GameSounds.AllNames) Assert.Equal(name, GameSounds.Shared.Get(name)!.Name);
         Assert.Null(GameSounds.Shared.Get("NoSuchSound"));

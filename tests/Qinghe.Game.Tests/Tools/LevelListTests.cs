@@ -31,7 +31,7 @@ public class LevelListTests
         foreach (var (_, _, tools) in Feet(config))
             foreach (var t in tools)
             {
-                Assert.Contains(t.toolMode, PaintingTools);
+                Assert.NotNull(ToolDefinitions.Of(t.toolMode));
                 Assert.True(host.Runtime.Resources.HasTemplate(config.Tools.GetToolInfo(t.toolMode)!.PrefabPath), $"{t.toolMode} has no template");
             }
     }
@@ -114,9 +114,20 @@ public class LevelListTests
             Assert.NotEmpty(foot.tools);
             foreach (var t in foot.tools)
             {
-                var tool = t.objs!.GetBehaviour<SmearPixels>()!;
-                Assert.True(tool.AllFilling > 0, $"{tool.mode} on level {index} has nothing to paint");
+                var tool = t.objs!.GetBehaviour<ToolManager>()!;
+                Assert.True(HasWork(tool, level.spritePath!), $"{tool.mode} on level {index} has nothing to work on");
             }
         }
     }
+
+    /// <summary>What the player sees the tool work on: pixels to paint, spots, the pustule, the scab or corns.</summary>
+    private static bool HasWork(ToolManager tool, FootSpritePath foot) => tool switch
+    {
+        SmearPixels painter => painter.AllFilling > 0,
+        Needle or CottonSwabForAcne => foot.FindSymptom(ToesSymptom.none, InstepSymptom._acne).Count > 0,
+        CottonSwab => foot.FindInstepSymptom(InstepSymptom._Pustule) is not null,
+        Tweezers => foot.FindInstepSymptom(InstepSymptom._Scar) is not null,
+        MultiStep corns => corns.acneMarks is { Count: > 0 },
+        _ => false,
+    };
 }

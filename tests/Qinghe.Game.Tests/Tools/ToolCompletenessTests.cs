@@ -16,22 +16,17 @@ public class ToolCompletenessTests
     /// </summary>
     private static readonly HashSet<ToolMode> NotYetPlayable =
     [
-        ToolMode.Corns,
         ToolMode.GrindingMachine,
         ToolMode.Hairbrush,
         ToolMode.Rub,
         ToolMode.Towel,
         ToolMode.NailClippers,
         ToolMode.Orthotics,
-        ToolMode.Tweezers,
         ToolMode.Pliers,
         ToolMode.Scissors,
-        ToolMode.CottonSwab,
         ToolMode.Ointment,
         ToolMode.Poke,
         ToolMode.Knife,
-        ToolMode.Needle,
-        ToolMode.Cotton_swab,
         ToolMode.Razor,
     ];
 

@@ -35,6 +35,16 @@ public class CacheImageTests
     [InlineData("C:x", null)]
     [InlineData(".hidden", null)]
     [InlineData("", null)]
+    [InlineData("CON", null)]
+    [InlineData("nul", null)]
+    [InlineData("aux.txt", null)]
+    [InlineData("Com1", null)]
+    [InlineData("lpt9.png", null)]
+    [InlineData("prn", null)]
+    [InlineData("ends.", null)]
+    [InlineData("console", "console")]
+    [InlineData("com10", "com10")]
+    [InlineData("nullable", "nullable")]
     public void Ids_that_could_name_another_place_are_hashed(string id, string? kept)
     {
         string safe = CacheImage.SafeFileId(id);
@@ -147,5 +157,72 @@ public class CacheImageTests
 
         Assert.Empty(got); // no copy, no network: no answer
         Assert.False(File.Exists(Path.Combine(run.DataFolder, "u6.png")));
+    }
+
+    /// <summary>A PNG whose header says <paramref name="w"/> x <paramref name="h"/>, with hardly any data:
+    /// a few hundred bytes that would decode into gigabytes.</summary>
+    private static byte[] HugePng(int w, int h)
+    {
+        var png = new MemoryStream();
+        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10]);
+        var header = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, w);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), h);
+        header[8] = 8; // bits per channel
+        header[9] = 6; // RGBA
+        Chunk(png, "IHDR", header);
+        Chunk(png, "IDAT", [0x78, 0x9c, 0x63, 0x00, 0x00, 0x00, 0x01, 0x00, 0x01]);
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
+    private static void Chunk(Stream to, string type, byte[] data)
+    {
+        var head = new byte[8];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(head, data.Length);
+        System.Text.Encoding.ASCII.GetBytes(type).CopyTo(head, 4);
+        to.Write(head);
+        to.Write(data);
+        uint crc = 0xFFFFFFFF;
+        foreach (byte b in head.AsSpan(4).ToArray().Concat(data))
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320 : crc >> 1;
+        }
+        var tail = new byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(tail, ~crc);
+        to.Write(tail);
+    }
+
+    [Theory]
+    [InlineData(8192, 8192)]
+    [InlineData(3000, 2000)]
+    [InlineData(20000, 300)]
+    public void A_picture_of_too_many_pixels_is_refused_before_it_is_decoded(int w, int h)
+    {
+        var huge = HugePng(w, h);
+        Assert.True(huge.Length < 200);
+        Assert.Equal((w, h), PngFiles.ReadSize(huge));
+        using var server = new FakeHttpServer(_ => new Reply.Bytes(200, huge, true));
+        var (run, cache, got) = Setup();
+        using var __ = run;
+        var before = CacheImage.NetworkAvailable;
+        CacheImage.NetworkAvailable = () => true;
+        try
+        {
+            cache.DownLoad(server.Address + "/huge.png", "big");
+            Assert.True(run.WaitFor(() => got.Count == 1));
+            // With a copy kept from before, the refused picture leaves it in place and the copy is used.
+            File.WriteAllBytes(cache.CachedFilePath("kept"), Png(66));
+            cache.DownLoad(server.Address + "/huge.png", "kept");
+            Assert.True(run.WaitFor(() => got.Count == 2));
+        }
+        finally { CacheImage.NetworkAvailable = before; }
+
+        Assert.Equal("(failed request)", got[0].Name);
+        Assert.False(File.Exists(cache.CachedFilePath("big")));
+        Assert.True(run.Log.Contains($"the picture is {w} x {h} pixels, more than the {CacheImage.MaxPixels} the cache takes"));
+        Assert.Equal(66, got[1].GetPixel32(2, 2).R);
+        Assert.Equal(Png(66), File.ReadAllBytes(cache.CachedFilePath("kept")));
     }
 }

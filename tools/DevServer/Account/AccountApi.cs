@@ -64,7 +64,7 @@ internal sealed partial class AccountApi(AccountStore accounts, ScoreStore score
         var platformType = f.Code("platformType", AccountLimits.PlatformType);
         var isGuest = platformType == AccountStore.GuestPlatform;
         var platformAccount = isGuest ? "" : f.Text("platformAccount", AccountLimits.PlatformAccount);
-        var nikename = f.Text("nikename", AccountLimits.Name);
+        var nikename = f.Name("nikename", AccountLimits.Name);
         var head = isGuest ? "" : f.Text("head", AccountLimits.Head, allowEmpty: true);
         f.Code("mobileType", AccountLimits.MobileType);
         var gameCode = f.Code("gameCode", AccountLimits.GameCode);
@@ -80,7 +80,7 @@ internal sealed partial class AccountApi(AccountStore accounts, ScoreStore score
 
     private async Task<JsonObject> Rename(Fields f)
     {
-        var nikename = f.Text("nikename", AccountLimits.Name);
+        var nikename = f.Name("nikename", AccountLimits.Name);
         var gameCode = f.Code("gameCode", AccountLimits.GameCode);
         var udid = f.Text("zpUdid", AccountLimits.Udid);
         if (!f.Ok) return BadField(f);
@@ -96,7 +96,7 @@ internal sealed partial class AccountApi(AccountStore accounts, ScoreStore score
     {
         var token = f.Text("zpUdid", AccountLimits.Udid);
         var userHead = f.Int("userHead", 0, AccountLimits.MaxUserHead);
-        var userName = f.Text("userName", AccountLimits.Name);
+        var userName = f.Name("userName", AccountLimits.Name);
         var rankName = f.Code("rankName", AccountLimits.RankName);
         var userScore = f.Number("userScore", AccountLimits.MaxScore);
         f.Code("mobileType", AccountLimits.MobileType);

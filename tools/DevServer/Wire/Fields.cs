@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Primitives;
 
@@ -34,6 +35,34 @@ internal sealed class Fields
             if (char.IsControl(c)) return Fail(name, "contains a control character");
         }
         return value;
+    }
+
+    public const string NameRule = "may hold no control, invisible or text-reversing characters";
+
+    /// <summary>A player's name as a leaderboard shows it: free text without control characters, nor
+    /// invisible or direction-changing ones (U+200B, U+202E, U+FEFF, ...) that would hide or reverse
+    /// what others read. The joiners U+200C and U+200D stay, as scripts and emoji need them.</summary>
+    public string Name(string name, int maxLength)
+    {
+        var value = Single(name, allowEmpty: false);
+        if (value is null) return "";
+        if (CountRunes(value) > maxLength) return Fail(name, $"is longer than {maxLength} characters");
+        foreach (var rune in value.EnumerateRunes())
+        {
+            if (!IsShownInName(rune)) return Fail(name, NameRule);
+        }
+        return value;
+    }
+
+    private static bool IsShownInName(Rune rune)
+    {
+        if (rune.Value is 0x200C or 0x200D) return true;
+        return Rune.GetUnicodeCategory(rune) switch
+        {
+            UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator
+                or UnicodeCategory.ParagraphSeparator or UnicodeCategory.Surrogate => false,
+            _ => true,
+        };
     }
 
     /// <summary>A name made of letters, digits, '_', '-' and '.', as game codes and rank names are.</summary>

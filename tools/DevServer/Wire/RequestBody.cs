@@ -29,6 +29,11 @@ internal static class RequestBody
         {
             return (null, "body could not be read");
         }
+        catch (InvalidDataException e) when (e.Message.Contains("invalid char", StringComparison.OrdinalIgnoreCase))
+        {
+            // The form reader refuses a %00 (and other characters no form value may carry) this way.
+            return (null, "body holds a null character or another character a form may not carry");
+        }
         catch (InvalidDataException)
         {
             return (null, "body has too many or too long fields");

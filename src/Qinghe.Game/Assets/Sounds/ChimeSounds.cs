@@ -77,6 +77,16 @@ internal static class ChimeSounds
         return k.Finish(buffer, fadeOutSeconds: 0.04f);
     }
 
+    /// <summary>A tool's work is done: a quick sparkle of three rising bell notes, lighter than the win.</summary>
+    public static AudioClip ToolDone(SoundKit k)
+    {
+        var buffer = new float[SoundKit.Samples(0.6f)];
+        float[] notes = [Hz(84), Hz(88), Hz(91)];
+        for (int i = 0; i < notes.Length; i++)
+            SoundKit.Add(buffer, SoundKit.Bell(notes[i], 0.45f, 3.5f, 1.2f, 0.12f, 0.03f), 0.06f * i, 0.8f - 0.15f * i);
+        return k.Finish(buffer, fadeOutSeconds: 0.08f);
+    }
+
     public static AudioClip Unlock(SoundKit k)
     {
         var buffer = new float[SoundKit.Samples(0.85f)];

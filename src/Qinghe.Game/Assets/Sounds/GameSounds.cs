@@ -15,6 +15,7 @@ public sealed class GameSounds
     public const string ButtonClick = "ButtonClick";
     public const string Coin = "Coin";
     public const string Unlock = "Unlock";
+    public const string ToolDone = "ToolDone";
     public const string GameBgm = "GameBgm";
     public const string HappyBgm = "HappyBgm";
 
@@ -46,6 +47,8 @@ public sealed class GameSounds
         ("Smear", RubSounds.Smear),
         ("Uncover", ToolSounds.Uncover),
         ("Dig", ScrapeSounds.Dig),
+        (SpotSounds.Pierce, SpotSounds.PierceSpot),
+        (SpotSounds.PullCore, SpotSounds.PullCoreOut),
     ];
 
     private static readonly Dictionary<string, Func<SoundKit, AudioClip>> Effects = EffectRecipes.ToDictionary(r => r.Name, r => r.Build, StringComparer.Ordinal);
@@ -55,6 +58,7 @@ public sealed class GameSounds
         [ButtonClick] = ChimeSounds.ButtonClick,
         [Coin] = ChimeSounds.Coin,
         [Unlock] = ChimeSounds.Unlock,
+        [ToolDone] = ChimeSounds.ToolDone,
     };
 
     private static readonly Dictionary<string, Func<string, SynthRandom, AudioClip>> Music = new(StringComparer.Ordinal)
@@ -73,7 +77,7 @@ public sealed class GameSounds
     /// <summary>The effects the sound player knows by name, in its catalogue's order.</summary>
     public static IReadOnlyList<string> EffectNames { get; } = EffectRecipes.Select(r => r.Name).ToArray();
     /// <summary>The screens' taps and chimes.</summary>
-    public static IReadOnlyList<string> UiNames { get; } = [ButtonClick, Coin, Unlock];
+    public static IReadOnlyList<string> UiNames { get; } = [ButtonClick, Coin, Unlock, ToolDone];
     /// <summary>The music loops.</summary>
     public static IReadOnlyList<string> MusicNames { get; } = [GameBgm, HappyBgm];
     /// <summary>The clips that play as loops: their ends join their starts.</summary>

@@ -54,6 +54,10 @@ public static class EndScreenTemplate
         screen.CoinVideoBut = triple;
         screen.NextBut = next;
         screen.rewardNode = reward.Node;
+        // Over every card, so the coins fly in front of the photos and the progress.
+        var flight = UiKit.Group(node, "CoinFlight", new Vector2(10, 10));
+        flight.SceneObject.AddBehaviour<CoinFlight>(f => f.counter = earn.Node);
+        screen.coinFlight = flight.SceneObject.GetBehaviour<CoinFlight>();
         return screen;
     }
 

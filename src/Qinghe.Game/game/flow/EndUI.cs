@@ -81,7 +81,11 @@ public sealed class EndUI : UIBase
         Screenshot.CameraScreenshot?.Invoke(Screenshot.PhotoRect, bytes => SetImg(TimeAxis.after, bytes));
         if (SDKBinding.HasInstance) SDKBinding.Instance.HideBanner();
         PopIn(rewardNode);
+        coinFlight?.Play();
     }
+
+    /// <summary>The coins that fly into the reward when the screen comes up.</summary>
+    public CoinFlight? coinFlight;
 
     public void SetEarnCoins(int n)
     {

@@ -42,6 +42,15 @@ public static class GameScenes
         });
         mainObj.AddBehaviour<CameraSize>(s => s.focalCamera = focal);
         mainObj.AddBehaviour<FocalCameraMask>(m => { m.Main = main; m.Focal = focal; });
+        var backdropObj = runtime.CreateObject("Banner Backdrop");
+        var backdrop = backdropObj.AddBehaviour<Camera>(c =>
+        {
+            c.Enabled = false;
+            c.Depth = -10;
+            c.CullingMask = 0;
+            c.BackgroundColor = BannerClearance.Floor;
+        });
+        mainObj.AddBehaviour<BannerClearance>(b => { b.Main = main; b.Focal = focal; b.Backdrop = backdrop; });
 
         // The spa room behind the foot, large enough for the tallest window shape.
         var room = runtime.CreateObject("Room");
@@ -56,6 +65,7 @@ public static class GameScenes
         var gm = runtime.CreateObject("GameManager").AddBehaviour<GameManager>();
         var win = runtime.CreateObject("EffectWin");
         win.SetActive(false);
+        win.AddBehaviour<WinBurst>();
         gm.EffectWin = win;
         GameSceneBuilders.Run(runtime, GameSceneBuilders.Of(runtime).GameScene);
     }

@@ -34,6 +34,7 @@ public static class QingheGame
         PropsInstaller.Install(runtime);
         ScreensInstaller.Install(runtime);
         ToolDefinitions.RegisterTemplates(runtime);
+        CornTemplates.RegisterCorns(runtime);
         runtime.Scenes.Register(FirstScene, GameScenes.BuildFirstScene);
         runtime.Scenes.Register(GameScene, GameScenes.BuildGameScene);
         // The first scene's pictures are made on workers while the host sets up its fonts; building

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Qinghe.Engine;
 
 namespace Qinghe.Game;
@@ -31,6 +32,7 @@ public sealed class ToolImageScript : Behaviour, IToolRowEntry
         if (current >= max)
         {
             txt_Schedule?.SceneObject.SetActive(false);
+            if (OKObj is { ActiveSelf: false }) Celebrate();
             OKObj?.SetActive(true);
             Ground?.SetActive(false);
             FindBarObj()?.SetActive(false);
@@ -43,6 +45,32 @@ public sealed class ToolImageScript : Behaviour, IToolRowEntry
             FindBarObj()?.SetActive(false);
             if (txt_Schedule is not null) txt_Schedule.Content = _current + "/" + _max;
         }
+    }
+
+    /// <summary>Shown for a moment when the tool's work is done.</summary>
+    public Image? sparkle;
+
+    // The done moment: the tick pops in under a sparkle that spins out, with a light chime.
+    private void Celebrate()
+    {
+        if (OKObj is { } ok)
+        {
+            ok.Node.KillTweens();
+            ok.Node.LocalScale = new Vector3(0.5f, 0.5f, 1);
+            ok.Node.TweenScale(1f, 0.35f).SetEase(Ease.OutBack).SetLink(ok);
+        }
+        if (sparkle is { } s)
+        {
+            s.SceneObject.SetActive(true);
+            s.Node.KillTweens();
+            s.Node.LocalScale = new Vector3(0.3f, 0.3f, 1);
+            s.Node.LocalRotation = Quaternion.Identity;
+            s.Color = Color.White;
+            s.Node.TweenScale(1.25f, 0.5f).SetEase(Ease.OutQuad).SetLink(s.SceneObject);
+            s.Node.TweenLocalRotateZ(70f, 0.5f).SetLink(s.SceneObject);
+            s.TweenFade(0f, 0.5f).SetEase(Ease.InQuad).SetLink(s.SceneObject).OnComplete(() => s.SceneObject.SetActive(false));
+        }
+        SourceBase.instance?.PlaySound(GameSounds.Shared.Get(GameSounds.ToolDone), 0f);
     }
 
     public void AddSch(int add)

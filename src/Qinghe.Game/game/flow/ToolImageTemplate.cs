@@ -29,6 +29,8 @@ public static class ToolImageTemplate
         UiKit.Picture(ok.Node, "Done", UiArt.Disc((int)Disc, UiArt.Mint, "#ffffff", 8, fillOpacity: 0.55f), new Vector2(Disc, Disc));
         UiKit.Picture(ok.Node, "Tick", UiGlyphs.Tick(runtime), new Vector2(66, 66), new Vector2(46, -44));
         ok.SceneObject.SetActive(false);
+        var sparkle = UiKit.Picture(node, "Sparkle", runtime.Resources.Load<Sprite>("ui/win_sparkle"), new Vector2(230, 230), new Vector2(0, IconY));
+        sparkle.SceneObject.SetActive(false);
 
         var counter = UiKit.Label(node, "Schedule", "", 38, new Vector2(180, 50), new Vector2(0, UnderY));
         var barRoot = UiKit.Group(node, "BarRoot", new Vector2(124, 24), new Vector2(0, UnderY));
@@ -47,6 +49,7 @@ public static class ToolImageTemplate
             t.Ground = ground.SceneObject;
             t._image = image;
             t.OKObj = ok.SceneObject;
+            t.sparkle = sparkle;
             t.txt_Schedule = counter;
             t.Bar = bar;
             t.barObj = barRoot.SceneObject;

@@ -14,6 +14,7 @@ public static class GameValidation
         var config = GameConfiguration.Load(runtime.Resources, runtime.Resources.HasTemplate);
         faults.AddRange(config.Faults.Select(f => f.ToString()));
         faults.AddRange(Localization.Check(runtime.Resources).Select(f => f.ToString()));
+        faults.AddRange(ServiceSettingsValidation.Check(runtime.Resources).Select(f => f.ToString()));
 
         foreach (var path in runtime.Resources.TemplatePaths.Order(StringComparer.Ordinal).ToList())
         {

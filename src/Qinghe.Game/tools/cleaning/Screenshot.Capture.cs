@@ -95,7 +95,8 @@ public sealed partial class Screenshot
     }
 
     /// <summary>
-    /// The photo camera of the scene "Game": it draws the room and the foot (never the UI or the tools)
+    /// The photo camera of the scene "Game": it draws the foot alone on the room's mint (never the room's
+    /// furniture, the tool box, the UI or the tools)
     /// only when asked, so it is kept switched off and takes no part in the screen's drawing.
     /// </summary>
     public static Screenshot CreateCamera(Runtime runtime)
@@ -107,7 +108,7 @@ public sealed partial class Screenshot
             c.Enabled = false;
             c.OrthographicSize = PhotoHalfSize;
             c.BackgroundColor = GameScenes.RoomMint;
-            c.CullingMask = GameLayers.Mask(GameLayers.Default, GameLayers.Foot);
+            c.CullingMask = GameLayers.Mask(GameLayers.Foot);
         });
         return obj.AddBehaviour<Screenshot>(s => s.cropCamera = camera);
     }

@@ -16,8 +16,13 @@ public static class ToolDefinitions
         FootGrinderTool.Definition,
         SpongeTool.Definition,
         FoamTool.Definition,
+        CornsTool.Definition,
         ToePasteTool.Definition,
         NailRemovalTool.Definition,
+        TweezersTool.Definition,
+        CottonSwabTool.Definition,
+        NeedleTool.Definition,
+        Cotton_swabTool.Definition,
     ];
 
     private static readonly Dictionary<ToolMode, ToolDefinition> ByMode = Index(All);

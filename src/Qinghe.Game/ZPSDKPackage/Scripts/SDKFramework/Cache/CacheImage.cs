@@ -24,6 +24,9 @@ public sealed class CacheImage
     private static readonly RuntimeSlot<Func<bool>> _networkAvailableSlot = new(() => NetworkInterface.GetIsNetworkAvailable);
     /// <summary>Downloads longer than this are refused.</summary>
     public const int MaxDownloadBytes = 16 << 20;
+    /// <summary>Pictures of more pixels than this are refused before they are decoded: a small file of a
+    /// huge, plain picture would otherwise take hundreds of megabytes (4 bytes a pixel).</summary>
+    public const int MaxPixels = 2048 * 2048;
 
     public readonly string name = "{0}.png";
 
@@ -64,30 +67,40 @@ public sealed class CacheImage
     public static string SafeFileId(string? identifyId)
     {
         string id = identifyId ?? "";
-        bool plain = id.Length is > 0 and <= 100 && id[0] != '.' && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.');
-        if (plain && !id.Contains("..", StringComparison.Ordinal)) return id;
+        bool plain = id.Length is > 0 and <= 100 && id[0] != '.' && id[^1] != '.'
+            && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.')
+            && !id.Contains("..", StringComparison.Ordinal) && !IsReservedDeviceName(id);
+        if (plain) return id;
         byte[] hash = SHA256.HashData(Encoding.UTF8.GetBytes(id));
         return "id_" + Convert.ToHexString(hash, 0, 16).ToLowerInvariant();
+    }
+
+    // Windows opens a device, not a file, for these names whatever the extension ("nul.png", "aux.txt.png").
+    private static bool IsReservedDeviceName(string id)
+    {
+        string stem = id.Split('.')[0].ToUpperInvariant();
+        return stem is "CON" or "PRN" or "AUX" or "NUL"
+            || (stem.Length == 4 && (stem.StartsWith("COM", StringComparison.Ordinal) || stem.StartsWith("LPT", StringComparison.Ordinal)) && char.IsAsciiDigit(stem[3]));
     }
 
     private IEnumerator LoadLocalTexture(string identifyId)
     {
         string file = CachedFilePath(identifyId);
-        var read = Fetch.Start(() => File.ReadAllBytes(file));
+        var read = Fetch.Start(() => File.ReadAllBytes(file), identifyId, keepAs: null);
         yield return new WaitUntil(() => read.Done);
-        cacheEvent?.Invoke(Decode(read.Bytes, identifyId) ?? FailedTexture());
+        cacheEvent?.Invoke(read.Texture ?? FailedTexture());
     }
 
     private IEnumerator LoadNetWorkTexture(string url, string identifyId)
     {
         var runtime = mono?.Runtime ?? Runtime.Current;
         if (runtime is null) yield break;
-        var download = Fetch.Download(url);
+        string file = CachedFilePath(identifyId);
+        // Download, decode, encode and write all happen on the worker; the main loop only hands over.
+        var download = Fetch.Download(url, identifyId, file);
         yield return new WaitUntil(() => download.Done);
 
-        var texture = download.Error is null ? Decode(download.Bytes, identifyId) : null;
-        string? error = download.Error ?? (texture is null ? "the reply is not a picture" : null);
-        string file = CachedFilePath(identifyId);
+        string? error = download.Error ?? (download.Texture is null ? "the reply is not a picture" : null);
         if (error is not null)
         {
             if (File.Exists(file))
@@ -102,22 +115,29 @@ public sealed class CacheImage
             cacheEvent?.Invoke(FailedTexture());
             yield break;
         }
-        try
-        {
-            runtime.Log.Info("网络连接: 局域网");
-            AtomicFile.WriteAllBytes(file, PngFiles.EncodePng(texture!));
-            cacheEvent?.Invoke(texture!);
-        }
-        catch (Exception)
+        runtime.Log.Info("网络连接: 局域网");
+        if (download.KeepError is not null)
         {
             runtime.Log.Error("1111");
+            yield break;
         }
+        cacheEvent?.Invoke(download.Texture!);
     }
 
-    private static Texture2D? Decode(byte[]? bytes, string id)
+    /// <summary>The picture in the bytes, refused (null, with the reason) when it is not one or holds more than <see cref="MaxPixels"/>.</summary>
+    internal static Texture2D? Decode(byte[]? bytes, string id, out string? error)
     {
+        error = null;
         if (bytes is null) return null;
-        try { return PngFiles.Decode(bytes, id); }
+        try
+        {
+            if (PngFiles.ReadSize(bytes) is { } size && (long)size.Width * size.Height > MaxPixels)
+            {
+                error = $"the picture is {size.Width} x {size.Height} pixels, more than the {MaxPixels} the cache takes";
+                return null;
+            }
+            return PngFiles.Decode(bytes, id);
+        }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return null; }
     }
 
@@ -130,32 +150,43 @@ public sealed class CacheImage
         return t;
     }
 
-    /// <summary>Bytes fetched on a worker thread.</summary>
+    /// <summary>A picture fetched and decoded on a worker thread, and kept as PNG there when asked.</summary>
     private sealed class Fetch
     {
         private volatile bool _done;
         public bool Done => _done;
-        public byte[]? Bytes { get; private set; }
+        public Texture2D? Texture { get; private set; }
         public string? Error { get; private set; }
+        /// <summary>Why the picture could not be kept in the cache file.</summary>
+        public string? KeepError { get; private set; }
 
-        public static Fetch Start(Func<byte[]> read)
+        public static Fetch Start(Func<byte[]> read, string id, string? keepAs)
         {
             var f = new Fetch();
             new Thread(() =>
             {
-                try { f.Bytes = read(); }
+                try
+                {
+                    f.Texture = Decode(read(), id, out string? refused);
+                    f.Error = refused;
+                    if (f.Texture is not null && keepAs is not null)
+                    {
+                        try { AtomicFile.WriteAllBytes(keepAs, PngFiles.EncodePng(f.Texture)); }
+                        catch (Exception e) { f.KeepError = e.Message; }
+                    }
+                }
                 catch (Exception e) { f.Error = e.Message; }
                 f._done = true;
             }) { IsBackground = true, Name = "image fetch" }.Start();
             return f;
         }
 
-        public static Fetch Download(string url)
+        public static Fetch Download(string url, string id, string keepAs)
         {
             // Network pictures come from web addresses only, never local files.
             if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                 return new Fetch { Error = $"\"{url}\" is not an http or https address", _done = true };
-            return Start(() => HttpUtils.DownloadBytes(uri, MaxDownloadBytes));
+            return Start(() => HttpUtils.DownloadBytes(uri, MaxDownloadBytes), id, keepAs);
         }
     }
 }

@@ -3,7 +3,8 @@ namespace Qinghe.Game.StandIns;
 /// <summary>A loaded express banner of the in-window network.</summary>
 public sealed class ExpressAd
 {
-    private const float StripHeight = 150f;
+    /// <summary>The banner's height on the design screen; the game keeps its work above it.</summary>
+    public const float StripHeight = 150f;
     private readonly InWindowAdNetwork _network;
     private IExpressAdInteractionListener? _interaction;
     private IDislikeInteractionListener? _dislike;
