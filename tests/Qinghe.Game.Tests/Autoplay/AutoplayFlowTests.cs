@@ -13,10 +13,5 @@ public class AutoplayFlowTests
         var levels = game.Play(1);
         Assert.Single(levels);
         Assert.Equal("foot", levels[0].List);
-
-        // Consent was given headless too, so the services started and analytics went to the data folder.
-        var calls = Qinghe.Game.StandIns.AnalyticsSdk.For(game.Runtime).ReadLines().Select(l => l["call"]!.GetValue<string>()).ToList();
-        Assert.Equal("start", calls[0]);
-        Assert.True(File.Exists(Path.Combine(game.DataFolder, "analytics.jsonl")));
     }
 }

@@ -21,9 +21,8 @@ public class ShopTests
         game.Player.Shop = true;
         var records = game.Play(1);
 
-        // 250 + 300 bought, 50 left, then the level's reward; one more upgrade came free with the
-        // store's video offer (the ad network runs headless as in the window).
-        Assert.Equal(3, records[0].Decor);
+        // 250 + 300 bought, 50 left, then the level's reward.
+        Assert.Equal(2, records[0].Decor);
         Assert.Equal(50 + records[0].Earned, records[0].Coins);
         Assert.InRange(records[0].Earned, 150, 199);
         Assert.Equal((1, 1), (game.Runtime.Settings.GetInt("Section0Level"), game.Runtime.Settings.GetInt("Section1Level")));

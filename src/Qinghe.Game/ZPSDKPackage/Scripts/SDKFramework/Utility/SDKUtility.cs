@@ -40,10 +40,9 @@ public sealed class SDKUtility : Singleton<SDKUtility>
         }
         // Without the table the name still reads as a name.
         string title = localization.Has("game.title") ? localization.Get("game.title") : chinese ? "青禾" : "Qinghe";
-        // The answers first: a presenter may answer at once (headless runs agree by themselves).
+        ZPUtil.PolicyDialog(text.Replace(TitlePlaceholder, title, StringComparison.Ordinal), chinese);
         if (agree is not null) _policyAgree = agree;
         if (disAgree is not null) _policyDisAgree = disAgree;
-        ZPUtil.PolicyDialog(text.Replace(TitlePlaceholder, title, StringComparison.Ordinal), chinese);
     }
 
     public void AgreePolicy() => _policyAgree?.Invoke();
