@@ -105,6 +105,7 @@ internal sealed class StatusReport
             Point(json, box, "drain", wash.click is { } c ? ScreenGeometry.TapPoint(c) : null);
         }
         if (tool is not null) Point(json, box, "tip", ScreenGeometry.WorldToScreen((tool.ToolTrans ?? tool.Node).Position));
+        if (tool is INextMark { NextMark: { } mark }) Point(json, box, "mark", ScreenGeometry.WorldToScreen(mark));
         if (json[^1] == ',') json.Length--;
         json.Append("},\"patches\":[");
         foreach (var patch in Patches(v, tool))

@@ -18,12 +18,14 @@ public sealed class GameWindowProcess : IDisposable
     private readonly string _statusPath;
     private readonly System.Text.StringBuilder _output = new();
 
-    public GameWindowProcess(int width = 540, int height = 960)
+    /// <param name="settings">More stored values, as the settings file's JSON members (a level, unlocked tools).</param>
+    public GameWindowProcess(int width = 540, int height = 960, string? settings = null)
     {
         _data = Path.Combine(Path.GetTempPath(), "qinghe-pointer", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_data);
         // Consent was given on an earlier run, so the first screen is the start screen.
-        File.WriteAllText(Path.Combine(_data, "settings.json"), """{"version":1,"values":{"__ZP_POLICY__":{"int":1}}}""");
+        File.WriteAllText(Path.Combine(_data, "settings.json"),
+            """{"version":1,"values":{"__ZP_POLICY__":{"int":1}""" + (settings is null ? "" : "," + settings) + "}}");
         _statusPath = Path.Combine(_data, "status.json");
         var start = new ProcessStartInfo("dotnet",
             [Game, "--data-dir", _data, "--seed", "3", "--size", $"{width}x{height}", "--status-file", _statusPath])

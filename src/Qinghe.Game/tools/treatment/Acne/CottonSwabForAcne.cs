@@ -9,7 +9,7 @@ namespace Qinghe.Game;
 /// The acne swab: after the needle, a dashed outline marks each pierced spot in turn; touching it with
 /// the swab squeezes it out. When every spot is done they all heal and fade.
 /// </summary>
-public sealed class CottonSwabForAcne : ToolManager
+public sealed class CottonSwabForAcne : ToolManager, INextMark
 {
     public const float HitDistance = 1f;
 
@@ -23,6 +23,8 @@ public sealed class CottonSwabForAcne : ToolManager
     private readonly WaitEndOfFrame _endOfFrame = Wait.EndOfFrame;
 
     public Acne? CurrentSpot { get; private set; }
+
+    public Vector3? NextMark => CurrentSpot is { } spot && dashedLine?.line is { ActiveInHierarchy: true } ? spot.Node.Position : null;
 
     public override void Init()
     {
