@@ -20,6 +20,8 @@ public sealed class CottonSwabForAcne : ToolManager, INextMark
     public ScopeMonitoring.Rectangle? rectangle;
     public SceneObject? other;
 
+    public Smear? smear;
+
     private readonly WaitEndOfFrame _endOfFrame = Wait.EndOfFrame;
 
     public Acne? CurrentSpot { get; private set; }
@@ -38,6 +40,7 @@ public sealed class CottonSwabForAcne : ToolManager, INextMark
     {
         base.OnInit();
         AcneSpots.Gather(this, SpritePath, acnes, target, Acne.State.pierce);
+        AcneSpots.ResetPolish(smear, currentLevelItem);
     }
 
     public override void OnStartTool(int max)

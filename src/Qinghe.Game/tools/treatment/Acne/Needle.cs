@@ -23,6 +23,8 @@ public sealed class Needle : ToolManager, INextMark
     public List<SceneObject> target = new();
     public Animator? animator;
 
+    public Smear? smear;
+
     private readonly WaitEndOfFrame _endOfFrame = Wait.EndOfFrame;
 
     /// <summary>The spot the needle is waiting for, or null.</summary>
@@ -42,6 +44,7 @@ public sealed class Needle : ToolManager, INextMark
     {
         base.OnInit();
         AcneSpots.Gather(this, SpritePath, acnes, target, Acne.State.idle);
+        AcneSpots.ResetPolish(smear, currentLevelItem);
     }
 
     public override void OnStartTool(int max)
