@@ -12,7 +12,7 @@ public class VerticalGradient : Behaviour, IMeshModifier
     /// <summary>The colour at the bottom of the rectangle.</summary>
     public Color32 BottomColor { get; set; } = new(0, 0, 0, 255);
 
-    /// <summary>Multiplies each vertex by the gradient at its height.</summary>
+    /// <summary>Colours each vertex by the gradient at its height, keeping its own alpha.</summary>
     public virtual void ModifyMesh(UIMesh mesh)
     {
         var vertices = mesh.Vertices;
