@@ -84,6 +84,9 @@ internal sealed class StatusReport
         Field(json, "state", Quote(v.State.ToString()));
         Field(json, "screen", Quote(Screen(v, end)));
         Field(json, "endScreens", _endScreens.ToString(CultureInfo.InvariantCulture));
+        Field(json, "paused", window.Runtime.Paused ? "true" : "false");
+        Field(json, "gameFrame", window.Runtime.FrameCount.ToString(CultureInfo.InvariantCulture));
+        Field(json, "fullscreen", window.Graphics.IsFullScreen ? "true" : "false");
         Field(json, "settingsOpen", setUI is { isOpen: true } ? "true" : "false");
         Field(json, "tool", tool is null ? "null" : Quote(tool.mode.ToString()));
         bool touching = input.TryGetTouch(out var t);
@@ -113,6 +116,7 @@ internal sealed class StatusReport
             Point(json, box, "drain", wash.click is { } c ? ScreenGeometry.TapPoint(c) : null);
         }
         if (tool is not null) Point(json, box, "tip", ScreenGeometry.WorldToScreen((tool.ToolTrans ?? tool.Node).Position));
+        if (tool is HandTool { NextTarget: { } target }) Point(json, box, "target", ScreenGeometry.WorldToScreen(target.Position));
         if (json[^1] == ',') json.Length--;
         json.Append("},\"patches\":[");
         foreach (var patch in Patches(v, tool))
