@@ -138,12 +138,12 @@ public sealed partial class Runtime : IDisposable
     {
         foreach (var b in SnapshotBehaviours())
             if (b.IsActiveAndEnabled) Guard(b, "quit", b.OnApplicationQuit);
-        Settings.Flush();
+        Settings.Flush(lastChance: true);
     }
 
     public void Dispose()
     {
-        Settings.Flush();
+        Settings.Flush(lastChance: true);
         Log.Dispose();
         _slots.Clear();
         if (_currentInFlow.Value == this) _currentInFlow.Value = null;
