@@ -95,6 +95,7 @@ internal sealed class StatusReport
         Point(json, box, "curtain", ScreenGeometry.TapPoint(v.CurtainOpen));
         Point(json, box, "next", ScreenGeometry.TapPoint(v.NextButton));
         Point(json, box, "agree", ScreenGeometry.TapPoint(v.PrivacyAgree));
+        Point(json, box, "close", ScreenGeometry.TapPoint(v.AdClose));
         if (wash is not null)
         {
             var canvas = wash.GetBehaviourInParent<Canvas>();
@@ -112,6 +113,18 @@ internal sealed class StatusReport
             var (x0, y0) = box.ToWindow(new Vector2(r.X, r.YMax));
             var (x1, y1) = box.ToWindow(new Vector2(r.XMax, r.Y));
             json.Append($"[{x0},{y0},{x1 - x0},{y1 - y0}],");
+        }
+        if (json[^1] == ',') json.Length--;
+        json.Append("],\"peel\":[");
+        foreach (var strip in v.StripsToPeel)
+        {
+            // Take the strip by its free edge and pull it over its hinge and past.
+            var book = strip.Book!;
+            var r = book.GetBehaviour<SpriteRenderer>();
+            var size = r?.DrawSize ?? r?.Sprite?.Size ?? Vector2.One;
+            var (fx, fy) = box.ToWindow(ScreenGeometry.WorldToScreen(book.Node.TransformPoint(new Vector3(size.X * 0.4f, 0, 0))));
+            var (tx, ty) = box.ToWindow(ScreenGeometry.WorldToScreen(book.Node.TransformPoint(new Vector3(-size.X * 1.4f, 0, 0))));
+            json.Append($"[{fx},{fy},{tx},{ty}],");
         }
         if (json[^1] == ',') json.Length--;
         json.Append("]}");
@@ -136,6 +149,11 @@ internal sealed class StatusReport
     private static IEnumerable<PaintedSprite> Patches(GameView v, ToolManager? tool)
     {
         if (tool is null || (tool.currentLevelItem?.spritePath ?? v.Level?.spritePath) is not { } foot) return [];
+        // The toe paste takes only the strip whose guide box shows.
+        if (tool.mode == ToolMode.ToePaste)
+            return GameView.ToeStrips(foot)
+                .Where(h => !h.isSuccess && h.VirBox is { ActiveInHierarchy: true } && h.Book is not { ActiveInHierarchy: true } && h.OpSprite is not null)
+                .Select(h => new PaintedSprite(h.OpSprite!)).Where(p => p.IsShown && p.Texture is not null).Take(1).ToList();
         try { return foot.GetOPSpritesByToolMode(tool.mode).Select(o => new PaintedSprite(o)).Where(p => p.IsShown && p.Texture is not null).ToList(); }
         catch (InvalidOperationException) { return []; }
     }

@@ -46,6 +46,8 @@ public sealed class LetterboxTests
         Assert.Equal(vx, p.X, 0.01f);
         Assert.Equal(vy, p.Y, 0.01f);
         Assert.Equal(onPicture, box.IsOnPicture(mx, my));
+        // Scripts press where the status file says; a point on the picture leads back to its pixel.
+        if (onPicture) Assert.Equal((mx, my), box.ToWindow(p));
     }
 
     [Fact]

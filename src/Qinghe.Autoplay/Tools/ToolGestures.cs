@@ -26,6 +26,12 @@ public static class ToolGestures
         ["CottonSwab"] = (r, f, t) => new HoldOnOutlineGesture(r, f, t),
         ["Needle"] = (r, f, t) => new NeedleGesture(r, f, t),
         ["Cotton_swab"] = (r, f, t) => new Cotton_swabGesture(r, f, t),
+        ["NailClippers"] = (r, f, t) => new NailClippersGesture(r, f, t),
+        ["Orthotics"] = (r, f, t) => new OrthoticsGesture(r, f, t),
+        ["Pliers"] = (r, f, t) => new PliersGesture(r, f, t),
+        ["Scissors"] = (r, f, t) => new ScissorsGesture(r, f, t),
+        ["Knife"] = (r, f, t) => new KnifeGesture(r, f, t),
+        ["Razor"] = (r, f, t) => new RazorGesture(r, f, t),
     };
 
     public static ToolGesture For(Runtime runtime, Finger finger, ToolManager tool) =>

@@ -61,8 +61,8 @@ public sealed class FootSpritePath : Behaviour
             {
                 case InstepSymptom._deadskin:
                     if (node is null) throw new InvalidOperationException($"{path_Instep}/{instep} does not exist");
-                    foreach (var flap in node.GetBehavioursInChildren<ISkinnedFlap>())
-                        if (flap is Behaviour { IsActiveAndEnabled: true } b) list.Add(b.SceneObject);
+                    foreach (var skin in ActiveBelow.All<SpriteSkin>(node))
+                        if (skin.Enabled) list.Add(skin.SceneObject);
                     break;
                 case InstepSymptom._acne:
                     if (node is null) break;
@@ -200,9 +200,6 @@ public sealed class FootSpritePath : Behaviour
     private List<SceneObject> ChildrenOf(string path) =>
         Node.Find(path)?.Children.Select(c => c.SceneObject).ToList() ?? new List<SceneObject>();
 }
-
-/// <summary>Marks the bone-bent dead-skin flaps the scissors cut (their behaviour lives with the blades).</summary>
-public interface ISkinnedFlap { }
 
 /// <summary>Marks an acne spot the needle and the acne swab treat.</summary>
 public interface IAcneSpot { }

@@ -79,6 +79,7 @@ public static class FootTemplates
         HideSymptomHolders(root, face);
         FootProps.Attach(root, look, face);
         SpotSymptoms.Attach(root, look, face);
+        TreatmentSymptoms.Attach(root, look, face);
         return root;
     }
 

@@ -54,19 +54,21 @@ public sealed class GameWindowProcess : IDisposable
 
     /// <summary>Waits until the status shows what the test looks for; fails with the last status and
     /// the game's output when it does not come.</summary>
-    public JsonElement WaitFor(string what, Func<JsonElement, bool> seen, TimeSpan? timeout = null)
+    public JsonElement WaitFor(string what, Func<JsonElement, bool> seen, TimeSpan? timeout = null) =>
+        TryWaitFor(what, seen, timeout) ?? throw new Xunit.Sdk.XunitException(
+            $"waited {(timeout ?? Patience).TotalSeconds} s for {what}; last status: {Status}\n{Output}");
+
+    /// <summary>As <see cref="WaitFor"/>, but null when it does not come in time.</summary>
+    public JsonElement? TryWaitFor(string what, Func<JsonElement, bool> seen, TimeSpan? timeout = null)
     {
         var until = DateTime.UtcNow + (timeout ?? Patience);
-        JsonElement? last = null;
         while (DateTime.UtcNow < until)
         {
             if (_process.HasExited) Assert.Fail($"the game exited ({_process.ExitCode}) while waiting for {what}:\n{Output}");
-            last = Status;
-            if (last is { } s && seen(s)) return s;
+            if (Status is { } s && seen(s)) return s;
             Thread.Sleep(20);
         }
-        Assert.Fail($"waited {(timeout ?? Patience).TotalSeconds} s for {what}; last status: {last}\n{Output}");
-        return default;
+        return null;
     }
 
     /// <summary>Waits until the game has drawn some more frames: time for it to answer what was sent.</summary>
@@ -102,6 +104,21 @@ public sealed class GameWindowProcess : IDisposable
         return s;
     }
 
+    /// <summary>Clicks a point until what it should do is seen: a button may show before it takes
+    /// presses (while it slides in), and a player simply clicks again.</summary>
+    public JsonElement ClickUntil(string point, string what, Func<JsonElement, bool> done)
+    {
+        for (int i = 0; i < 10; i++)
+        {
+            var s = WaitFor($"the {point} to show, or {what}", st => Point(st, point) is not null || done(st));
+            if (done(s)) return s;
+            var (x, y) = Point(s, point)!.Value;
+            Pointer.Click(x, y);
+            if (TryWaitFor(what, done, TimeSpan.FromSeconds(5)) is { } after) return after;
+        }
+        return WaitFor(what, done);
+    }
+
     /// <summary>From wherever the level stands (the start screen, the curtain, the washing) to its
     /// first tool, with quick clicks and one drag, as a player does it.</summary>
     public JsonElement PlayToFirstTool()
@@ -112,12 +129,10 @@ public sealed class GameWindowProcess : IDisposable
             switch (Screen(s))
             {
                 case "start":
-                    ClickWhenShown("start");
-                    WaitFor("the level to start", st => Screen(st) != "start");
+                    ClickUntil("start", "the level to start", st => Screen(st) != "start");
                     break;
                 case "curtain":
-                    ClickWhenShown("curtain");
-                    WaitFor("the curtain to open", st => Screen(st) != "curtain");
+                    ClickUntil("curtain", "the curtain to open", st => Screen(st) != "curtain");
                     break;
                 case "washing":
                     WashStep(s);

@@ -89,6 +89,15 @@ public class PointerWindowTests
         strokes.Lift();
     }
 
+    [XPointerFact]
+    public void The_first_two_levels_are_played_to_their_end_screens_with_the_pointer_alone()
+    {
+        using var game = new GameWindowProcess();
+        var s = new PointerPlayer(game).PlayUntilEndScreens(2, perLevel: TimeSpan.FromMinutes(4));
+        Assert.Equal("end", Screen(s));
+        Assert.Equal(2, Number(s, "endScreens"));
+    }
+
     private static (int X, int Y, int W, int H) Picture(JsonElement s)
     {
         var p = s.GetProperty("picture");

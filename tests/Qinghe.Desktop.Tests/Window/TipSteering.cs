@@ -11,7 +11,8 @@ public sealed class TipSteering(GameWindowProcess game)
 {
     private (int X, int Y)? _at;
 
-    private (int X, int Y) Tip() => Point(game.WaitFor("the tool's tip", st => Point(st, "tip") is not null), "tip")!.Value;
+    /// <summary>Where the tip is, or null once the tool has gone (its work is done).</summary>
+    private (int X, int Y)? Tip() => game.Status is { } s ? Point(s, "tip") : null;
 
     public void Press()
     {
@@ -47,19 +48,20 @@ public sealed class TipSteering(GameWindowProcess game)
         game.WaitFrames(2);
     }
 
-    /// <summary>Steers the tip to a window point.</summary>
-    public void SteerTo((int X, int Y) target, int within = 5)
+    /// <summary>Steers the tip to a window point; false when the tool went away first.</summary>
+    public bool SteerTo((int X, int Y) target, int within = 5)
     {
         for (int i = 0; i < 300; i++)
         {
-            var tip = Tip();
+            if (Tip() is not { } tip) return false;
             int dx = target.X - tip.X, dy = target.Y - tip.Y;
             double d = Math.Sqrt(dx * dx + dy * dy);
-            if (d <= within) return;
+            if (d <= within) return true;
             double k = Math.Min(1, 10 / d);
             Move((int)Math.Round(dx * k), (int)Math.Round(dy * k));
         }
         Assert.Fail($"the tip did not reach {target}; it is at {Tip()}");
+        return false;
     }
 
     /// <summary>Straight down strokes side by side across a patch (the scraper scrapes downwards).</summary>
@@ -67,8 +69,20 @@ public sealed class TipSteering(GameWindowProcess game)
     {
         for (int x = patch.X + apart / 2; x < patch.X + patch.W; x += apart)
         {
-            SteerTo((x, patch.Y - 4));
-            for (int y = 0; y < patch.H + 8; y += 6) Move(0, 6);
+            if (!SteerTo((x, patch.Y - 4))) return;
+            for (int y = 0; y < patch.H + 8 && Tip() is not null; y += 6) Move(0, 6);
+        }
+    }
+
+    /// <summary>Rows back and forth across a patch, the way a paste or a sponge is spread.</summary>
+    public void SweepRows((int X, int Y, int W, int H) patch, int apart = 10)
+    {
+        bool right = true;
+        for (int y = patch.Y + apart / 2; y < patch.Y + patch.H; y += apart)
+        {
+            int from = right ? patch.X : patch.X + patch.W, to = right ? patch.X + patch.W : patch.X;
+            if (!SteerTo((from, y)) || !SteerTo((to, y))) return;
+            right = !right;
         }
     }
 }

@@ -13,13 +13,20 @@ public sealed class XPointer(int windowId)
 {
     public static bool Available => Run("version").ExitCode == 0;
 
+    private (int X, int Y, int Width, int Height) _geometry;
+    private DateTime _geometryAt = DateTime.MinValue;
+
+    /// <summary>The window's place and size on the screen, asked again when a second old.</summary>
     public (int X, int Y, int Width, int Height) Geometry()
     {
+        if (DateTime.UtcNow - _geometryAt < TimeSpan.FromSeconds(1)) return _geometry;
         var result = Run("getwindowgeometry", "--shell", windowId.ToString());
         Assert.True(result.ExitCode == 0, $"xdotool could not read the window's place: {result.Output}");
         var values = result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => l.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.Parse(p[1]));
-        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+        _geometry = (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+        _geometryAt = DateTime.UtcNow;
+        return _geometry;
     }
 
     public void MoveTo(int x, int y)

@@ -62,7 +62,7 @@ internal static class FixtureFoot
             if (s == InstepSymptom._acne)
                 for (int i = 0; i < layout.AcneSpots.Length; i++) Marked<FixtureAcne>(runtime, node, "acne" + i, layout.AcneSpots[i]);
             if (s == InstepSymptom._deadskin)
-                for (int i = 0; i < layout.Flaps.Length; i++) Marked<FixtureFlap>(runtime, Child(runtime, node, "bones" + i), "flap" + i, layout.Flaps[i]);
+                for (int i = 0; i < layout.Flaps.Length; i++) Marked<SpriteSkin>(runtime, Child(runtime, node, "bones" + i), "flap" + i, layout.Flaps[i]);
         }
         if (!layout.ToeHair) return;
         var hairToes = Child(runtime, symptomRoot, "Toes");
@@ -96,5 +96,3 @@ internal static class FixtureFoot
 /// <summary>An acne spot as the lookups see it.</summary>
 internal sealed class FixtureAcne : Behaviour, IAcneSpot { }
 
-/// <summary>A bone-bent dead-skin flap as the lookups see it.</summary>
-internal sealed class FixtureFlap : Behaviour, ISkinnedFlap { }

@@ -54,7 +54,7 @@ public class LevelChoiceTests
             Assert.Equal(mode, levels.GetNextVideoUnclockTool()!.toolMode);
             levels.SetVideoToolUnlock(true);
         }
-        Assert.Equal(Razor, levels.GetNextVideoUnclockTool()!.toolMode);
+        Assert.Equal(ToolMode.Razor, levels.GetNextVideoUnclockTool()!.toolMode);
         levels.SetVideoToolUnlock(false);
         Assert.Equal(Sprinkler, levels.GetNextUnclockTool()!.toolMode);
         levels.SetToolUnlock(false);
@@ -62,7 +62,7 @@ public class LevelChoiceTests
         Assert.True(sprinkler.isJump);
 
         levels.AddToolUnclockProgress(GameData.AddToolProgress);
-        var razor = tools.GetToolInfo(Razor)!;
+        var razor = tools.GetToolInfo(ToolMode.Razor)!;
         Assert.Equal((false, 35f), (razor.isJump, razor.UnlockProgress));
         Assert.Equal((false, 0f), (sprinkler.isJump, sprinkler.UnlockProgress));
         Assert.Equal(0f, bench.Settings.GetFloat(sprinkler.KeyPrefix + "_UnlockProgress", -1));

@@ -11,6 +11,7 @@ public sealed class GameSoundsTests
         "SqueezeWaterSpray", "SqueezeWaterSpray1", "SqueezeMedicine", "ShovelSkin1", "ShovelSkin2", "Friction1",
         "Friction2", "SharpenNails", "MotorGrinding1", "MotorGrinding2", "MotorIdling", "Sweep", "Dredging",
         "ScrapeACocoon", "Smear", "Uncover", "Dig", "Pierce", "PullCore",
+        "PullNail", "BraceClick", "SnipSkin", "ShaveNail", "SliceCallus",
     ];
 
     public static TheoryData<string> Effects => new(Catalogue.Concat(GameSounds.UiNames).Concat(WashSounds.Names));

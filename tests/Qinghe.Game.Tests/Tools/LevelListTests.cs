@@ -8,6 +8,7 @@ namespace Qinghe.Game.Tests;
 public class LevelListTests
 {
     private static readonly ToolMode[] PaintingTools = ToolDefinitions.All.Where(d => d.Paint is not null).Select(d => d.Mode).ToArray();
+    private static readonly ToolMode[] DefinedTools = ToolDefinitions.All.Select(d => d.Mode).ToArray();
 
     private static GameConfiguration Shipped(out HeadlessHost host)
     {
@@ -47,7 +48,7 @@ public class LevelListTests
                 Assert.Contains(feet, f => f.Look == look && f.Face == face);
         Assert.Contains(config.FootLevels._levelDatas, l => l.footToots.Count == 1);
         Assert.Contains(config.FootLevels._levelDatas, l => l.footToots.Count == 2);
-        foreach (var mode in PaintingTools) Assert.Contains(feet, f => f.Tools.Any(t => t.toolMode == mode));
+        foreach (var mode in DefinedTools) Assert.Contains(feet, f => f.Tools.Any(t => t.toolMode == mode));
     }
 
     [Fact]
@@ -73,11 +74,11 @@ public class LevelListTests
     }
 
     [Fact]
-    public void Each_painting_tool_is_designated_a_reserve_level_that_shows_it()
+    public void Each_tool_is_designated_a_reserve_level_that_shows_it()
     {
         var config = Shipped(out var host);
         using var _ = host;
-        foreach (var mode in PaintingTools)
+        foreach (var mode in DefinedTools)
         {
             var level = config.ReserveLevels._levelDatas[config.Tools.GetToolInfo(mode)!.DesignatedLevel];
             Assert.Contains(level.toolInfos, t => t.toolMode == mode);
@@ -128,6 +129,7 @@ public class LevelListTests
         CottonSwab => foot.FindInstepSymptom(InstepSymptom._Pustule) is not null,
         Tweezers => foot.FindInstepSymptom(InstepSymptom._Scar) is not null,
         MultiStep corns => corns.acneMarks is { Count: > 0 },
+        HandTool hand => hand.HasWork,
         _ => false,
     };
 }

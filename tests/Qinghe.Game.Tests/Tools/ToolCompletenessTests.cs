@@ -20,14 +20,8 @@ public class ToolCompletenessTests
         ToolMode.Hairbrush,
         ToolMode.Rub,
         ToolMode.Towel,
-        ToolMode.NailClippers,
-        ToolMode.Orthotics,
-        ToolMode.Pliers,
-        ToolMode.Scissors,
         ToolMode.Ointment,
         ToolMode.Poke,
-        ToolMode.Knife,
-        ToolMode.Razor,
     ];
 
     [Fact]

@@ -39,7 +39,7 @@ internal sealed class ToolPlay : IDisposable
     }
 
     /// <summary>Plays one reserve level (its JSON), put in front of the shipped reserve list.</summary>
-    public static ToolPlay StartWith(string level)
+    public static ToolPlay StartWith(string level, bool waitForTool = true)
     {
         var host = GameFixture.NewHost();
         var rt = host.Runtime;
@@ -58,17 +58,26 @@ internal sealed class ToolPlay : IDisposable
         // The start button, then the curtain and the washing hand the level over to its first tool.
         GameManager.instance.GameState = GameState.Playing;
         GameManager.instance.ShowFootTool();
-        play.WaitUntilReady();
+        if (waitForTool) play.WaitUntilReady();
         return play;
     }
 
     /// <summary>Steps until the current tool has slid in and its input loop listens.</summary>
     public void WaitUntilReady()
     {
-        var tool = Tool;
+        var tool = Level.currentTool!.GetBehaviour<ToolManager>()!;
+        if (tool is HandTool hand)
+        {
+            // A hand tool takes the finger once it has flown in.
+            Assert.True(Host.RunUntil(() => hand.SceneObject.ActiveInHierarchy && hand.moveTool!.follow, 300));
+            return;
+        }
         Assert.True(Host.RunUntil(() => !tool.EnableMove && tool.SceneObject.ActiveInHierarchy, 300));
         Host.StepSeconds(0.6f); // the loop's half-second pause before it takes input
     }
+
+    /// <summary>The current tool as its own type.</summary>
+    public T Current<T>() where T : ToolManager => Level.currentTool!.GetBehaviour<T>()!;
 
     /// <summary>Where the tool works, in world units.</summary>
     public Vector2 Tip => Xy(Tool.ToolTrans!.Position);

@@ -49,6 +49,8 @@ public sealed class GameSounds
         ("Dig", ScrapeSounds.Dig),
         (SpotSounds.Pierce, SpotSounds.PierceSpot),
         (SpotSounds.PullCore, SpotSounds.PullCoreOut),
+        ("PullNail", BladeSounds.PullNail), ("BraceClick", BladeSounds.BraceClick), ("SnipSkin", BladeSounds.SnipSkin),
+        ("ShaveNail", BladeSounds.ShaveNail), ("SliceCallus", BladeSounds.SliceCallus),
     ];
 
     private static readonly Dictionary<string, Func<SoundKit, AudioClip>> Effects = EffectRecipes.ToDictionary(r => r.Name, r => r.Build, StringComparer.Ordinal);

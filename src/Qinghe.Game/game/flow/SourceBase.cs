@@ -19,7 +19,8 @@ public sealed class SourceBase : Behaviour
     public AudioClip? Winner, Shock, CutNail, CutDeadSkin, TearTheWound, WipeTheSkin, ExtrudePus, PickUpTool,
         SqueezeWaterSpray, SqueezeWaterSpray1, SqueezeMedicine, ShovelSkin1, ShovelSkin2, Friction1, Friction2,
         SharpenNails, MotorGrinding1, MotorGrinding2, MotorIdling, Sweep, Dredging, ScrapeACocoon, Smear, Uncover, Dig,
-        Pierce, PullCore;
+        Pierce, PullCore,
+        PullNail, BraceClick, SnipSkin, ShaveNail, SliceCallus;
 
     public float Volume
     {

@@ -37,6 +37,7 @@ public static class GameValidation
                 faults.Add($"template \"{tool.PrefabPath}\": its tool is {obj.GetBehaviour<ToolManager>()!.mode}, the record says {tool.toolMode}");
             if (obj is not null) runtime.DestroyNow(obj);
         }
+        faults.AddRange(HandToolWorkCheck.Run(runtime, config));
         return faults;
     }
 

@@ -28,7 +28,7 @@ public static class StoreFrontTemplate
         new("lamp", 800, 190, 1f, [0, 350, 1000]),
         new("shelf", 830, 445, 1f, [0, 400, 1100]),
         new("wall", 930, 860, 0.9f, [0, 450, 1200]),
-        new("table", 960, 1250, 0.7f, [0, 500, 1300]),
+        new("table", 900, 1250, 0.7f, [0, 500, 1300]),
     ];
 
     // The room background is 1080 x 1920 pixels at 100 per unit, shown 2.1 times as large.

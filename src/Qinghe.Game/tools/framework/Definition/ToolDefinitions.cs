@@ -19,10 +19,16 @@ public static class ToolDefinitions
         CornsTool.Definition,
         ToePasteTool.Definition,
         NailRemovalTool.Definition,
+        NailClippersTool.Definition,
+        OrthoticsTool.Definition,
         TweezersTool.Definition,
+        PliersTool.Definition,
+        ScissorsTool.Definition,
         CottonSwabTool.Definition,
+        KnifeTool.Definition,
         NeedleTool.Definition,
         Cotton_swabTool.Definition,
+        RazorTool.Definition,
     ];
 
     private static readonly Dictionary<ToolMode, ToolDefinition> ByMode = Index(All);
