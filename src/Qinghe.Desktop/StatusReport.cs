@@ -31,7 +31,15 @@ internal sealed class StatusReport
     public static void Attach(QingheWindow window, string path)
     {
         var report = new StatusReport(path, window.Runtime);
+        // A slow draw lets several updates run before it, and a quick click can begin and end
+        // between two draws: touches are counted at every update.
+        window.InputSampled += w => report.CountTouch(w.Runtime.Input);
         window.FrameDrawn += w => report.Write(w);
+    }
+
+    private void CountTouch(InputState input)
+    {
+        if (input.TryGetTouch(out var t)) _touches = Math.Max(_touches, t.FingerId + 1);
     }
 
     private void Write(QingheWindow window)
@@ -105,6 +113,7 @@ internal sealed class StatusReport
             Point(json, box, "drain", wash.click is { } c ? ScreenGeometry.TapPoint(c) : null);
         }
         if (tool is not null) Point(json, box, "tip", ScreenGeometry.WorldToScreen((tool.ToolTrans ?? tool.Node).Position));
+        if (tool is HandTool { NextTarget: { } target }) Point(json, box, "target", ScreenGeometry.WorldToScreen(target.Position));
         if (json[^1] == ',') json.Length--;
         json.Append("},\"patches\":[");
         foreach (var patch in Patches(v, tool))

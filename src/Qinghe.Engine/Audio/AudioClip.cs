@@ -98,5 +98,6 @@ public sealed class AudioClip
     /// <summary>Writes the clip as a 16-bit PCM WAV file.</summary>
     public void SaveWav(string path) => WavFile.Write(path, this);
 
+    /// <inheritdoc/>
     public override string ToString() => $"{Name} ({Length:0.###} s, {SampleRate} Hz, {(Channels == 1 ? "mono" : "stereo")})";
 }

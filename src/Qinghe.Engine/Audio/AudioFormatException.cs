@@ -3,6 +3,7 @@ namespace Qinghe.Engine;
 /// <summary>A sound file that is not a WAV we can read; the message names the file and what is wrong.</summary>
 public sealed class AudioFormatException : IOException
 {
+    /// <summary>A fault reading the sound file <paramref name="source"/>: <paramref name="problem"/>.</summary>
     public AudioFormatException(string source, string problem)
         : base($"Sound file '{source}' cannot be read: {problem}. Expected a RIFF WAV with 16-bit PCM, mono or stereo.")
     {

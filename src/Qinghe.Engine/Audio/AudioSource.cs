@@ -104,13 +104,16 @@ public sealed class AudioSource : Behaviour
         _oneShots.Clear();
     }
 
+    /// <summary>Plays the clip when it is to play on awake.</summary>
     protected override void OnEnable()
     {
         if (PlayOnAwake && Clip is not null) Play();
     }
 
+    /// <summary>Stops the source.</summary>
     protected override void OnDisable() => Stop();
 
+    /// <summary>Stops the source.</summary>
     protected override void OnDestroy() => Stop();
 
     private bool CanPlay(string what)

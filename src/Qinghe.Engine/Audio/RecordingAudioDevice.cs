@@ -23,6 +23,7 @@ public sealed class RecordingAudioDevice : VirtualAudioDevice
     private readonly Func<int> _frame;
     private readonly List<AudioEvent> _events = new();
 
+    /// <summary>Records with the frame number and time the sources give.</summary>
     public RecordingAudioDevice(Func<double> time, Func<int> frame) : base(time) => _frame = frame;
 
     /// <summary>Records by the runtime's frame counter and unscaled clock.</summary>
@@ -43,14 +44,17 @@ public sealed class RecordingAudioDevice : VirtualAudioDevice
     /// <summary>Forgets the recorded events (voices keep playing).</summary>
     public void Clear() => _events.Clear();
 
+    /// <inheritdoc/>
     protected override void OnPlayed(VoiceState voice) => Add(AudioEventKind.Play, voice);
 
+    /// <inheritdoc/>
     protected override void OnStopped(VoiceState voice, bool wasSounding)
     {
         // A voice that had already run out ended on its own; only audible stops are news.
         if (wasSounding) Add(AudioEventKind.Stop, voice);
     }
 
+    /// <inheritdoc/>
     protected override void OnVolumeChanged(VoiceState voice) => Add(AudioEventKind.Volume, voice);
 
     private void Add(AudioEventKind kind, VoiceState v)

@@ -91,8 +91,11 @@ public abstract class VirtualAudioDevice : IAudioDevice
     /// <summary>Seconds on the device's clock.</summary>
     protected double Now => _time();
 
+    /// <summary>A voice started.</summary>
     protected virtual void OnPlayed(VoiceState voice) { }
+    /// <summary>A voice was stopped; <paramref name="wasSounding"/> is false when it had already run out.</summary>
     protected virtual void OnStopped(VoiceState voice, bool wasSounding) { }
+    /// <summary>A voice's volume changed.</summary>
     protected virtual void OnVolumeChanged(VoiceState voice) { }
 
     private bool Sounding(VoiceState s) => s.Loop ? s.Clip.FrameCount > 0 : _time() - s.StartTime < s.Clip.LengthSeconds;
@@ -111,10 +114,15 @@ public abstract class VirtualAudioDevice : IAudioDevice
     /// <summary>One voice of a virtual device.</summary>
     protected sealed class VoiceState(int id, AudioClip clip, float volume, bool loop, double startTime)
     {
+        /// <summary>The voice's number.</summary>
         public int Id { get; } = id;
+        /// <summary>The clip it plays.</summary>
         public AudioClip Clip { get; } = clip;
+        /// <summary>Its volume, 0 to 1.</summary>
         public float Volume { get; set; } = volume;
+        /// <summary>Whether it loops.</summary>
         public bool Loop { get; } = loop;
+        /// <summary>When it started, in seconds of the device's clock.</summary>
         public double StartTime { get; } = startTime;
     }
 }

@@ -8,11 +8,14 @@ public static class EulerMath
     private const float Deg = 180f / MathF.PI;
     private const float Rad = MathF.PI / 180f;
 
+    /// <summary>The rotation of euler angles in degrees, applied z, then x, then y.</summary>
     public static Quaternion FromEuler(Vector3 degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees.Y * Rad, degrees.X * Rad, degrees.Z * Rad);
 
+    /// <summary>A rotation about z by <paramref name="degrees"/>, counter-clockwise with y up.</summary>
     public static Quaternion FromZ(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * Rad);
 
+    /// <summary>The euler angles in degrees of a rotation, each in [0, 360).</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);

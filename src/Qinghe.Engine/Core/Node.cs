@@ -18,27 +18,37 @@ public sealed class Node
 
     internal Node(SceneObject owner) => SceneObject = owner;
 
+    /// <summary>The object this node places.</summary>
     public SceneObject SceneObject { get; }
+    /// <summary>The object's name, the segment of its path.</summary>
     public string Name { get => SceneObject.Name; set => SceneObject.Name = value; }
+    /// <summary>The parent node, or none for a root of a scene.</summary>
     public Node? Parent { get; private set; }
+    /// <summary>How many children the node has.</summary>
     public int ChildCount => _children.Count;
+    /// <summary>The children in sibling order.</summary>
     public IReadOnlyList<Node> Children => _children;
+    /// <summary>The topmost ancestor (this node for a root).</summary>
     public Node Root => Parent is null ? this : Parent.Root;
 
+    /// <summary>The child at a sibling index.</summary>
     public Node GetChild(int index) => _children[index];
 
+    /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set { _localPosition = value; MarkDirty(); }
     }
 
+    /// <summary>Rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
         set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
@@ -52,18 +62,21 @@ public sealed class Node
         set => LocalRotation = EulerMath.FromEuler(value);
     }
 
+    /// <summary>Position in the world.</summary>
     public Vector3 Position
     {
         get { Refresh(); return _world.Translation; }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
+    /// <summary>Rotation in the world.</summary>
     public Quaternion Rotation
     {
         get { Refresh(); return _worldRotation; }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
+    /// <summary>World rotation as euler angles in degrees, each in [0, 360).</summary>
     public Vector3 EulerAngles
     {
         get => EulerMath.ToEuler(Rotation);
@@ -73,8 +86,10 @@ public sealed class Node
     /// <summary>The world scale as far as a product of scales can say it (exact without skew).</summary>
     public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
 
+    /// <summary>The matrix from this node's space to the world.</summary>
     public Matrix4x4 LocalToWorld { get { Refresh(); return _world; } }
 
+    /// <summary>The matrix from the world to this node's space.</summary>
     public Matrix4x4 WorldToLocal
     {
         get
@@ -84,15 +99,23 @@ public sealed class Node
         }
     }
 
+    /// <summary>The node's x axis in the world.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    /// <summary>The node's y axis in the world.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    /// <summary>The node's z axis in the world.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
+    /// <summary>A point of this node's space in the world.</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    /// <summary>A world point in this node's space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
+    /// <summary>A direction of this node's space in the world (rotation only).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    /// <summary>A world direction in this node's space (rotation only).</summary>
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
+    /// <summary>Moves the node by <paramref name="delta"/>, along its own axes unless <paramref name="worldSpace"/>.</summary>
     public void Translate(Vector3 delta, bool worldSpace = false)
     {
         if (worldSpace) Position += delta;
@@ -140,8 +163,10 @@ public sealed class Node
         SceneObject.OnHierarchyActiveChanged(wasActive);
     }
 
+    /// <summary>The node's index among its siblings (or among its scene's roots).</summary>
     public int GetSiblingIndex() => Parent is null ? SceneObject.Scene?.RootIndexOf(SceneObject) ?? 0 : Parent._children.IndexOf(this);
 
+    /// <summary>Moves the node to a sibling index, clamped to the range; later siblings draw over earlier ones.</summary>
     public void SetSiblingIndex(int index)
     {
         if (Parent is null) { SceneObject.Scene?.SetRootIndex(SceneObject, index); return; }
@@ -150,7 +175,9 @@ public sealed class Node
         SceneObject.Runtime.MarkHierarchyOrderChanged();
     }
 
+    /// <summary>Moves the node after all its siblings.</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    /// <summary>Moves the node before all its siblings.</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>Finds a descendant by a path of child names ("a/b/c"), inactive ones included.</summary>
@@ -180,6 +207,7 @@ public sealed class Node
         return null;
     }
 
+    /// <summary>Whether <paramref name="other"/> is this node or one of its ancestors.</summary>
     public bool IsChildOf(Node other)
     {
         for (var p = this; p is not null; p = p.Parent) if (p == other) return true;
@@ -218,5 +246,6 @@ public sealed class Node
         _dirty = false;
     }
 
+    /// <inheritdoc/>
     public override string ToString() => Parent is null ? Name : $"{Parent}/{Name}";
 }

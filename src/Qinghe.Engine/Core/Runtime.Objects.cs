@@ -19,6 +19,7 @@ public sealed partial class Runtime
     public int HierarchyVersion { get; private set; }
     internal void MarkHierarchyOrderChanged() => HierarchyVersion++;
 
+    /// <summary>Every live object of the run, in creation order.</summary>
     public IReadOnlyList<SceneObject> AllObjects => _objects;
 
     /// <summary>Creates a scene object, at the scene root or under <paramref name="parent"/>.</summary>
@@ -78,6 +79,7 @@ public sealed partial class Runtime
         return null;
     }
 
+    /// <summary>Every behaviour of type <typeparamref name="T"/> on the run's objects; inactive ones only when asked.</summary>
     public List<T> FindBehaviours<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();

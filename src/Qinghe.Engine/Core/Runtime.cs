@@ -27,6 +27,7 @@ public sealed partial class Runtime : IDisposable
     private readonly List<(SystemPhase Phase, Action Run)> _systems = new();
     private string? _tempFolder;
 
+    /// <summary>A run set up from <paramref name="options"/>; it becomes the current runtime of the calling flow of work.</summary>
     public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
@@ -70,32 +71,52 @@ public sealed partial class Runtime : IDisposable
     /// <summary>The box of a <see cref="RuntimeSlot{T}"/> in this runtime, made on first use.</summary>
     internal object SlotBox(object slot, Func<object, object> make) => _slots.GetOrAdd(slot, make);
 
+    /// <summary>How the run was set up.</summary>
     public RuntimeOptions Options { get; }
+    /// <summary>Frame time, fixed steps, time scale and the injected wall clock.</summary>
     public Clock Clock { get; }
+    /// <summary>The run's seeded source of chance.</summary>
     public RandomSource Random { get; }
+    /// <summary>The pointer, touches and keys of the current frame.</summary>
     public InputState Input { get; }
+    /// <summary>The run's log.</summary>
     public Log Log { get; }
+    /// <summary>The player's stored settings.</summary>
     public StoredSettings Settings { get; }
+    /// <summary>Text assets, sprites, sounds and templates by name.</summary>
     public ResourceStore Resources { get; }
+    /// <summary>The active scene, scene builders and loads.</summary>
     public SceneManager Scenes { get; }
+    /// <summary>Delayed routines of every behaviour.</summary>
     public RoutineScheduler Routines { get; }
+    /// <summary>Timed calls by name (Invoke and InvokeRepeating).</summary>
     public TimedCalls TimedCalls { get; }
+    /// <summary>Work posted from other threads, run at the start of the next frame.</summary>
     public MainLoopQueue MainThread { get; }
+    /// <summary>The device: its identifier, language and platform.</summary>
     public DeviceInfo Device { get; }
+    /// <summary>True for a run without a window: nothing is drawn on a GPU or heard.</summary>
     public bool IsHeadless => Options.Headless;
 
     /// <summary>The player's data folder; without one, a temporary folder of this run.</summary>
     public string PersistentDataPath => Options.DataFolder ?? (_tempFolder ??= Directory.CreateTempSubdirectory("qinghe-").FullName);
+    /// <summary>The folder of the read-only assets shipped beside the binaries.</summary>
     public string StreamingAssetsPath => Options.StreamingAssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "GameAssets", "StreamingAssets");
 
+    /// <summary>Whether the window has the focus.</summary>
     public bool IsFocused { get; private set; } = true;
+    /// <summary>True once <see cref="Quit"/> was called; the host closes at the end of the frame.</summary>
     public bool QuitRequested { get; private set; }
+    /// <summary>Raised once when a quit is requested.</summary>
     public event Action? QuitRequestedChanged;
 
     // ---- engine services (renderer, audio, tweens, ...) ----
 
+    /// <summary>Sets the run's service of type <typeparamref name="T"/> (renderer, audio, haptics, ...).</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    /// <summary>The run's service of type <typeparamref name="T"/>, or none.</summary>
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    /// <summary>The run's service of type <typeparamref name="T"/>; throws naming it when there is none.</summary>
     public T Service<T>() where T : class => GetService<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} service in this runtime.");
 
     /// <summary>Adds an engine system that runs at its point of every frame, in the order added.</summary>
@@ -113,6 +134,7 @@ public sealed partial class Runtime : IDisposable
 
     // ---- application ----
 
+    /// <summary>Asks the host to close after this frame.</summary>
     public void Quit()
     {
         if (QuitRequested) return;
@@ -141,6 +163,7 @@ public sealed partial class Runtime : IDisposable
         Settings.Flush(lastChance: true);
     }
 
+    /// <summary>Flushes the settings, closes the log and forgets the run's per-runtime values.</summary>
     public void Dispose()
     {
         Settings.Flush(lastChance: true);

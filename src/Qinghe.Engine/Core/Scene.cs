@@ -12,7 +12,9 @@ public sealed class Scene
         Name = name;
     }
 
+    /// <summary>The name the scene was registered under.</summary>
     public string Name { get; }
+    /// <summary>The scene's root objects, in order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     internal void AddRoot(SceneObject obj)
@@ -39,5 +41,6 @@ public sealed class Scene
     /// <summary>A root object by name, inactive ones included.</summary>
     public SceneObject? FindRoot(string name) => _roots.FirstOrDefault(r => r.Name == name);
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

@@ -14,14 +14,19 @@ public sealed class SceneManager
         SurviveScene = new Scene(runtime, "SurviveLoads");
     }
 
+    /// <summary>The scene being played.</summary>
     public Scene ActiveScene { get; private set; }
     /// <summary>Holds the objects marked to survive loads.</summary>
     public Scene SurviveScene { get; }
+    /// <summary>How many scene loads have completed.</summary>
     public int LoadCount { get; private set; }
 
+    /// <summary>Raised after a scene has been built and made active.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Registers the builder of a scene by name.</summary>
     public void Register(string name, Action<Runtime> builder) => _builders[name] = builder;
+    /// <summary>Whether a scene of that name is registered.</summary>
     public bool Has(string name) => _builders.ContainsKey(name);
 
     /// <summary>Loads a scene at the end of this frame.</summary>
@@ -87,14 +92,19 @@ public sealed class SceneLoad : IRoutineCondition
         FramesToWait = framesToWait;
     }
 
+    /// <summary>The scene being loaded.</summary>
     public string SceneName { get; }
     internal int FramesToWait { get; set; }
+    /// <summary>From 0 to 1; holds at 0.9 while activation is not allowed.</summary>
     public float Progress { get; internal set; }
+    /// <summary>True once the scene is built and active.</summary>
     public bool IsDone { get; private set; }
     /// <summary>Cleared, the load stops at 0.9 until it is set again.</summary>
     public bool AllowSceneActivation { get; set; } = true;
+    /// <summary>True until the load is done (a routine waiting for the load yields this).</summary>
     public bool KeepWaiting => !IsDone;
 
+    /// <summary>Raised once when the load is done.</summary>
     public event Action<SceneLoad>? Completed;
 
     internal void Complete()

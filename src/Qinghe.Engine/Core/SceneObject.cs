@@ -23,19 +23,28 @@ public sealed class SceneObject
         runtime.Track(this);
     }
 
+    /// <summary>The run this object belongs to.</summary>
     public Runtime Runtime { get; }
+    /// <summary>The object's name, the segment of its node path.</summary>
     public string Name { get; set; }
+    /// <summary>The node that places the object and holds its children.</summary>
     public Node Node { get; }
+    /// <summary>The scene the object is in (the survive scene once marked to survive loads).</summary>
     public Scene Scene { get; private set; }
     /// <summary>0..31; ray casts and cameras select by layer mask.</summary>
     public int Layer { get; set; }
+    /// <summary>A tag to find the object by ("MainCamera", ...).</summary>
     public string Tag { get; set; } = "Untagged";
+    /// <summary>True once the object has been destroyed.</summary>
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyPending { get; set; }
+    /// <summary>The object's behaviours in the order they were added.</summary>
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
+    /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;
 
+    /// <summary>Active itself and every ancestor active: only then do its behaviours run.</summary>
     public bool ActiveInHierarchy
     {
         get
@@ -49,6 +58,7 @@ public sealed class SceneObject
     /// <summary>True when the object exists: neither destroyed nor waiting to be.</summary>
     public static bool Exists(SceneObject? obj) => obj is not null && !obj.IsDestroyed && !obj.DestroyPending;
 
+    /// <summary>Sets the own active flag; the enable and disable hooks of the behaviours affected run at once.</summary>
     public void SetActive(bool active)
     {
         if (_activeSelf == active || IsDestroyed) return;
@@ -57,6 +67,7 @@ public sealed class SceneObject
         OnHierarchyActiveChanged(was);
     }
 
+    /// <summary>Adds a new behaviour of type <typeparamref name="T"/>; its creation hook runs at once.</summary>
     public T AddBehaviour<T>() where T : Behaviour, new() => (T)AddBehaviour(new T());
 
     /// <summary>Adds a behaviour, letting <paramref name="configure"/> set its values before its creation hook runs.</summary>
@@ -70,6 +81,7 @@ public sealed class SceneObject
         return b;
     }
 
+    /// <summary>Adds a behaviour; its creation hook runs at once.</summary>
     public Behaviour AddBehaviour(Behaviour behaviour)
     {
         behaviour.Attach(this);
@@ -78,18 +90,21 @@ public sealed class SceneObject
         return behaviour;
     }
 
+    /// <summary>The first behaviour of type <typeparamref name="T"/> on this object, or none.</summary>
     public T? GetBehaviour<T>() where T : class
     {
         foreach (var b in _behaviours) if (b is T t && !b.IsDestroyed) return t;
         return null;
     }
 
+    /// <summary>The first behaviour of type <typeparamref name="T"/> on this object; false when there is none.</summary>
     public bool TryGetBehaviour<T>(out T behaviour) where T : class
     {
         behaviour = GetBehaviour<T>()!;
         return behaviour is not null;
     }
 
+    /// <summary>Every behaviour of type <typeparamref name="T"/> on this object.</summary>
     public List<T> GetBehaviours<T>() where T : class
     {
         var list = new List<T>();
@@ -112,6 +127,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Every behaviour of type <typeparamref name="T"/> on this object and below it, depth first.</summary>
     public List<T> GetBehavioursInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -168,5 +184,6 @@ public sealed class SceneObject
             if (child.SceneObject._activeSelf) child.SceneObject.Propagate(active);
     }
 
+    /// <inheritdoc/>
     public override string ToString() => Node.ToString();
 }

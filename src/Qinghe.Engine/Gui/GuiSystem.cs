@@ -28,12 +28,15 @@ public sealed class GuiSystem : IOverlayDrawSource
 
     internal GuiSystem(Runtime runtime) => Runtime = runtime;
 
+    /// <summary>The run this GUI belongs to.</summary>
     public Runtime Runtime { get; }
+    /// <summary>The colours and sizes the controls are drawn with.</summary>
     public GuiSkin Skin { get; } = new();
     /// <summary>Controls drawn after this is cleared are shown faded and take no input; reset each frame.</summary>
     public bool Enabled { get; set; } = true;
     /// <summary>The control that has the keyboard (a text field), 0 for none.</summary>
     public int KeyboardControl => _keyboard;
+    /// <summary>The sorting order of the GUI's pass, over every canvas.</summary>
     public int OverlayOrder => UISystem.GuiOverlayOrder;
     /// <summary>This frame's draws so far.</summary>
     public DrawList Draws { get { BeginUse(); return _pass.Draws; } }
@@ -59,6 +62,7 @@ public sealed class GuiSystem : IOverlayDrawSource
         if (input.GetMouseButtonDown(0) && !_downClaimed) _keyboard = 0;
     }
 
+    /// <summary>Runs the handlers if they have not run this frame and adds the GUI's draws to the frame.</summary>
     public void AddPasses(FrameDrawData frame)
     {
         RunFrame();

@@ -10,6 +10,7 @@ public sealed class RecordingHaptics : IHaptics
     private readonly Func<double> _time;
     private readonly List<HapticPulse> _pulses = new();
 
+    /// <summary>Records pulses stamped with the frame and time the sources give.</summary>
     public RecordingHaptics(Func<int> frame, Func<double> time)
     {
         _frame = frame;

@@ -22,11 +22,15 @@ public sealed class HeadlessHost : IDisposable
         if (firstScene is not null) Runtime.Scenes.LoadNow(firstScene);
     }
 
+    /// <summary>The run this host steps.</summary>
     public Runtime Runtime { get; }
     /// <summary>Seconds per frame; 1/60 unless a test says otherwise.</summary>
     public float FrameTime { get; set; } = 1f / 60f;
+    /// <summary>Frames stepped so far.</summary>
     public int Frame => Runtime.Clock.FrameCount;
+    /// <summary>Where the scripted pointer is, in virtual screen pixels.</summary>
     public Vector2 Pointer => _pointer;
+    /// <summary>Whether the scripted pointer is pressed.</summary>
     public bool IsPressed => _pressed;
 
     /// <summary>Called before each frame is stepped (after scripted input for that frame).</summary>
@@ -48,6 +52,7 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
+    /// <summary>Steps enough frames to cover <paramref name="seconds"/> (at least one).</summary>
     public void StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / FrameTime - 1e-4f)));
 
     /// <summary>Steps until the condition holds; false when it did not within <paramref name="maxFrames"/>.</summary>
@@ -84,10 +89,15 @@ public sealed class HeadlessHost : IDisposable
 
     // ---- input, in virtual screen pixels (origin bottom-left, y up) ----
 
+    /// <summary>Puts the pointer down at a screen point; it takes effect at the next frame.</summary>
     public void Press(Vector2 at) { _pointer = at; _pressed = true; }
+    /// <summary>Puts the pointer down at a screen point; it takes effect at the next frame.</summary>
     public void Press(float x, float y) => Press(new Vector2(x, y));
+    /// <summary>Moves the pointer (pressed or not) to a screen point.</summary>
     public void MoveTo(Vector2 to) => _pointer = to;
+    /// <summary>Moves the pointer (pressed or not) to a screen point.</summary>
     public void MoveTo(float x, float y) => MoveTo(new Vector2(x, y));
+    /// <summary>Lifts the pointer.</summary>
     public void Release() => _pressed = false;
 
     /// <summary>Schedules input at an absolute frame number (the frame it takes effect in).</summary>
@@ -139,6 +149,7 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Ends the run: quit hooks, every object destroyed, settings flushed.</summary>
     public void Dispose()
     {
         Runtime.MakeCurrent();

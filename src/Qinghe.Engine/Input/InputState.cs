@@ -31,8 +31,11 @@ public sealed class InputState
 
     /// <summary>The game's virtual screen in pixels.</summary>
     public int ScreenWidth { get; set; } = 1080;
+    /// <summary>The virtual screen's height in pixels.</summary>
     public int ScreenHeight { get; set; } = 1920;
+    /// <summary>The virtual screen's size in pixels.</summary>
     public Vector2 ScreenSize => new(ScreenWidth, ScreenHeight);
+    /// <summary>Dots per inch of the virtual screen (a phone's, so sizes in inches come out as on one).</summary>
     public float Dpi { get; set; } = 320f;
 
     // ---- written by the host ----
@@ -46,9 +49,12 @@ public sealed class InputState
         _buttonsRaw[2] = middle;
     }
 
+    /// <summary>Moves the pointer (virtual pixels), buttons as they are.</summary>
     public void SetPointerPosition(Vector2 position) => _pointerRaw = position;
+    /// <summary>Sets whether one mouse button is held.</summary>
     public void SetButton(MouseButton button, bool held) => _buttonsRaw[(int)button] = held;
 
+    /// <summary>Sets whether a key is held.</summary>
     public void SetKey(Key key, bool held)
     {
         if (held) _keysRaw.Add(key);
@@ -68,8 +74,10 @@ public sealed class InputState
 
     // ---- read by the game ----
 
+    /// <summary>Touches this frame: 1 while the pointer is pressed or just released, else 0.</summary>
     public int TouchCount => _touchCount;
 
+    /// <summary>The touch at an index (only 0 exists); throws for any other.</summary>
     public Touch GetTouch(int index)
     {
         if (index != 0 || _touchCount == 0) throw new ArgumentOutOfRangeException(nameof(index), $"Touch {index} does not exist; {TouchCount} touches this frame.");
@@ -83,18 +91,30 @@ public sealed class InputState
         return _touchCount > 0;
     }
 
+    /// <summary>The pointer in virtual screen pixels (origin bottom-left, y up).</summary>
     public Vector2 MousePosition => _pointer;
+    /// <summary>Whether the mouse button (0 left, 1 right, 2 middle) is held this frame.</summary>
     public bool GetMouseButton(int button) => (uint)button < 3 && _buttons[button];
+    /// <summary>Whether the mouse button went down this frame.</summary>
     public bool GetMouseButtonDown(int button) => (uint)button < 3 && _buttons[button] && !_buttonsBefore[button];
+    /// <summary>Whether the mouse button came up this frame.</summary>
     public bool GetMouseButtonUp(int button) => (uint)button < 3 && !_buttons[button] && _buttonsBefore[button];
+    /// <summary>Whether the mouse button is held this frame.</summary>
     public bool GetMouseButton(MouseButton b) => GetMouseButton((int)b);
+    /// <summary>Whether the mouse button went down this frame.</summary>
     public bool GetMouseButtonDown(MouseButton b) => GetMouseButtonDown((int)b);
+    /// <summary>Whether the mouse button came up this frame.</summary>
     public bool GetMouseButtonUp(MouseButton b) => GetMouseButtonUp((int)b);
 
+    /// <summary>Whether the key is held this frame.</summary>
     public bool GetKey(Key key) => _keys.Contains(key);
+    /// <summary>Whether the key went down this frame.</summary>
     public bool GetKeyDown(Key key) => _keys.Contains(key) && !_keysBefore.Contains(key);
+    /// <summary>Whether the key came up this frame.</summary>
     public bool GetKeyUp(Key key) => !_keys.Contains(key) && _keysBefore.Contains(key);
+    /// <summary>Whether any key or the left button went down this frame.</summary>
     public bool AnyKeyDown => _keys.Any(k => !_keysBefore.Contains(k)) || GetMouseButtonDown(0);
+    /// <summary>Text typed since the last frame.</summary>
     public string TypedText { get; private set; } = "";
 
     /// <summary>Frame start: the raw state becomes this frame's state.</summary>

@@ -17,6 +17,7 @@ public abstract class Collider2D : Behaviour
     public Vector2 Offset { get; set; }
     /// <summary>Reports overlaps instead of blocking (there is no blocking here; only triggers report).</summary>
     public bool IsTrigger { get; set; }
+    /// <summary>The collision layer: the layer of the collider's object.</summary>
     public int Layer => SceneObject.Layer;
     /// <summary>Order of first enabling; orders contact reports.</summary>
     internal long Id { get; set; }
@@ -39,6 +40,7 @@ public abstract class Collider2D : Behaviour
     /// <summary>Whether this shape and <paramref name="other"/> overlap now.</summary>
     public bool IsTouching(Collider2D other) => IsActiveAndEnabled && other.IsActiveAndEnabled && WorldShape2D.Overlap(WorldShape(), other.WorldShape());
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         if (_registered) return;
@@ -46,6 +48,7 @@ public abstract class Collider2D : Behaviour
         _registered = true;
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         if (!_registered) return;
@@ -57,6 +60,7 @@ public abstract class Collider2D : Behaviour
 /// <summary>A box of <see cref="Size"/> local units around <see cref="Collider2D.Offset"/>.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
+    /// <summary>Width and height in the node's local units.</summary>
     public Vector2 Size { get; set; } = Vector2.One;
 
     internal override WorldShape2D WorldShape() => WorldShape2D.Box(Node, Offset, Size);
@@ -65,6 +69,7 @@ public sealed class BoxCollider2D : Collider2D
 /// <summary>A circle of <see cref="Radius"/> local units; the larger of the x and y scales sizes it.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
+    /// <summary>Radius in the node's local units.</summary>
     public float Radius { get; set; } = 0.5f;
 
     internal override WorldShape2D WorldShape() => WorldShape2D.Circle(Node, Offset, Radius);
@@ -73,7 +78,10 @@ public sealed class CircleCollider2D : Collider2D
 /// <summary>What a ray cast found; false (no collider) when it hit nothing.</summary>
 public readonly record struct RaycastHit2D(Collider2D? Collider, Vector2 Point, Vector2 Normal, float Distance, float Fraction)
 {
+    /// <summary>The hit collider's node, or none.</summary>
     public Node? Node => Collider?.Node;
+    /// <summary>The hit collider's object, or none.</summary>
     public SceneObject? SceneObject => Collider?.SceneObject;
+    /// <summary>True when the cast hit a collider.</summary>
     public static implicit operator bool(RaycastHit2D hit) => hit.Collider is not null;
 }

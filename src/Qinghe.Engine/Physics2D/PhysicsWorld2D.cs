@@ -111,6 +111,7 @@ public sealed class PhysicsWorld2D
         return best;
     }
 
+    /// <summary>Every collider that overlaps the circle.</summary>
     public Collider2D[] OverlapCircleAll(Vector2 center, float radius, int layerMask = Physics2D.DefaultRaycastLayers)
     {
         var probe = WorldShape2D.Probe(center, radius);

@@ -3,6 +3,7 @@ namespace Qinghe.Engine;
 /// <summary>Where the game keeps the player's settings, logs and files on each system.</summary>
 public static class DataFolders
 {
+    /// <summary>The environment variable that names the data folder.</summary>
     public const string EnvironmentVariable = "QINGHE_DATA_DIR";
 
     /// <summary>An explicit folder wins, then QINGHE_DATA_DIR, then the system's per-user data folder.</summary>

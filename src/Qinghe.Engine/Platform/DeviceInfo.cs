@@ -11,10 +11,15 @@ public sealed class DeviceInfo
         UniqueId = LoadOrCreateId(dataFolder, log);
     }
 
+    /// <summary>An identifier made once and kept in the data folder ("device-id").</summary>
     public string UniqueId { get; }
+    /// <summary>The machine's name.</summary>
     public string Name { get; set; }
+    /// <summary>The platform and its version.</summary>
     public string Model { get; }
+    /// <summary>The language the game starts in; from the options or the environment.</summary>
     public SystemLanguage SystemLanguage { get; set; }
+    /// <summary>The operating system's description.</summary>
     public string OperatingSystem => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
 
     private static string LoadOrCreateId(string? folder, Log log)

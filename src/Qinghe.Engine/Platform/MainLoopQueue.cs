@@ -10,9 +10,12 @@ public sealed class MainLoopQueue
 
     internal MainLoopQueue(Log log) => _log = log;
 
+    /// <summary>The thread that steps the frames.</summary>
     public int MainThreadId { get; internal set; } = Environment.CurrentManagedThreadId;
+    /// <summary>Whether the caller is on the main loop's thread.</summary>
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
 
+    /// <summary>Queues work from any thread; it runs at the start of the next frame, in order.</summary>
     public void Post(Action action) => _queue.Enqueue(action);
 
     internal void RunPending()

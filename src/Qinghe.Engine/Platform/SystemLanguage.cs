@@ -3,12 +3,15 @@ using System.Globalization;
 namespace Qinghe.Engine;
 
 /// <summary>The device's language, named the way the game's language choice expects.</summary>
+#pragma warning disable CS1591 // a language's name is what it is
 public enum SystemLanguage
 {
     Unknown, ChineseSimplified, ChineseTraditional, Chinese, English, Japanese, Korean, French, German,
     Spanish, Portuguese, Italian, Russian, Arabic, Thai, Vietnamese, Indonesian, Turkish, Dutch, Polish,
 }
+#pragma warning restore CS1591
 
+/// <summary>Reading the device's language.</summary>
 public static class SystemLanguages
 {
     /// <summary>Maps a culture to its language; Chinese splits by script or region.</summary>

@@ -18,7 +18,9 @@ public sealed class ResourceStore
 
     internal ResourceStore(Runtime runtime) => _runtime = runtime;
 
+    /// <summary>The asset folders, in search order.</summary>
     public IReadOnlyList<string> Roots => _roots;
+    /// <summary>Every registered template path.</summary>
     public IEnumerable<string> TemplatePaths => _templates.Keys;
 
     /// <summary>Adds a folder that text assets are looked up in (relative path without extension).</summary>
@@ -81,7 +83,9 @@ public sealed class ResourceStore
 
     // ---- templates ----
 
+    /// <summary>Registers the builder of a template; instantiating the path runs it.</summary>
     public void RegisterTemplate(string path, Func<Runtime, SceneObject> builder) => _templates[path] = builder;
+    /// <summary>Whether a template is registered under the path.</summary>
     public bool HasTemplate(string path) => _templates.ContainsKey(path);
 
     /// <summary>
@@ -112,12 +116,14 @@ public sealed class ResourceStore
 
     // ---- other assets ----
 
+    /// <summary>Registers a loader for a named resource of type <typeparamref name="T"/>; it runs on first load.</summary>
     public void Register<T>(string name, Func<T?> loader) where T : class
     {
         _loaders[Key<T>(name)] = loader;
         _loaded.Remove(Key<T>(name));
     }
 
+    /// <summary>Whether a loader is registered for the name and type.</summary>
     public bool Has<T>(string name) where T : class => _loaders.ContainsKey(Key<T>(name));
 
     /// <summary>Loads assets of type T by name when no loader is registered for that name (sprites from SVG files).</summary>
@@ -144,6 +150,7 @@ public sealed class ResourceStore
         return value as T;
     }
 
+    /// <summary>The names of the registered resources of type <typeparamref name="T"/>.</summary>
     public IEnumerable<string> Names<T>() where T : class
     {
         string prefix = typeof(T).FullName + ":";

@@ -22,6 +22,7 @@ public sealed class Routine
 
     /// <summary>True once the routine has finished or was stopped.</summary>
     public bool IsDone { get; internal set; }
+    /// <summary>True when the routine was stopped rather than run to its end.</summary>
     public bool WasStopped { get; internal set; }
 
     internal static Routine Finished() => new(null, null) { IsDone = true };

@@ -14,6 +14,7 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(Runtime runtime) => _runtime = runtime;
 
+    /// <summary>How many routines are running.</summary>
     public int Count => _active.Count(r => !r.IsDone);
 
     internal Routine Start(Behaviour owner, IEnumerator body)

@@ -9,12 +9,14 @@ public abstract class RoutineWait { }
 /// <summary>Waits this many scaled seconds.</summary>
 public sealed class WaitSeconds(float seconds) : RoutineWait
 {
+    /// <summary>How long the wait lasts.</summary>
     public float Seconds { get; } = seconds;
 }
 
 /// <summary>Waits this many seconds of real time, whatever the time scale.</summary>
 public sealed class WaitRealSeconds(float seconds) : RoutineWait
 {
+    /// <summary>How long the wait lasts.</summary>
     public float Seconds { get; } = seconds;
 }
 
@@ -27,16 +29,23 @@ public sealed class WaitEndOfFrame : RoutineWait { internal WaitEndOfFrame() { }
 /// <summary>Anything checked once a frame; the routine resumes when <see cref="KeepWaiting"/> turns false.</summary>
 public interface IRoutineCondition
 {
+    /// <summary>True while the routine should keep waiting.</summary>
     bool KeepWaiting { get; }
 }
 
+/// <summary>Waits until the condition holds, checked once a frame.</summary>
+/// <param name="condition">Asked on the main loop each frame.</param>
 public sealed class WaitUntil(Func<bool> condition) : RoutineWait, IRoutineCondition
 {
+    /// <inheritdoc/>
     public bool KeepWaiting => !condition();
 }
 
+/// <summary>Waits while the condition holds, checked once a frame.</summary>
+/// <param name="condition">Asked on the main loop each frame.</param>
 public sealed class WaitWhile(Func<bool> condition) : RoutineWait, IRoutineCondition
 {
+    /// <inheritdoc/>
     public bool KeepWaiting => condition();
 }
 
@@ -46,11 +55,14 @@ public static class Wait
     [ThreadStatic] private static Dictionary<float, WaitSeconds>? _seconds;
     [ThreadStatic] private static Dictionary<float, WaitRealSeconds>? _realSeconds;
 
+    /// <summary>Resumes after the next fixed step.</summary>
     public static readonly WaitFixedStep FixedStep = new();
+    /// <summary>Resumes after this frame has been drawn.</summary>
     public static readonly WaitEndOfFrame EndOfFrame = new();
     /// <summary>Yield this (or null) to wait one frame.</summary>
     public static object? NextFrame => null;
 
+    /// <summary>A wait of scaled seconds, shared by every routine that waits as long.</summary>
     public static WaitSeconds Seconds(float seconds)
     {
         var cache = _seconds ??= new();
@@ -58,6 +70,7 @@ public static class Wait
         return wait;
     }
 
+    /// <summary>A wait of real seconds, shared by every routine that waits as long.</summary>
     public static WaitRealSeconds RealSeconds(float seconds)
     {
         var cache = _realSeconds ??= new();

@@ -3,8 +3,10 @@ namespace Qinghe.Engine;
 /// <summary>Whole-file writes that never leave a half-written file behind.</summary>
 public static class AtomicFile
 {
+    /// <summary>Writes the text as UTF-8 atomically: a temporary file, flushed, then renamed over the target.</summary>
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 
+    /// <summary>Writes the bytes atomically: a temporary file, flushed, then renamed over the target.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         string? dir = Path.GetDirectoryName(Path.GetFullPath(path));

@@ -8,7 +8,9 @@ namespace Qinghe.Engine;
 /// </summary>
 public sealed class SaveProblemNotice
 {
+    /// <summary>The name of the notice's object.</summary>
     public const string ObjectName = "SaveProblemNotice";
+    /// <summary>How long the notice shows.</summary>
     public const float ShownSeconds = 8f;
 
     private readonly Runtime _runtime;
@@ -18,6 +20,7 @@ public sealed class SaveProblemNotice
 
     private SaveProblemNotice(Runtime runtime) => _runtime = runtime;
 
+    /// <summary>Shows the notice whenever the run's settings cannot be written.</summary>
     public static void Install(Runtime runtime)
     {
         var notice = new SaveProblemNotice(runtime);

@@ -45,6 +45,7 @@ public sealed partial class StoredSettings
     public string? FilePath { get; }
     /// <summary>The last good copy, written after a save that changed the player's progress.</summary>
     public string? BackupPath => FilePath is null ? null : FilePath + ".bak";
+    /// <summary>True while there are changes not yet written.</summary>
     public bool IsDirty { get; private set; }
     /// <summary>Where the file as found was copied when it could not be read whole.</summary>
     public string? RecoveredFrom { get; private set; }
@@ -57,6 +58,7 @@ public sealed partial class StoredSettings
     /// <summary>Keys whose change makes the next successful save refresh the last good copy (coins, levels).</summary>
     public Func<string, bool>? IsProgressKey { get; set; }
 
+    /// <summary>The stored integer, or <paramref name="defaultValue"/> when there is none of that kind.</summary>
     public int GetInt(string key, int defaultValue = 0)
     {
         lock (_lock)
@@ -68,6 +70,7 @@ public sealed partial class StoredSettings
         }
     }
 
+    /// <summary>The stored number, or <paramref name="defaultValue"/> when there is none of that kind.</summary>
     public float GetFloat(string key, float defaultValue = 0f)
     {
         lock (_lock)
@@ -79,6 +82,7 @@ public sealed partial class StoredSettings
         }
     }
 
+    /// <summary>The stored text, or <paramref name="defaultValue"/> when there is none of that kind.</summary>
     public string GetString(string key, string defaultValue = "")
     {
         lock (_lock)
@@ -98,6 +102,7 @@ public sealed partial class StoredSettings
         return defaultValue;
     }
 
+    /// <summary>Stores an integer; written at the end of the frame.</summary>
     public void SetInt(string key, int value) => Set(key, new Value(Kind.Int, value, 0, null));
 
     /// <summary>Stores a float; a non-finite value is refused (JSON cannot hold it) and the old value kept.</summary>
@@ -111,10 +116,13 @@ public sealed partial class StoredSettings
         Set(key, new Value(Kind.Float, 0, value, null));
     }
 
+    /// <summary>Stores a text; written at the end of the frame.</summary>
     public void SetString(string key, string value) => Set(key, new Value(Kind.String, 0, 0, value ?? ""));
 
+    /// <summary>Whether a value is stored under the key.</summary>
     public bool HasKey(string key) { lock (_lock) return _values.ContainsKey(key) || _unreadable.ContainsKey(key); }
 
+    /// <summary>Forgets the value under the key.</summary>
     public void DeleteKey(string key)
     {
         lock (_lock)
@@ -124,6 +132,7 @@ public sealed partial class StoredSettings
         }
     }
 
+    /// <summary>Forgets every stored value.</summary>
     public void DeleteAll()
     {
         lock (_lock)
@@ -135,6 +144,7 @@ public sealed partial class StoredSettings
         }
     }
 
+    /// <summary>Every stored key.</summary>
     public IReadOnlyCollection<string> Keys { get { lock (_lock) return _values.Keys.Concat(_unreadable.Keys).ToArray(); } }
 
     private void Set(string key, Value value)

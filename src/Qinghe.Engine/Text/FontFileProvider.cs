@@ -14,6 +14,7 @@ public sealed class FontFileProvider : IFontProvider
     private readonly Dictionary<int, SKTypeface?> _byCodepoint = new();
     private readonly Lock _lock = new();
 
+    /// <summary>A provider over font files, tried in order for each character; faults go to the log.</summary>
     public FontFileProvider(IEnumerable<string> files, Log? log = null)
     {
         foreach (var file in files)
@@ -27,10 +28,12 @@ public sealed class FontFileProvider : IFontProvider
         }
     }
 
+    /// <inheritdoc/>
     public IReadOnlyList<string> FontFiles => _files;
     /// <summary>The loaded faces, in fallback order.</summary>
     public IReadOnlyList<SKTypeface> Typefaces => _typefaces;
 
+    /// <inheritdoc/>
     public SKTypeface? TypefaceFor(int codepoint)
     {
         lock (_lock)

@@ -40,9 +40,12 @@ public sealed class SystemFontProvider : IFontProvider
     public string? CjkFile { get; }
     /// <summary>Whether Chinese text can be drawn.</summary>
     public bool HasCjk { get; }
+    /// <summary>Whether any font file was found.</summary>
     public bool HasAnyFont => _chain.FontFiles.Count > 0;
 
+    /// <inheritdoc/>
     public IReadOnlyList<string> FontFiles => _chain.FontFiles;
+    /// <inheritdoc/>
     public SKTypeface? TypefaceFor(int codepoint) => _chain.TypefaceFor(codepoint);
 
     /// <summary>

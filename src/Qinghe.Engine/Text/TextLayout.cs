@@ -7,10 +7,13 @@ namespace Qinghe.Engine;
 /// <summary>How text is set in a rectangle.</summary>
 public readonly record struct TextStyle
 {
+    /// <summary>The default style: 32 pixels, top left, wrapped.</summary>
     public TextStyle() { }
     /// <summary>The em size in pixels of text space.</summary>
     public float FontSize { get; init; } = 32;
+    /// <summary>Horizontal alignment of each line.</summary>
     public TextAlign Align { get; init; } = TextAlign.Left;
+    /// <summary>Vertical alignment of the block of lines.</summary>
     public TextVerticalAlign VerticalAlign { get; init; } = TextVerticalAlign.Top;
     /// <summary>Multiplies the font's line height.</summary>
     public float LineSpacing { get; init; } = 1f;
@@ -23,6 +26,7 @@ public readonly record struct TextStyle
 /// <summary>Laid-out text: its lines (baselines in the rectangle's space) and its measures.</summary>
 public sealed class TextLayoutResult
 {
+    /// <summary>No lines at all.</summary>
     public static readonly TextLayoutResult Empty = new([], 0, 0, 0, Vector2.Zero, false);
 
     internal TextLayoutResult(IReadOnlyList<TextLine> lines, float lineHeight, float ascent, float descent, Vector2 size, bool truncated)
@@ -30,14 +34,17 @@ public sealed class TextLayoutResult
         Lines = lines; LineHeight = lineHeight; Ascent = ascent; Descent = descent; Size = size; Truncated = truncated;
     }
 
+    /// <summary>The lines, top to bottom.</summary>
     public IReadOnlyList<TextLine> Lines { get; }
     /// <summary>Baseline to baseline, line spacing included.</summary>
     public float LineHeight { get; }
     /// <summary>Height above the baseline and depth below it, in pixels.</summary>
     public float Ascent { get; }
+    /// <summary>The font's depth below the baseline.</summary>
     public float Descent { get; }
     /// <summary>The widest line and the height of all lines (before truncation).</summary>
     public Vector2 Size { get; }
+    /// <summary>True when lines were dropped to fit the height.</summary>
     public bool Truncated { get; }
 }
 
@@ -57,8 +64,10 @@ public sealed class TextLayout
     private bool _primaryKnown;
     private float _ascent, _descent, _leading;
 
+    /// <summary>A layout over a font provider.</summary>
     public TextLayout(IFontProvider fonts) => Fonts = fonts;
 
+    /// <summary>Where the glyphs come from.</summary>
     public IFontProvider Fonts { get; }
     /// <summary>False when there is no font: every layout is empty.</summary>
     public bool HasFonts => Primary is not null;

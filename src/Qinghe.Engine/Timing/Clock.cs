@@ -6,12 +6,14 @@ namespace Qinghe.Engine;
 /// </summary>
 public sealed class Clock
 {
+    /// <summary>The fixed step's length unless a run sets another.</summary>
     public const float DefaultFixedDeltaTime = 0.02f;
 
     private float _deltaTime;
     private Func<double> _realTime;
     private Func<DateTime> _now;
 
+    /// <summary>A clock whose real time and wall clock come from the sources given; without them real time is the sum of frame times and the wall clock the machine's.</summary>
     public Clock(Func<double>? realTime = null, Func<DateTime>? now = null)
     {
         _realTime = realTime ?? (() => UnscaledTimeAsDouble);
@@ -33,17 +35,24 @@ public sealed class Clock
     public const double DueTolerance = 1e-5;
     /// <summary>Scaled seconds of this frame; inside a fixed step, the fixed step.</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : _deltaTime;
+    /// <summary>Seconds since the run started, whatever the time scale.</summary>
     public float UnscaledTime => (float)UnscaledTimeAsDouble;
+    /// <summary>Seconds since the run started, whatever the time scale, in double precision.</summary>
     public double UnscaledTimeAsDouble { get; private set; }
+    /// <summary>This frame's length, whatever the time scale.</summary>
     public float UnscaledDeltaTime { get; private set; }
+    /// <summary>The fixed step's length in scaled seconds.</summary>
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
     /// <summary>Scaled time of the last fixed step that ran.</summary>
     public float FixedTime => (float)FixedTimeAsDouble;
     internal double FixedTimeAsDouble { get; set; }
+    /// <summary>True while the fixed steps of the frame run.</summary>
     public bool InFixedStep { get; internal set; }
+    /// <summary>Frames begun so far.</summary>
     public int FrameCount { get; private set; }
     /// <summary>Frame times above this are clamped, so a stall does not run a burst of fixed steps.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    /// <summary>How fast scaled time runs; 0 pauses it.</summary>
     public float TimeScale { get; set; } = 1f;
     /// <summary>A request to the host; the headless host ignores it.</summary>
     public int TargetFrameRate { get; set; } = 60;
@@ -53,7 +62,9 @@ public sealed class Clock
     /// <summary>Wall-clock date and time; injectable so day changes can be tested.</summary>
     public DateTime Now => _now();
 
+    /// <summary>Replaces the real-time source.</summary>
     public void SetRealTimeSource(Func<double> source) => _realTime = source;
+    /// <summary>Replaces the wall-clock source (tests cross a day with it).</summary>
     public void SetNowSource(Func<DateTime> source) => _now = source;
 
     internal void BeginFrame(float unscaledDelta)

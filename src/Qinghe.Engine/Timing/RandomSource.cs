@@ -5,8 +5,10 @@ public sealed class RandomSource
 {
     private Random _random;
 
+    /// <summary>A source seeded with <paramref name="seed"/>, or from the system when null.</summary>
     public RandomSource(int? seed = null) => _random = seed is int s ? new Random(s) : new Random();
 
+    /// <summary>Starts the sequence again from a seed.</summary>
     public void Reseed(int seed) => _random = new Random(seed);
 
     /// <summary>An integer in [min, max); returns min when max &lt;= min.</summary>

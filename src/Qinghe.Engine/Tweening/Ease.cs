@@ -1,6 +1,7 @@
 namespace Qinghe.Engine;
 
 /// <summary>The shape of a tween's progress over its duration.</summary>
+#pragma warning disable CS1591 // the curves by their usual names: In starts slow, Out ends slow, InOut both
 public enum Ease
 {
     Linear,
@@ -16,6 +17,7 @@ public enum Ease
     InElastic, OutElastic, InOutElastic,
     InBounce, OutBounce, InOutBounce,
 }
+#pragma warning restore CS1591
 
 /// <summary>The ease curves: progress 0..1 in, eased value out (0 at 0, 1 at 1; back and elastic overshoot between).</summary>
 public static class Easing
@@ -25,6 +27,7 @@ public static class Easing
     private const float ElasticPeriod = 2 * MathF.PI / 3;
     private const float ElasticInOutPeriod = 2 * MathF.PI / 4.5f;
 
+    /// <summary>The eased value of progress <paramref name="t"/>: 0 at or below 0, 1 at or above 1.</summary>
     public static float Evaluate(Ease ease, float t)
     {
         if (t <= 0) return 0;

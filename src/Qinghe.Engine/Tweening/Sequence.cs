@@ -17,6 +17,7 @@ public sealed class Sequence : Tween
 
     internal Sequence(Runtime runtime) : base(runtime, 0) => Target = this;
 
+    /// <summary>Appends a tween after everything so far.</summary>
     public Sequence Append(Tween tween) => Insert(_end, tween);
 
     /// <summary>Starts <paramref name="tween"/> with the last appended or inserted item.</summary>
@@ -28,6 +29,7 @@ public sealed class Sequence : Tween
         return this;
     }
 
+    /// <summary>Inserts a tween at a time from the sequence's start.</summary>
     public Sequence Insert(float at, Tween tween)
     {
         if (tween == this || tween.Parent is not null || !tween.IsActive)
@@ -45,6 +47,7 @@ public sealed class Sequence : Tween
         return this;
     }
 
+    /// <summary>Appends a pause.</summary>
     public Sequence AppendInterval(float seconds)
     {
         _end += MathF.Max(0, seconds);
@@ -52,8 +55,10 @@ public sealed class Sequence : Tween
         return this;
     }
 
+    /// <summary>Appends a call after everything so far.</summary>
     public Sequence AppendCallback(Action call) => InsertCallback(_end, call);
 
+    /// <summary>Inserts a call at a time from the sequence's start.</summary>
     public Sequence InsertCallback(float at, Action call)
     {
         at = MathF.Max(0, at);

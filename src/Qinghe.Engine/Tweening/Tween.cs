@@ -40,10 +40,13 @@ public partial class Tween : IRoutineCondition
 
     /// <summary>Seconds one loop takes.</summary>
     public float Duration { get; private protected set; }
+    /// <summary>Seconds before the tween starts.</summary>
     public float Delay { get; internal set; }
     /// <summary>Number of loops; -1 repeats for ever.</summary>
     public int Loops { get; internal set; } = 1;
+    /// <summary>How a loop after the first one runs.</summary>
     public LoopType LoopType { get; internal set; }
+    /// <summary>The shape of the progress over each loop.</summary>
     public Ease Ease { get; internal set; } = Ease.Linear;
     /// <summary>Advances on real time, whatever the time scale.</summary>
     public bool IsUnscaled { get; internal set; }
@@ -56,8 +59,11 @@ public partial class Tween : IRoutineCondition
 
     /// <summary>True until it completes or is killed.</summary>
     public bool IsActive { get; private set; } = true;
+    /// <summary>True once the tween has played to its end.</summary>
     public bool IsComplete { get; private set; }
+    /// <summary>True while paused.</summary>
     public bool IsPaused { get; private set; }
+    /// <summary>Active and not paused.</summary>
     public bool IsPlaying => IsActive && !IsPaused;
     /// <summary>Seconds played, the delay included.</summary>
     public float Elapsed => _elapsed;
@@ -69,7 +75,9 @@ public partial class Tween : IRoutineCondition
     /// <summary>For <c>yield return tween.WaitForCompletion();</c> in a routine.</summary>
     public Tween WaitForCompletion() => this;
 
+    /// <summary>Holds the tween where it is.</summary>
     public void Pause() => IsPaused = true;
+    /// <summary>Lets a paused tween go on.</summary>
     public void Play() => IsPaused = false;
 
     /// <summary>Stops the tween. With <paramref name="complete"/> it first jumps to its end and calls its completion action.</summary>

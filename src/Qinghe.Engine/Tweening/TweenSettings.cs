@@ -3,6 +3,7 @@ namespace Qinghe.Engine;
 /// <summary>Fluent set-up of a tween or sequence; each returns the same tween (or sequence).</summary>
 public static class TweenSettings
 {
+    /// <summary>Sets the ease of the tween.</summary>
     public static T SetEase<T>(this T tween, Ease ease) where T : Tween { tween.Ease = ease; return tween; }
 
     /// <summary>Seconds to wait before starting; the start values are read when it starts.</summary>

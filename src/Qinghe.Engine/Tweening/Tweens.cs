@@ -14,12 +14,19 @@ public static class Tweens
 
     /// <summary>Moves the node's world position to <paramref name="target"/>.</summary>
     public static Tween TweenMove(this Node node, Vector3 target, float duration) => ForNode(node, TweenKind.Move, new Vector4(target, 0), duration);
+    /// <summary>Moves the node's world x to <paramref name="x"/>.</summary>
     public static Tween TweenMoveX(this Node node, float x, float duration) => ForNode(node, TweenKind.Move, new Vector4(x, 0, 0, 0), duration, TrackComponents.X);
+    /// <summary>Moves the node's world y to <paramref name="y"/>.</summary>
     public static Tween TweenMoveY(this Node node, float y, float duration) => ForNode(node, TweenKind.Move, new Vector4(0, y, 0, 0), duration, TrackComponents.Y);
+    /// <summary>Moves the node's local position to <paramref name="target"/>.</summary>
     public static Tween TweenLocalMove(this Node node, Vector3 target, float duration) => ForNode(node, TweenKind.LocalMove, new Vector4(target, 0), duration);
+    /// <summary>Moves the node's local x to <paramref name="x"/>.</summary>
     public static Tween TweenLocalMoveX(this Node node, float x, float duration) => ForNode(node, TweenKind.LocalMove, new Vector4(x, 0, 0, 0), duration, TrackComponents.X);
+    /// <summary>Moves the node's local y to <paramref name="y"/>.</summary>
     public static Tween TweenLocalMoveY(this Node node, float y, float duration) => ForNode(node, TweenKind.LocalMove, new Vector4(0, y, 0, 0), duration, TrackComponents.Y);
+    /// <summary>Scales the node's local scale to <paramref name="target"/>.</summary>
     public static Tween TweenScale(this Node node, Vector3 target, float duration) => ForNode(node, TweenKind.Scale, new Vector4(target, 0), duration);
+    /// <summary>Scales the node's local scale evenly to <paramref name="uniform"/>.</summary>
     public static Tween TweenScale(this Node node, float uniform, float duration) => TweenScale(node, new Vector3(uniform), duration);
 
     /// <summary>Turns the node's world rotation to Euler degrees <paramref name="euler"/>.</summary>
@@ -28,8 +35,10 @@ public static class Tweens
     /// <summary>Turns the node's world z angle to <paramref name="degrees"/>, keeping x and y.</summary>
     public static Tween TweenRotateZ(this Node node, float degrees, float duration, RotateMode mode = RotateMode.Shortest) =>
         ForNode(node, TweenKind.Rotate, new Vector4(0, 0, degrees, 0), duration, TrackComponents.Z, mode);
+    /// <summary>Turns the node's local rotation to Euler degrees <paramref name="euler"/>.</summary>
     public static Tween TweenLocalRotate(this Node node, Vector3 euler, float duration, RotateMode mode = RotateMode.Shortest) =>
         ForNode(node, TweenKind.LocalRotate, new Vector4(euler, 0), duration, TrackComponents.All, mode);
+    /// <summary>Turns the node's local z angle to <paramref name="degrees"/>, keeping x and y.</summary>
     public static Tween TweenLocalRotateZ(this Node node, float degrees, float duration, RotateMode mode = RotateMode.Shortest) =>
         ForNode(node, TweenKind.LocalRotate, new Vector4(0, 0, degrees, 0), duration, TrackComponents.Z, mode);
 
@@ -42,9 +51,11 @@ public static class Tweens
     public static Tween TweenFade(this ITintable tint, float alpha, float duration) =>
         ForTint(tint, new Vector4(0, 0, 0, alpha), duration, TrackComponents.W);
 
+    /// <summary>Changes the tint to <paramref name="color"/>.</summary>
     public static Tween TweenColor(this ITintable tint, Color color, float duration) =>
         ForTint(tint, color.ToVector4(), duration, TrackComponents.All);
 
+    /// <summary>Kills the tint's tweens; the number killed.</summary>
     public static int KillTweens(this ITintable tint, bool complete = false) => System(RuntimeOf(tint)).Kill(tint, complete);
 
     // ---- free-standing ----
@@ -79,8 +90,10 @@ public static class Tweens
     public static int Kill(object target, bool complete = false, Runtime? runtime = null) =>
         System(runtime ?? RuntimeOf(target)).Kill(target, complete);
 
+    /// <summary>Kills every tween of the run; the number killed.</summary>
     public static int KillAll(bool complete = false, Runtime? runtime = null) => System(CurrentRuntime(runtime)).KillAll(complete);
 
+    /// <summary>Whether a tween runs on the target.</summary>
     public static bool IsTweening(object target, Runtime? runtime = null) => System(runtime ?? RuntimeOf(target)).IsTweening(target);
 
     // ---- plumbing ----

@@ -76,6 +76,7 @@ public static class FootTemplates
         });
         foreach (var path in RequiredNodes(face)) Ensure(root, path);
         foreach (var part in parts.Concat(symptoms)) Place(runtime, root, part);
+        if (face == FootOrientation.surface) BrushSymptoms.Attach(root);
         HideSymptomHolders(root, face);
         FootProps.Attach(root, look, face);
         SpotSymptoms.Attach(root, look, face);

@@ -18,12 +18,13 @@ public sealed class GameWindowProcess : IDisposable
     private readonly string _statusPath;
     private readonly System.Text.StringBuilder _output = new();
 
-    public GameWindowProcess(int width = 540, int height = 960)
+    /// <param name="values">Further stored settings, as entries of the settings file's "values".</param>
+    public GameWindowProcess(int width = 540, int height = 960, string values = "")
     {
         _data = Path.Combine(Path.GetTempPath(), "qinghe-pointer", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_data);
         // Consent was given on an earlier run, so the first screen is the start screen.
-        File.WriteAllText(Path.Combine(_data, "settings.json"), """{"version":1,"values":{"__ZP_POLICY__":{"int":1}}}""");
+        File.WriteAllText(Path.Combine(_data, "settings.json"), """{"version":1,"values":{"__ZP_POLICY__":{"int":1}""" + (values.Length > 0 ? "," + values : "") + "}}");
         _statusPath = Path.Combine(_data, "status.json");
         var start = new ProcessStartInfo("dotnet",
             [Game, "--data-dir", _data, "--seed", "3", "--size", $"{width}x{height}", "--status-file", _statusPath])

@@ -18,7 +18,6 @@ internal sealed class AutoplayGame : IDisposable
     public AutoplayGame(string? footList = null, string? reserve = null, bool readNewLevel = true, int seed = 7,
         Action<StoredSettings>? settings = null, bool scriptedToolsForTheRest = true, Action<Runtime>? setUp = null)
     {
-        FlowGame.ResetStatics();
         _readNewLevel = readNewLevel;
         DataFolder = GameFixture.TempFolder();
         if (settings is not null)
@@ -28,17 +27,17 @@ internal sealed class AutoplayGame : IDisposable
             settings(stored);
             stored.Flush();
         }
-        var options = new RuntimeOptions { Seed = seed, DataFolder = DataFolder, LogToFile = false, Headless = true, AssetRoots = [GameFixture.AssetFolder] };
-        Host = new HeadlessHost(options, r =>
+        Host = GameSession.Start(new GameSessionOptions
         {
-            QingheGame.Install(r);
-            if (footList is not null || reserve is not null)
-                GameFixture.UseLevels(r, footList ?? GameFixture.SmallFootList, reserve ?? GameFixture.SmallReserve);
-            setUp?.Invoke(r);
-            if (scriptedToolsForTheRest) RegisterScriptedTools(r);
-            AutoplaySession.PrepareHeadless(r);
-            r.Scenes.SceneLoaded += OnSceneLoaded;
-        }, QingheGame.FirstScene);
+            Seed = seed, DataFolder = DataFolder, Headless = true, FootList = footList, Reserve = reserve, FirstScene = QingheGame.FirstScene,
+            SetUp = r =>
+            {
+                setUp?.Invoke(r);
+                if (scriptedToolsForTheRest) RegisterScriptedTools(r);
+                AutoplaySession.PrepareHeadless(r);
+                r.Scenes.SceneLoaded += OnSceneLoaded;
+            },
+        });
         Session = new AutoplaySession(Host);
     }
 
@@ -135,7 +134,6 @@ internal sealed class AutoplayGame : IDisposable
         foreach (var root in Runtime.Scenes.ActiveScene.Roots.Concat(Runtime.Scenes.SurviveScene.Roots).ToArray())
             if (!root.IsDestroyed) Runtime.DestroyNow(root);
         Host.Dispose();
-        FlowGame.ResetStatics();
         try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

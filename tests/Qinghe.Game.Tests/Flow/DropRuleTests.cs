@@ -63,14 +63,14 @@ public class DropRuleTests
     }
 
     [Theory]
-    [InlineData("solelastUseTool", Rub, true)]
-    [InlineData("solelastUseTool", GrindingMachine, true)]
-    [InlineData("surfacelastUseTool", Rub, false)] // the other face's memory does not count
+    [InlineData("solelastUseTool", ToolMode.Rub, true)]
+    [InlineData("solelastUseTool", ToolMode.GrindingMachine, true)]
+    [InlineData("surfacelastUseTool", ToolMode.Rub, false)] // the other face's memory does not count
     public void The_last_used_rub_or_grinder_goes_with_the_hair_brush_right_after_it(string key, ToolMode last, bool dropped)
     {
-        var first = last == Rub ? Rub : GrindingMachine;
-        using var bench = new LevelBench(LevelBench.OneFoot(FootOrientation.sole, FootName.Caucasian, first, Hairbrush, Scraper, ToePaste, Hairbrush));
-        bench.Unlock(first, Hairbrush);
+        var first = last == ToolMode.Rub ? ToolMode.Rub : ToolMode.GrindingMachine;
+        using var bench = new LevelBench(LevelBench.OneFoot(FootOrientation.sole, FootName.Caucasian, first, ToolMode.Hairbrush, Scraper, ToePaste, ToolMode.Hairbrush));
+        bench.Unlock(first, ToolMode.Hairbrush);
         var keptFirst = new HashSet<bool>();
         foreach (int seed in Seeds)
         {
@@ -86,7 +86,7 @@ public class DropRuleTests
             }
             // Whatever else goes, a main tool stays, and so does the companion at the end.
             var kept = LevelBench.Kept(level);
-            Assert.Equal(Hairbrush, kept[^1]);
+            Assert.Equal(ToolMode.Hairbrush, kept[^1]);
             Assert.Contains(kept, m => m == first || m == Scraper || m == ToePaste);
         }
         Assert.Equal(dropped ? [false] : [false, true], keptFirst.Order());

@@ -36,27 +36,30 @@ internal sealed class FlowGame : IDisposable
     public FlowGame(int seed = 7, bool readNewLevel = true, string footList = FootLevels, string reserve = GameFixture.SmallReserve,
         bool toolBox = true, int screenHeight = 1920, Action<Runtime>? setUp = null, bool firstScene = true)
     {
-        ResetStatics();
         ReadNewLevel = readNewLevel;
         _toolBox = toolBox;
-        var options = new RuntimeOptions { Seed = seed, LogToFile = false, AssetRoots = [GameFixture.AssetFolder] };
-        Host = new HeadlessHost(options, r =>
+        Host = GameSession.Start(new GameSessionOptions
         {
-            r.SetService<IFontProvider>(EmptyFontProvider.Instance);
-            r.Input.ScreenHeight = screenHeight;
-            if (toolBox) ToolBoxUI.OnToolBoxUser = tools => ToolBoxCalls.Add(tools.Select(t => t.toolMode).ToList());
-            QingheGame.Install(r);
-            GameFixture.UseLevels(r, footList, reserve);
-            ScriptedTool.RegisterAll(r);
-            FixtureFoot.RegisterAll(r, FeetLoaded);
-            r.Scenes.SceneLoaded += OnSceneLoaded;
-            r.Log.Written += e =>
+            Seed = seed, NoFonts = true, FootList = footList, Reserve = reserve,
+            FirstScene = firstScene ? QingheGame.FirstScene : null,
+            BeforeInstall = r =>
             {
-                const string prefix = "Game state: ";
-                if (e.Message.StartsWith(prefix, StringComparison.Ordinal)) States.Add((Enum.Parse<GameState>(e.Message[prefix.Length..]), e.Frame));
-            };
-            setUp?.Invoke(r);
-        }, firstScene ? QingheGame.FirstScene : null);
+                r.Input.ScreenHeight = screenHeight;
+                if (toolBox) ToolBoxUI.OnToolBoxUser = tools => ToolBoxCalls.Add(tools.Select(t => t.toolMode).ToList());
+            },
+            SetUp = r =>
+            {
+                ScriptedTool.RegisterAll(r);
+                FixtureFoot.RegisterAll(r, FeetLoaded);
+                r.Scenes.SceneLoaded += OnSceneLoaded;
+                r.Log.Written += e =>
+                {
+                    const string prefix = "Game state: ";
+                    if (e.Message.StartsWith(prefix, StringComparison.Ordinal)) States.Add((Enum.Parse<GameState>(e.Message[prefix.Length..]), e.Frame));
+                };
+                setUp?.Invoke(r);
+            },
+        });
         // Set after the first scene, whose washing overlay takes the hub when it is made.
         WashFeet.OnWashfeet = done => { Washes++; done(); };
     }
@@ -171,32 +174,5 @@ internal sealed class FlowGame : IDisposable
         return tool;
     }
 
-    // ---- clean-up ----
-
-    public static void ResetStatics()
-    {
-        GameManager.instance = null;
-        LevelManager.instance = null;
-        UIManager.instance = null;
-        Transition.OnTransition = null;
-        WashFeet.OnWashfeet = null;
-        ToolBoxUI.OnToolBoxUser = null;
-        ToolBoxUI.OnToolBoxUI = null;
-        Screenshot.CameraScreenshot = null;
-        CameraSize.instance = null;
-        CameraSize.OnReset = null;
-        CameraSize.OnChangeFocusing = null;
-        CameraSize.OnChangePosition = null;
-        CameraSize._zoomSpeed = 0.1f;
-        CameraSize._zoomSize = 0.95f;
-    }
-
-    public void Dispose()
-    {
-        // Destroying the scenes unhooks the behaviours from the game's static hubs and events.
-        foreach (var root in Runtime.Scenes.ActiveScene.Roots.Concat(Runtime.Scenes.SurviveScene.Roots).ToArray())
-            if (!root.IsDestroyed) Runtime.DestroyNow(root);
-        Host.Dispose();
-        ResetStatics();
-    }
+    public void Dispose() => Host.Dispose();
 }

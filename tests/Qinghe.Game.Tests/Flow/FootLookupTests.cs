@@ -14,12 +14,7 @@ public class FootLookupTests
     {
         public FootScene(FootLayout? layout = null, bool withSole = false)
         {
-            FlowGame.ResetStatics();
-            Host = new HeadlessHost(new RuntimeOptions { Seed = 1, LogToFile = false, AssetRoots = [GameFixture.AssetFolder] }, r =>
-            {
-                r.SetService<IFontProvider>(EmptyFontProvider.Instance);
-                QingheGame.Install(r);
-            });
+            Host = GameSession.Start(new GameSessionOptions { Seed = 1, NoFonts = true });
             Root = Host.Runtime.Resources.Instantiate(LevelManager.LevelTemplate)!.Node;
             Path = Root.SceneObject.GetBehaviour<FootSpritePath>()!;
             var footParent = Root.Find("Foot")!;
@@ -45,7 +40,7 @@ public class FootLookupTests
 
         public bool HasErrors => Host.Runtime.Log.Captured.Any(e => e.Level == LogLevel.Error && !e.Message.StartsWith("Sprite \"", StringComparison.Ordinal));
 
-        public void Dispose() { Host.Dispose(); FlowGame.ResetStatics(); }
+        public void Dispose() => Host.Dispose();
     }
 
     private static readonly InstepSymptom[] AllInstep = Enum.GetValues<InstepSymptom>().Where(s => s != InstepSymptom.none).ToArray();

@@ -12,16 +12,15 @@ internal sealed class LevelBench : IDisposable
 
     public LevelBench(string footList, string reserve = GameFixture.SmallReserve, Action<Runtime>? setUp = null, FootLayout? feet = null)
     {
-        FlowGame.ResetStatics();
-        var options = new RuntimeOptions { Seed = 1, LogToFile = false, AssetRoots = [GameFixture.AssetFolder] };
-        Host = new HeadlessHost(options, r =>
+        Host = GameSession.Start(new GameSessionOptions
         {
-            r.SetService<IFontProvider>(EmptyFontProvider.Instance);
-            QingheGame.Install(r);
-            GameFixture.UseLevels(r, footList, reserve);
-            ScriptedTool.RegisterAll(r);
-            FixtureFoot.RegisterAll(r, FeetLoaded, feet);
-            setUp?.Invoke(r);
+            Seed = 1, NoFonts = true, FootList = footList, Reserve = reserve,
+            SetUp = r =>
+            {
+                ScriptedTool.RegisterAll(r);
+                FixtureFoot.RegisterAll(r, FeetLoaded, feet);
+                setUp?.Invoke(r);
+            },
         });
         GameData.LoadAtStartUp(Runtime);
         Levels = Runtime.CreateObject("LevelManager").AddBehaviour<LevelManager>();
@@ -69,6 +68,5 @@ internal sealed class LevelBench : IDisposable
         foreach (var root in Runtime.Scenes.ActiveScene.Roots.Concat(Runtime.Scenes.SurviveScene.Roots).ToArray())
             if (!root.IsDestroyed) Runtime.DestroyNow(root);
         Host.Dispose();
-        FlowGame.ResetStatics();
     }
 }

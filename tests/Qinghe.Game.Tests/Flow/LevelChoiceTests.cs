@@ -49,7 +49,7 @@ public class LevelChoiceTests
         var levels = bench.Levels;
         var tools = levels.toolConFile;
         // Take every video tool but the last; skip the last, and skip the first regular tool too.
-        foreach (var mode in new[] { GrindingMachine, Orthotics, Poke })
+        foreach (var mode in new[] { ToolMode.GrindingMachine, Orthotics, ToolMode.Poke })
         {
             Assert.Equal(mode, levels.GetNextVideoUnclockTool()!.toolMode);
             levels.SetVideoToolUnlock(true);

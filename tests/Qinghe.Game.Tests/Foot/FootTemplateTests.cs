@@ -78,7 +78,9 @@ public class FootTemplateTests
         Assert.Equal(5, path.FindSymptom(ToesSymptom._Dirt, InstepSymptom.none).Count);
         Assert.Equal(5, path.GetOPSpritesByToolMode(ToolMode.ToePaste).Count);
         Assert.Equal(5, path.GetOPSpritesByToolMode(ToolMode.NailRemoval).Count);
-        Assert.False(path.OpenInstepSymptomTransform(InstepSymptom._Wound, true));
+        Assert.False(path.OpenInstepSymptomTransform(InstepSymptom.none, true)); // no such node
+        Assert.True(path.OpenInstepSymptomTransform(InstepSymptom._Wound, true));
+        Assert.True(path.FindInstepSymptom(InstepSymptom._Wound)!.ActiveSelf);
 
         Assert.True(path.OpenTransform(ToolMode.NailRemoval, true));
         Assert.True(path.FindToeSymptom(FootBoneName.BigToe, ToesSymptom._Dirt)!.ActiveSelf);

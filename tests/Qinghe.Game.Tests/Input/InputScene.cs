@@ -11,8 +11,7 @@ internal sealed class InputScene : IDisposable
 
     public InputScene()
     {
-        Host = new HeadlessHost(new RuntimeOptions { Seed = 3, LogToFile = false });
-        EngineSystems.Install(Runtime);
+        Host = GameSession.Start(new GameSessionOptions { Seed = 3, Assets = false, Install = SessionInstall.Engine });
         var cam = Runtime.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;
         cam.Node.Position = new Vector3(0, 0, -10);

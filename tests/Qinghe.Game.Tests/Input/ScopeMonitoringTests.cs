@@ -47,7 +47,7 @@ public class ScopeMonitoringTests
     [Fact]
     public void A_rectangle_from_a_node_takes_the_sprite_drawing_size_without_the_node_scale()
     {
-        using var host = new HeadlessHost(new RuntimeOptions { LogToFile = false });
+        using var host = GameSession.Start(new GameSessionOptions { Assets = false, Install = SessionInstall.Nothing });
         var root = host.Runtime.CreateObject("target");
         root.Node.Position = new Vector3(3, 4, 0);
         root.Node.LocalScale = new Vector3(5, 5, 1);
@@ -69,7 +69,7 @@ public class ScopeMonitoringTests
     [Fact]
     public void A_rectangle_from_a_node_without_a_sprite_renderer_reports_failure_and_stays_zero()
     {
-        using var host = new HeadlessHost(new RuntimeOptions { LogToFile = false });
+        using var host = GameSession.Start(new GameSessionOptions { Assets = false, Install = SessionInstall.Nothing });
         var empty = host.Runtime.CreateObject("empty");
         empty.Node.Position = new Vector3(3, 4, 0);
 
@@ -92,7 +92,7 @@ public class ScopeMonitoringTests
     [Fact]
     public void A_circle_from_a_node_keeps_the_centre_it_had_when_made_and_walks_its_rim_in_radians()
     {
-        using var host = new HeadlessHost(new RuntimeOptions { LogToFile = false });
+        using var host = GameSession.Start(new GameSessionOptions { Assets = false, Install = SessionInstall.Nothing });
         var node = host.Runtime.CreateObject("centre").Node;
         node.Position = new Vector3(1, 2, 7);
 

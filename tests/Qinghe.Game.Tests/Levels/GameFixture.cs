@@ -8,8 +8,9 @@ internal static class GameFixture
 {
     public static string AssetFolder => Path.Combine(AppContext.BaseDirectory, "GameAssets");
 
+    /// <summary>A bare session on the game's assets; the test installs what it needs.</summary>
     public static HeadlessHost NewHost(string? dataFolder = null, int seed = 7) =>
-        new(new RuntimeOptions { Seed = seed, DataFolder = dataFolder, LogToFile = false, AssetRoots = [AssetFolder] });
+        GameSession.Start(new GameSessionOptions { Seed = seed, DataFolder = dataFolder, Install = SessionInstall.Nothing });
 
     public static string TempFolder()
     {

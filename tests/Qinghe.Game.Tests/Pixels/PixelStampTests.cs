@@ -180,17 +180,20 @@ public class PixelStampTests
     {
         var painter = new PixelPainter(ToolMode.Sprinkler, SmearMode.Fill, PixelBrush.FromPattern(PixelBrush.RoundPattern(48)));
         var info = painter.AddRecord(Mottled(256, 256, seed: 7));
-        painter.Stamp(info, new Vector2(100, 100));
-        info.Upload();
+        void Paint(float y)
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                painter.Stamp(info, new Vector2(60 + 3 * i, y + i));
+                info.Upload();
+                info.main_tex!.TakeDirtyRegion(out _);
+            }
+        }
+        // a first stroke lets the runtime finish compiling the path (its tiers can allocate on this thread)
+        Paint(30);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
-        {
-            painter.Stamp(info, new Vector2(60 + 3 * i, 100 + i));
-            info.Upload();
-            info.main_tex!.TakeDirtyRegion(out _);
-        }
-
+        Paint(150);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

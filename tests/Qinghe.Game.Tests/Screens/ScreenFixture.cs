@@ -16,17 +16,21 @@ internal sealed class ScreenGame : IDisposable
     {
         RecordingHaptics? haptics = null;
         RecordingAudioDevice? audio = null;
-        Host = new HeadlessHost(new RuntimeOptions { Seed = seed, DataFolder = dataFolder, LogToFile = false, AssetRoots = [GameFixture.AssetFolder], Language = language, Arguments = args ?? [] },
-            runtime =>
+        Host = GameSession.Start(new GameSessionOptions
+        {
+            Seed = seed, DataFolder = dataFolder, Language = language, Arguments = args ?? [], FootList = footList,
+            FirstScene = QingheGame.FirstScene,
+            BeforeInstall = runtime =>
             {
                 runtime.SetService<IHaptics>(haptics = new RecordingHaptics(runtime));
                 runtime.SetService<IAudioDevice>(audio = new RecordingAudioDevice(runtime));
-                QingheGame.Install(runtime);
+            },
+            SetUp = runtime =>
+            {
                 StandInTemplates(runtime);
-                GameFixture.UseLevels(runtime, footList);
                 beforeStart?.Invoke(runtime);
             },
-            QingheGame.FirstScene);
+        });
         Haptics = haptics!;
         Audio = audio!;
         WashFeet.OnWashfeet = done => done();

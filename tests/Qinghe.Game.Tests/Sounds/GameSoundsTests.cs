@@ -11,7 +11,7 @@ public sealed class GameSoundsTests
         "SqueezeWaterSpray", "SqueezeWaterSpray1", "SqueezeMedicine", "ShovelSkin1", "ShovelSkin2", "Friction1",
         "Friction2", "SharpenNails", "MotorGrinding1", "MotorGrinding2", "MotorIdling", "Sweep", "Dredging",
         "ScrapeACocoon", "Smear", "Uncover", "Dig", "Pierce", "PullCore",
-        "PullNail", "BraceClick", "SnipSkin", "ShaveNail", "SliceCallus",
+        "PullNail", "BraceClick", "SnipSkin", "ShaveNail", "SliceCallus", "MotorStandby",
     ];
 
     public static TheoryData<string> Effects => new(Catalogue.Concat(GameSounds.UiNames).Concat(WashSounds.Names));
@@ -129,7 +129,7 @@ public sealed class GameSoundsTests
     [Fact]
     public void A_tool_playing_its_clip_is_heard_once_per_play_on_the_recording_output()
     {
-        using var host = new HeadlessHost(new RuntimeOptions(), GameSounds.Register);
+        using var host = GameSession.Start(new GameSessionOptions { Assets = false, Install = SessionInstall.Nothing, SetUp = GameSounds.Register });
         var source = host.Runtime.CreateObject("SourceBase").AddBehaviour<AudioSource>();
         host.Step();
 

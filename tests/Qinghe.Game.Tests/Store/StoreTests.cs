@@ -29,12 +29,14 @@ public class StoreTests
         Assert.Equal("$ 300", Money(game.Card(1)));
         Assert.False(game.Card(1).isCanClcik);
 
+        var analytics = RecordingAnalytics.Install();
         OpenStore(game);
         var box = StoreGame.ScreenBox(game, new Vector2(plant.CentreX, plant.CentreY), 120, 200);
         var before = StoreGame.Compose(game, "store_before");
         game.Tap(card);
 
         Assert.Equal(0, GameData.CoinFloat);
+        Assert.True(card.pressedAni!.IsClipPlaying(StoreItem.PressedClip));
         Assert.Equal(1, game.Section(0).level);
         Assert.Equal(1, game.Runtime.Settings.GetInt("Section0Level"));
         Assert.Equal(("关卡 2", "$ 800", false), (card.txt_Level!.Content, Money(card), card.isCanClcik));
@@ -43,6 +45,7 @@ public class StoreTests
         Assert.True(StoreGame.Shown(game.Decor(0, 1)));
         Assert.True(game.Front().upgradeEffect[0]!.ActiveSelf && game.Front().BuyEffect!.ActiveSelf);
         Assert.Equal(1, game.Haptics.Count(HapticKind.MediumImpact));
+        Assert.Equal([("升级", "ClickStoreUpgrade0Btn")], analytics.StoreClicks());
         // The room shows the new plant: most of its box changes.
         var after = StoreGame.Compose(game, "store_after");
         Assert.True(StoreGame.Changed(before, after, box) > box.Width * box.Height / 8, "the plant looks the same after the upgrade");
@@ -111,6 +114,7 @@ public class StoreTests
         var now = new DateTime(2025, 6, 1, 9, 0, 0, DateTimeKind.Local);
         using var game = StoreGame.Start(coins: 40, levelNum: 8, more: r => r.Clock.SetNowSource(() => now));
         var ads = ScriptedAds.Install(game.Runtime);
+        var analytics = RecordingAnalytics.Install();
         var card = game.Card(3);
         card.isVideo = true;
         card.Init(game.Section(3));
@@ -119,6 +123,7 @@ public class StoreTests
         OpenStore(game);
         game.Tap(card);
         Assert.Equal(1, ads.VideoRequests);
+        Assert.Equal([("视频升级", "ClickStoreUpgrade3VideoBtn")], analytics.StoreClicks());
         ads.Finish(false);
         Assert.Equal(0, game.Section(3).level);
         Assert.True(card.isVideo);

@@ -7,7 +7,6 @@ namespace Qinghe.Game.Tests;
 /// <summary>The shipped level lists: they load, cover the feet and tools, and every level can be played on a fresh install.</summary>
 public class LevelListTests
 {
-    private static readonly ToolMode[] PaintingTools = ToolDefinitions.All.Where(d => d.Paint is not null).Select(d => d.Mode).ToArray();
     private static readonly ToolMode[] DefinedTools = ToolDefinitions.All.Select(d => d.Mode).ToArray();
 
     private static GameConfiguration Shipped(out HeadlessHost host)
@@ -129,6 +128,9 @@ public class LevelListTests
         CottonSwab => foot.FindInstepSymptom(InstepSymptom._Pustule) is not null,
         Tweezers => foot.FindInstepSymptom(InstepSymptom._Scar) is not null,
         MultiStep corns => corns.acneMarks is { Count: > 0 },
+        Towel => foot.FindSymptom(ToesSymptom.none, InstepSymptom._slovenly).Count > 0,
+        Ointment ointment => ointment.target is not null,
+        SmearToolBase or GrindingMachine or Poke => foot.SceneObject.GetBehavioursInChildren<PolishPoint>(includeInactive: true).Any(p => p.mode == tool.mode && p.operablePixels > 0),
         HandTool hand => hand.HasWork,
         _ => false,
     };

@@ -16,12 +16,6 @@ public class ToolCompletenessTests
     /// </summary>
     private static readonly HashSet<ToolMode> NotYetPlayable =
     [
-        ToolMode.GrindingMachine,
-        ToolMode.Hairbrush,
-        ToolMode.Rub,
-        ToolMode.Towel,
-        ToolMode.Ointment,
-        ToolMode.Poke,
     ];
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Qinghe.Autoplay;
 using Qinghe.Engine;
 using Qinghe.Game;
 using static Qinghe.Game.FootEnum;
@@ -9,15 +10,22 @@ namespace Qinghe.Game.Tests;
 /// <summary>
 /// A level of the real game scene, played with scripted touches: the level is chosen as the designated
 /// reserve level (so locked tools stay in it), the washing's hand-over shows the first tool, and the
-/// finger steers the tool's tip the way a player watching the screen would.
+/// autoplayer's finger steers the tool's tip the way a player watching the screen would.
 /// </summary>
 internal sealed class ToolPlay : IDisposable
 {
-    private const float EdgeMargin = 40f;
+    private TipSteering? _steering;
 
-    private ToolPlay(HeadlessHost host) => Host = host;
+    private ToolPlay(HeadlessHost host)
+    {
+        Host = host;
+        Finger = new Finger(new HeadlessTouchScreen(host));
+        Finger.MoveTo(new Vector2(540, 700));
+    }
 
     public HeadlessHost Host { get; }
+    /// <summary>The one finger on the glass.</summary>
+    public Finger Finger { get; }
     public Runtime Runtime => Host.Runtime;
     public LevelItem Level => LevelManager.instance!.currentLevel!;
     public SmearPixels Tool => Level.currentTool!.GetBehaviour<SmearPixels>()!;
@@ -82,27 +90,22 @@ internal sealed class ToolPlay : IDisposable
     /// <summary>Where the tool works, in world units.</summary>
     public Vector2 Tip => Xy(Tool.ToolTrans!.Position);
 
-    private float WorldPerFingerPixel => Tool.speed * Runtime.Clock.FixedDeltaTime * 0.1f;
+    /// <summary>The autoplayer's steering of the current tool.</summary>
+    private TipSteering Steering => _steering is { } s && s.Tool == Level.currentTool?.GetBehaviour<ToolManager>() ? s : _steering = new TipSteering(Runtime, Finger, Tool);
 
     /// <summary>
-    /// Moves the finger so the tip travels in a straight line to <paramref name="target"/>, at most
-    /// <paramref name="unitsPerFrame"/> world units a frame; the finger is put down first if it is up and
-    /// lifted and put down again nearer the middle when it nears the edge of the screen.
+    /// Steers the tip in a straight line to <paramref name="target"/> (world units) at up to
+    /// <paramref name="unitsPerFrame"/> world units a frame, with the autoplayer's finger: put down off the
+    /// UI if it is up, lifted and put down again when it nears the edge of the glass.
     /// </summary>
     public void MoveTipTo(Vector2 target, float unitsPerFrame = 0.15f, int maxFrames = 2000)
     {
-        EnsurePressed();
-        for (int i = 0; i < maxFrames && !Stopped && Vector2.Distance(Tip, target) > 0.03f; i++)
+        var steering = Steering;
+        var goal = new Vector3(target, Tool.ToolTrans!.Position.Z);
+        float pixelsPerUnit = ScreenGeometry.PixelsPerUnit(goal);
+        foreach (var _ in steering.SteerTo(ScreenGeometry.WorldToScreen(goal), unitsPerFrame * pixelsPerUnit, 0.03f * pixelsPerUnit, maxFrames))
         {
-            var error = target - Tip;
-            var step = error.Length() > unitsPerFrame ? Vector2.Normalize(error) * unitsPerFrame : error;
-            var pointer = Host.Pointer + step / WorldPerFingerPixel;
-            if (pointer.X < EdgeMargin || pointer.X > 1080 - EdgeMargin || pointer.Y < EdgeMargin || pointer.Y > 1920 - EdgeMargin)
-            {
-                Regrip();
-                continue;
-            }
-            Host.MoveTo(pointer);
+            if (Stopped) break;
             Step();
         }
     }
@@ -115,15 +118,14 @@ internal sealed class ToolPlay : IDisposable
 
     public void EnsurePressed()
     {
-        if (Host.IsPressed) return;
-        if (Host.Pointer == Vector2.Zero) Host.MoveTo(540, 700);
-        Host.Press(Host.Pointer);
+        if (Finger.IsDown) return;
+        Finger.Press(Finger.Position);
         Step();
     }
 
     public void Lift(int frames = 2)
     {
-        Host.Release();
+        Finger.Lift();
         Step(frames);
     }
 
@@ -134,15 +136,6 @@ internal sealed class ToolPlay : IDisposable
             Host.Step();
             AfterFrame?.Invoke();
         }
-    }
-
-    /// <summary>Lifts the finger and puts it down again in the lower middle of the screen; the tool stays where it is.</summary>
-    private void Regrip()
-    {
-        Lift();
-        Host.MoveTo(540, 700);
-        Host.Press(Host.Pointer);
-        Step(2);
     }
 
     public void Hold(int frames)

@@ -11,7 +11,7 @@ public class SingletonAndQueueTests
 {
     private static HeadlessHost NewHost()
     {
-        var host = new HeadlessHost(new RuntimeOptions { Seed = 3, LogToFile = false });
+        var host = GameSession.Start(new GameSessionOptions { Seed = 3, Assets = false, Install = SessionInstall.Nothing });
         host.Runtime.Scenes.Register("Other", _ => { });
         return host;
     }

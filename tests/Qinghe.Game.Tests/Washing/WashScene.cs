@@ -8,8 +8,7 @@ internal sealed class WashScene : IDisposable
 {
     public WashScene(int seed = 7, IEnumerable<string>? extraAssetRoots = null)
     {
-        Host = new HeadlessHost(new RuntimeOptions { Seed = seed, LogToFile = false, AssetRoots = [GameFixture.AssetFolder, .. extraAssetRoots ?? []] });
-        EngineSystems.Install(Runtime);
+        Host = GameSession.Start(new GameSessionOptions { Seed = seed, ExtraAssetRoots = [.. extraAssetRoots ?? []], Install = SessionInstall.Engine });
         Renderer = Runtime.GetService<SceneRenderer>()!;
         Wash = WashFeetTemplate.Build(Runtime);
         Host.Step();

@@ -27,15 +27,20 @@ public sealed class Biquad
     private float _b0, _b1, _b2, _a1, _a2;
     private float _z1, _z2;
 
+    /// <summary>A filter of a kind at a sample rate, corner or centre frequency, quality and (for shelves and peaks) gain.</summary>
     public Biquad(FilterKind kind, float sampleRate, float frequency, float q = 0.7071f, float gainDb = 0f)
     {
         _sampleRate = sampleRate;
         Set(kind, frequency, q, gainDb);
     }
 
+    /// <summary>The kind of filter.</summary>
     public FilterKind Kind { get; private set; }
+    /// <summary>The corner or centre frequency in hertz.</summary>
     public float Frequency { get; private set; }
+    /// <summary>The quality: how narrow the filter is.</summary>
     public float Q { get; private set; }
+    /// <summary>The gain of a shelf or peak in decibels.</summary>
     public float GainDb { get; private set; }
 
     /// <summary>Changes the filter, keeping its state.</summary>

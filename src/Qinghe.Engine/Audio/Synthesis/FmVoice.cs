@@ -9,6 +9,7 @@ public sealed class FmVoice
     private readonly float _sampleRate;
     private double _carrier, _modulator;
 
+    /// <summary>A voice at a carrier frequency whose modulator runs at <paramref name="ratio"/> times it.</summary>
     public FmVoice(float sampleRate, float frequency, float ratio)
     {
         _sampleRate = sampleRate;

@@ -18,12 +18,14 @@ public sealed class NoiseGenerator
     private readonly SynthRandom _random;
     private float _b0, _b1, _b2, _b3, _b4, _b5, _b6;
 
+    /// <summary>Noise of a colour from a seed; the same seed gives the same noise.</summary>
     public NoiseGenerator(NoiseColor color, ulong seed)
     {
         _color = color;
         _random = new SynthRandom(seed);
     }
 
+    /// <summary>The colour of the noise.</summary>
     public NoiseColor Color => _color;
 
     /// <summary>The next sample.</summary>

@@ -1,7 +1,17 @@
 namespace Qinghe.Engine.Synthesis;
 
 /// <summary>The basic shapes of an oscillator.</summary>
-public enum Waveform { Sine, Triangle, Saw, Square }
+public enum Waveform
+{
+    /// <summary>Pure and round.</summary>
+    Sine,
+    /// <summary>Soft, with odd harmonics falling fast.</summary>
+    Triangle,
+    /// <summary>Bright, every harmonic.</summary>
+    Saw,
+    /// <summary>Hollow, odd harmonics.</summary>
+    Square,
+}
 
 /// <summary>
 /// A phase-accumulating oscillator whose frequency may change every sample (sweeps, vibrato).
@@ -12,6 +22,7 @@ public sealed class Oscillator
     private readonly float _sampleRate;
     private double _phase;
 
+    /// <summary>An oscillator of a waveform at a sample rate and frequency, starting at a phase (0..1).</summary>
     public Oscillator(Waveform waveform, float sampleRate, float frequency, double phase = 0)
     {
         Waveform = waveform;
@@ -20,6 +31,7 @@ public sealed class Oscillator
         _phase = phase - Math.Floor(phase);
     }
 
+    /// <summary>The waveform.</summary>
     public Waveform Waveform { get; }
     /// <summary>Hertz; may be changed between samples.</summary>
     public float Frequency { get; set; }

@@ -7,8 +7,10 @@ public static class Signal
     public static float[] Silence(float seconds, int sampleRate, int channels = 1)
         => new float[Math.Max(0, (int)MathF.Round(seconds * sampleRate)) * channels];
 
+    /// <summary>The gain of a level in decibels.</summary>
     public static float DbToGain(float db) => MathF.Pow(10f, db / 20f);
 
+    /// <summary>The level in decibels of a gain; minus infinity for none.</summary>
     public static float GainToDb(float gain) => gain <= 0 ? float.NegativeInfinity : 20f * MathF.Log10(gain);
 
     /// <summary>Adds <paramref name="source"/> times <paramref name="gain"/> into <paramref name="into"/> from <paramref name="offset"/>; what falls past the end is dropped.</summary>
@@ -35,6 +37,7 @@ public static class Signal
         }
     }
 
+    /// <summary>Multiplies every sample by <paramref name="gain"/>.</summary>
     public static void Scale(Span<float> buffer, float gain)
     {
         for (int i = 0; i < buffer.Length; i++) buffer[i] *= gain;

@@ -8,6 +8,7 @@ public sealed class SynthRandom
 {
     private ulong _state;
 
+    /// <summary>A sequence from a seed.</summary>
     public SynthRandom(ulong seed) => _state = seed;
 
     /// <summary>A seed made from a number and a name, e.g. the catalogue's seed and a clip's name.</summary>
@@ -19,6 +20,7 @@ public sealed class SynthRandom
         return h ^ ((ulong)(uint)seed * 0x9E3779B97F4A7C15UL);
     }
 
+    /// <summary>The next 64 random bits.</summary>
     public ulong NextUInt64()
     {
         ulong z = _state += 0x9E3779B97F4A7C15UL;

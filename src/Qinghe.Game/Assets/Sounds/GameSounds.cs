@@ -51,6 +51,7 @@ public sealed class GameSounds
         (SpotSounds.PullCore, SpotSounds.PullCoreOut),
         ("PullNail", BladeSounds.PullNail), ("BraceClick", BladeSounds.BraceClick), ("SnipSkin", BladeSounds.SnipSkin),
         ("ShaveNail", BladeSounds.ShaveNail), ("SliceCallus", BladeSounds.SliceCallus),
+        ("MotorStandby", MachineSounds.MotorStandby),
     ];
 
     private static readonly Dictionary<string, Func<SoundKit, AudioClip>> Effects = EffectRecipes.ToDictionary(r => r.Name, r => r.Build, StringComparer.Ordinal);

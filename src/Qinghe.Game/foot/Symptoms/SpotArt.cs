@@ -61,9 +61,9 @@ public static class SpotArt
             p.Duration = 0.6f;
             p.RateOverTime = 0;
             p.Bursts.Add(new ParticleBurst(0f, count));
-            p.StartLifetime = new MinMax(0.35f, 0.7f);
+            p.StartLifetime = new MinMax(0.4f, 0.8f);
             p.StartSpeed = new MinMax(speed * 0.5f, speed);
-            p.StartSize = new MinMax(0.08f, 0.2f);
+            p.StartSize = new MinMax(0.16f, 0.32f);
             p.Direction = 90f;
             p.Spread = 360f;
             p.Gravity = new Vector2(0, -4f);

@@ -80,7 +80,7 @@ public static class SpotSymptoms
         var bg = spot.AddBehaviour<SpriteRenderer>(r => { r.Sprite = SpotArt.Load(spot.Runtime, "acne_base"); r.SortingLayerName = "Foot"; r.SortingOrder = SpotArt.BaseOrder; });
         var head = SpotArt.Picture(spot.Node, "WhiteSkin", "acne_head", SpotArt.HeadOrder, new Vector3(0, 0.04f, 0), 0.9f);
         var dot = SpotArt.Picture(spot.Node, "RedDot", "acne_dot", SpotArt.MarkOrder, new Vector3(0.02f, 0.06f, 0));
-        var burst = SpotArt.Burst(spot.Node, "Effect", 14, 2.6f, SpotArt.BurstOrder);
+        var burst = SpotArt.Burst(spot.Node, "Effect", 18, 2.2f, SpotArt.BurstOrder);
         var squeeze = SpotArt.Child(spot.Node, "Squeeze");
         SpotArt.Picture(squeeze.Node, "Pus", "acne_pus", SpotArt.PusOrder, Vector3.Zero, 0.1f);
         var controller = new AnimatorControllerBuilder("AcneSqueeze")

@@ -20,7 +20,7 @@ public sealed class SourceBase : Behaviour
         SqueezeWaterSpray, SqueezeWaterSpray1, SqueezeMedicine, ShovelSkin1, ShovelSkin2, Friction1, Friction2,
         SharpenNails, MotorGrinding1, MotorGrinding2, MotorIdling, Sweep, Dredging, ScrapeACocoon, Smear, Uncover, Dig,
         Pierce, PullCore,
-        PullNail, BraceClick, SnipSkin, ShaveNail, SliceCallus;
+        PullNail, BraceClick, SnipSkin, ShaveNail, SliceCallus, MotorStandby;
 
     public float Volume
     {

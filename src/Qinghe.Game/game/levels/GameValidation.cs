@@ -27,6 +27,8 @@ public static class GameValidation
             if (made is not null) runtime.DestroyNow(made);
         }
 
+        faults.AddRange(LevelLookupValidation.Check(runtime, config));
+
         // Every tool a level names needs a template that carries a tool behaviour.
         foreach (var tool in config.Tools.toolInfos)
         {

@@ -44,4 +44,31 @@ public class AcneToolTests
         play.Host.StepSeconds(1f);
         play.Snapshot("swab_heal");
     }
+
+    [Fact]
+    public void The_needle_does_not_pierce_from_a_unit_away_however_long_it_stays_and_only_the_current_spot_reacts()
+    {
+        using var play = SpotPlay.Start(FootOrientation.surface, FootName.Caucasian, ToolMode.Needle, ToolMode.Cotton_swab);
+        var needle = play.ToolAs<Needle>();
+        Assert.True(play.Until(() => needle.moveTool!.follow));
+        var first = needle.acnes[0];
+        var near = first.Node.Position + new Vector3(-1.05f, 0, 0);
+        // Round the far side, so the way there never comes within a unit of the spot.
+        Assert.True(play.DragTipTo(new Vector3(near.X - 0.8f, near.Y - 2.5f, 0)));
+        Assert.True(play.DragTipTo(near, within: 2f));
+        play.Hold(90);
+        Assert.Equal(Acne.State.idle, first.state);
+        Assert.Equal(0f, needle.lastFill);
+
+        // The second spot under the tip does nothing while the first is the one marked.
+        var second = needle.acnes[1];
+        Assert.True(play.DragTipTo(new Vector3(near.X - 0.8f, second.Node.Position.Y, 0)));
+        Assert.True(play.DragTipTo(second.Node.Position + new Vector3(0, -0.4f, 0), within: 3f));
+        play.Hold(30);
+        Assert.All(needle.acnes, s => Assert.Equal(Acne.State.idle, s.state));
+
+        Assert.True(play.DragTipTo(first.Node.Position + new Vector3(-0.9f, 0, 0), within: 2f));
+        Assert.True(play.Until(() => first.state == Acne.State.pierce, 5));
+        Assert.Equal(Acne.State.idle, second.state);
+    }
 }

@@ -22,7 +22,10 @@ internal sealed class SpotPlay : IDisposable
     public FootSpritePath Path => Level.spritePath!;
 
     /// <summary>A one-level reserve list with these tools on that foot, built and showing its first tool.</summary>
-    public static SpotPlay Start(FootOrientation face, FootName look, params ToolMode[] tools)
+    public static SpotPlay Start(FootOrientation face, FootName look, params ToolMode[] tools) => Start(face, look, null, tools);
+
+    /// <summary>The same, with a look at the built level before its first tool is shown.</summary>
+    public static SpotPlay Start(FootOrientation face, FootName look, Action<SpotPlay>? beforeShow, params ToolMode[] tools)
     {
         string entries = string.Join(", ", tools.Select((t, i) => $$"""{ "toolId": {{i}}, "toolMode": "{{t}}" }"""));
         var host = GameFixture.NewHost();
@@ -39,6 +42,7 @@ internal sealed class SpotPlay : IDisposable
         host.Step();
         var play = new SpotPlay(host);
         Assert.True(GameManager.instance!.GameState == GameState.Start, string.Join("\n", rt.Log.Captured.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message)));
+        beforeShow?.Invoke(play);
         GameManager.instance.GameState = GameState.Playing;
         GameManager.instance.ShowFootTool();
         Assert.True(host.RunUntil(() => play.Level.currentTool is { ActiveInHierarchy: true }, 600), "no tool was shown");

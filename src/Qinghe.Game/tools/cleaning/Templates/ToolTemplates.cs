@@ -99,7 +99,7 @@ public static class ToolTemplates
     }
 
     /// <summary>The ring that fills while the tool works on one target, beside the tip on the side away from the picture.</summary>
-    private static Image ProgressRing(Runtime runtime, Node parent)
+    internal static Image ProgressRing(Runtime runtime, Node parent)
     {
         var canvasObj = Child(parent, "Schedule");
         canvasObj.Node.LocalPosition = new Vector3(-1.05f, -0.35f, 0);

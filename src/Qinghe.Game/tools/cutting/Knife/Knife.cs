@@ -26,6 +26,8 @@ public sealed class Knife : HandTool
     /// <summary>The slice to cut next, for anyone watching (the autoplayer reads it).</summary>
     public Node? NextPiece { get; private set; }
 
+    public override Node? NextTarget => NextPiece;
+
     public override void Init()
     {
         base.Init();

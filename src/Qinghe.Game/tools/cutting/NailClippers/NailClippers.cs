@@ -19,6 +19,9 @@ public sealed class NailClippers : HandTool
     public List<Node> tagTrans = new();
     public ScopeMonitoring.Rectangle? rectangle;
 
+    private Node? _current;
+    public override Node? NextTarget => _current;
+
     public override void Init()
     {
         base.Init();
@@ -55,6 +58,7 @@ public sealed class NailClippers : HandTool
         foreach (var piece in tagTrans)
         {
             CameraSize.OnChangePosition?.Invoke(piece, 0, null);
+            _current = piece;
             rectangle = new ScopeMonitoring.Rectangle(piece, out bool built);
             if (!built) continue;
             Outline(rectangle);
@@ -69,6 +73,7 @@ public sealed class NailClippers : HandTool
             dashedLine?.SetHide();
             Following = true;
         }
+        _current = null;
         yield return Wait.EndOfFrame;
         Following = false;
         CameraSize.OnReset?.Invoke(true, null);

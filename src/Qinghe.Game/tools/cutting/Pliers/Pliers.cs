@@ -33,6 +33,8 @@ public sealed class Pliers : HandTool
     /// <summary>True from the bite until the edge has been drawn out.</summary>
     public bool Gripping { get; private set; }
 
+    public override Node? NextTarget => Gripping || CurrentEdge is not { } e || e.Node.ChildCount < 2 ? null : e.Node.GetChild(1);
+
     public override void Init()
     {
         base.Init();

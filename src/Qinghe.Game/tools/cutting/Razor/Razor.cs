@@ -21,6 +21,8 @@ public sealed class Razor : HandTool
     /// <summary>The corner being worked, for anyone watching (the autoplayer reads it).</summary>
     public OnychiaLateralisItem? CurrentItem { get; private set; }
 
+    public override Node? NextTarget => CurrentItem is { } item ? ActiveBelow.First<SpriteRenderer>(item.SceneObject)?.Node ?? item.Node : null;
+
     public override void Init()
     {
         base.Init();

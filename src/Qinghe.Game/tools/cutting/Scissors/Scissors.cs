@@ -24,6 +24,8 @@ public sealed class Scissors : HandTool
     /// <summary>The bone the blades are to take next, for anyone watching (the autoplayer reads it).</summary>
     public Node? NextBone { get; private set; }
 
+    public override Node? NextTarget => NextBone;
+
     protected override void Awake()
     {
         base.Awake();

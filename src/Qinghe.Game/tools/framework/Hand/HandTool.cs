@@ -39,6 +39,9 @@ public abstract class HandTool : ToolManager
         return nothingToDo;
     }
 
+    /// <summary>Where the tool must be brought next (what its outline or marker shows), or none.</summary>
+    public virtual Node? NextTarget => null;
+
     /// <summary>The working point: the x and y of <see cref="ToolManager.ToolTrans"/>.</summary>
     public Vector2 ToolPoint => Xy((ToolTrans ?? Node).Position);
 

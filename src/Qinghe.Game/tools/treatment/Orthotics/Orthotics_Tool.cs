@@ -31,6 +31,8 @@ public sealed class Orthotics_Tool : HandTool
     /// <summary>The brace sits on the toe and the correction is under way.</summary>
     public bool OnToe { get; private set; }
 
+    public override Node? NextTarget => OnToe || _state != State.idle ? null : _Foot?.Node;
+
     protected override void Awake()
     {
         base.Awake();

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Qinghe.Engine;
+using Qinghe.Game;
+
+namespace Qinghe.Autoplay;
+
+/// <summary>
+/// Steers a finger-following tool's tip to screen points with one finger. The tools move by the
+/// finger's displacement (speed x 0.1 x step time world units per pixel, per fixed step), so the tip is
+/// steered, not placed: each frame the finger moves by what is left to go, scaled by how far the tip
+/// travels per finger pixel, and when the finger would run off the glass it lifts and takes hold again
+/// elsewhere, as a person does. Every method is a routine of frames: the caller steps the game once per
+/// item (the autoplayer between its plays' frames, a test with its host).
+/// </summary>
+/// <param name="gain">Screen pixels the tip travels per finger pixel, for a tool that moves otherwise than
+/// by the finger's displacement; <see cref="DisplacementGain"/> without it.</param>
+public sealed class TipSteering(Runtime runtime, Finger finger, ToolManager tool, Func<Vector3>? steered = null, Func<float>? gain = null)
+{
+    /// <summary>The most the finger moves in one frame; two frames without a fixed step stay under the
+    /// tool's 150-pixel jump limit.</summary>
+    public const float MaxFingerStep = 55f;
+    /// <summary>The least the finger moves when it moves at all; the tool ignores a pixel or less per step.</summary>
+    public const float MinFingerStep = 1.6f;
+    /// <summary>How far the finger keeps from the glass's edges.</summary>
+    public const float EdgeMargin = 50f;
+
+    private readonly Func<Vector3> _steered = steered ?? (() => (tool.ToolTrans ?? tool.Node).Position);
+    private Vector2 _pending;
+    private float _lastFixedTime = -1;
+
+    public Finger Finger => finger;
+    public ToolManager Tool => tool;
+
+    /// <summary>The steered point on the screen (the tip, unless the tool works with another part of itself).</summary>
+    public Vector2 Tip => ScreenGeometry.WorldToScreen(_steered());
+
+    /// <summary>The tool is out and not sliding: it is the player's to move.</summary>
+    public bool Working => SceneObject.Exists(tool.SceneObject) && tool.SceneObject.ActiveInHierarchy && !tool.EnableMove;
+
+    /// <summary>Screen pixels the tip travels per finger pixel.</summary>
+    public float Gain => gain?.Invoke() ?? DisplacementGain;
+
+    /// <summary>Screen pixels a finger-following tool's tip travels per finger pixel, at the camera's current zoom.</summary>
+    public float DisplacementGain
+    {
+        get
+        {
+            float worldPerPixel = tool.speed * 0.1f * runtime.Clock.FixedDeltaTime;
+            float g = worldPerPixel * ScreenGeometry.PixelsPerUnit(_steered());
+            return g > 1e-4f ? g : 1e-4f;
+        }
+    }
+
+    /// <summary>Where the tip will be once the tool has taken the finger's movement so far.</summary>
+    public Vector2 PredictedTip => Tip + _pending * Gain;
+
+    // Finger movement the tool has not yet taken (it takes it at its next fixed step).
+    private void Track()
+    {
+        float fixedTime = runtime.Clock.FixedTime;
+        if (fixedTime != _lastFixedTime) _pending = Vector2.Zero;
+        _lastFixedTime = fixedTime;
+    }
+
+    /// <summary>Puts the finger down off the UI, if it is not down already.</summary>
+    public IEnumerable<object?> Grab(Vector2? travel = null)
+    {
+        if (finger.IsDown) yield break;
+        var at = GrabPoint(travel ?? Vector2.Zero);
+        finger.MoveTo(at);
+        finger.Press(at);
+        _pending = Vector2.Zero;
+        _lastFixedTime = runtime.Clock.FixedTime;
+        yield return null;
+    }
+
+    /// <summary>Lifts the finger and takes hold again where there is room to travel further.</summary>
+    public IEnumerable<object?> Regrab(Vector2 travel)
+    {
+        finger.Lift();
+        yield return null;
+        foreach (var f in Grab(travel)) yield return f;
+    }
+
+    /// <summary>A free point (not on the UI) with room on the side the finger is about to travel to.</summary>
+    public Vector2 GrabPoint(Vector2 travel)
+    {
+        var size = finger.ScreenSize;
+        var centre = size / 2;
+        var half = size / 2 - new Vector2(EdgeMargin * 2);
+        var dir = travel.LengthSquared() > 1e-6f ? Vector2.Normalize(travel) : Vector2.Zero;
+        var wanted = centre - dir * half * 0.8f;
+        if (ScreenGeometry.IsOffTheUI(wanted)) return wanted;
+        // Look around it for a point the UI does not cover.
+        for (int ring = 1; ring <= 8; ring++)
+            for (int k = 0; k < 8 * ring; k++)
+            {
+                float a = MathF.Tau * k / (8 * ring);
+                var p = Vector2.Clamp(wanted + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ring * 60f, new Vector2(EdgeMargin), size - new Vector2(EdgeMargin));
+                if (ScreenGeometry.IsOffTheUI(p)) return p;
+            }
+        return centre;
+    }
+
+    private bool InSafeArea(Vector2 p) =>
+        p.X >= EdgeMargin && p.Y >= EdgeMargin && p.X <= finger.ScreenSize.X - EdgeMargin && p.Y <= finger.ScreenSize.Y - EdgeMargin;
+
+    /// <summary>Moves the finger by a displacement this frame, taking hold again first when it would leave the glass.</summary>
+    public IEnumerable<object?> MoveFinger(Vector2 delta)
+    {
+        Track();
+        if (!finger.IsDown) foreach (var f in Grab(delta)) yield return f;
+        if (!InSafeArea(finger.Position + delta))
+        {
+            foreach (var f in Regrab(delta)) yield return f;
+            Track();
+        }
+        finger.MoveBy(delta);
+        _pending += delta;
+        yield return null;
+    }
+
+    /// <summary>Holds the finger still for a frame (down).</summary>
+    public IEnumerable<object?> Hold()
+    {
+        Track();
+        if (!finger.IsDown) foreach (var f in Grab()) yield return f;
+        yield return null;
+    }
+
+    /// <summary>
+    /// Steers the tip to a screen point at up to <paramref name="speed"/> screen pixels a frame; ends when
+    /// it is within <paramref name="tolerance"/>, when the tool stops working, or after <paramref name="maxFrames"/>.
+    /// </summary>
+    public IEnumerable<object?> SteerTo(Vector2 goal, float speed, float tolerance = 4f, int maxFrames = 600)
+    {
+        for (int frame = 0; frame < maxFrames && Working; frame++)
+        {
+            Track();
+            float gain = Gain;
+            var error = goal - PredictedTip;
+            float tol = MathF.Max(tolerance, 2f * MinFingerStep * gain);
+            if (error.Length() <= tol) yield break;
+            var toolStep = error.Length() > speed ? Vector2.Normalize(error) * speed : error;
+            var fingerStep = toolStep / gain;
+            float len = fingerStep.Length();
+            if (len > MaxFingerStep) fingerStep *= MaxFingerStep / len;
+            else if (len < MinFingerStep) fingerStep *= MinFingerStep / len;
+            foreach (var f in MoveFinger(fingerStep)) yield return f;
+        }
+    }
+
+    /// <summary>Steers the tip through points in order at a steady speed.</summary>
+    public IEnumerable<object?> Follow(IEnumerable<Vector2> path, float speed, float tolerance = 6f)
+    {
+        foreach (var point in path)
+        {
+            if (!Working) yield break;
+            foreach (var f in SteerTo(point, speed, tolerance)) yield return f;
+        }
+    }
+}
