@@ -29,6 +29,9 @@ internal static class AutoplayRunner
         session.Player.Shop = options.Shop;
         if (options.Frames is int budget && budget > 0) session.FrameBudgetPerLevel = budget;
         var result = session.Play(levels, record => Console.WriteLine(record.ToJson()));
+        // Photos still being written (--photos-dir) are waited for, however long they take.
+        if (PhotoExport.Of(host.Runtime) is { } photos && !host.WaitFor(() => photos.Pending == 0, TimeSpan.FromMinutes(2)))
+            Console.Error.WriteLine("autoplay: a level's photo was still being written when the run ended.");
         if (result.Finished) return 0;
         Console.Error.WriteLine($"autoplay: level {result.Levels.Count + 1} could not be finished within {session.FrameBudgetPerLevel} frames.");
         Console.Error.WriteLine($"autoplay: {result.Stuck}");

@@ -11,6 +11,8 @@ public sealed record CommandLine
     public string? DataDir { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? StatusFile { get; init; }
+    /// <summary>Where saved photos and screenshots go (headless autoplay also saves every level's photos there).</summary>
+    public string? PhotosDir { get; init; }
     public (int Width, int Height)? Size { get; init; }
     public bool Autoplay { get; init; }
     /// <summary>The autoplayer also opens the store and buys what it can afford.</summary>
@@ -23,7 +25,8 @@ public sealed record CommandLine
 
     public const string Usage =
         "usage: Qinghe [--headless] [--frames N] [--seed N] [--data-dir DIR] [--screenshot PATH] [--size WxH]\n" +
-        "              [--status-file PATH] [--autoplay [--shop]] [--levels N] [--validate] [--dev-panel] [--language Chinese|English]";
+        "              [--status-file PATH] [--photos-dir DIR] [--autoplay [--shop]] [--levels N] [--validate] [--dev-panel]\n" +
+        "              [--language Chinese|English]";
 
     public static CommandLine Parse(string[] args, out string? error)
     {
@@ -57,6 +60,7 @@ public sealed record CommandLine
                 case "--levels": result = result with { Levels = NextInt(arg, out error) }; break;
                 case "--data-dir": result = result with { DataDir = Next() ?? Fail(ref error, "--data-dir needs a folder.") }; break;
                 case "--status-file": result = result with { StatusFile = Next() ?? Fail(ref error, "--status-file needs a file path.") }; break;
+                case "--photos-dir": result = result with { PhotosDir = Next() ?? Fail(ref error, "--photos-dir needs a folder.") }; break;
                 case "--screenshot": result = result with { ScreenshotPath = Next() ?? Fail(ref error, "--screenshot needs a file path.") }; break;
                 case "--language":
                     var name = Next();

@@ -79,6 +79,9 @@ public static class Program
             Frames = options.Frames ?? (options.ScreenshotPath is not null ? 60 : null),
             ScreenshotPath = options.ScreenshotPath,
             Deterministic = scripted,
+            PlacementFile = scripted ? null : Path.Combine(data, WindowPlacement.FileName),
+            RememberSize = options.Size is null,
+            PauseOnFocusLoss = !scripted && options.StatusFile is null && !options.Autoplay,
         };
 
         QingheWindow window;

@@ -84,6 +84,9 @@ internal sealed class StatusReport
         Field(json, "state", Quote(v.State.ToString()));
         Field(json, "screen", Quote(Screen(v, end)));
         Field(json, "endScreens", _endScreens.ToString(CultureInfo.InvariantCulture));
+        Field(json, "paused", window.Runtime.Paused ? "true" : "false");
+        Field(json, "gameFrame", window.Runtime.FrameCount.ToString(CultureInfo.InvariantCulture));
+        Field(json, "fullscreen", window.Graphics.IsFullScreen ? "true" : "false");
         Field(json, "settingsOpen", setUI is { isOpen: true } ? "true" : "false");
         Field(json, "tool", tool is null ? "null" : Quote(tool.mode.ToString()));
         bool touching = input.TryGetTouch(out var t);

@@ -25,6 +25,10 @@ public class LevelFrameBenchmarks
         Sprinkler,
         /// <summary>The sponge rubbing stains and foam.</summary>
         Sponge,
+        /// <summary>The hair brush sweeping the hair off a toe (the circular brush on a copy of the area).</summary>
+        Hairbrush,
+        /// <summary>The grinding machine on the hard skin of a toe, its motor running.</summary>
+        GrindingMachine,
         /// <summary>The end screen from its first frame: the after photo, the progress animation, leaving it.</summary>
         EndScreen,
     }
@@ -33,7 +37,7 @@ public class LevelFrameBenchmarks
 
     private BenchGame? _game;
 
-    [Params(Moment.Washing, Moment.Scraper, Moment.Sprinkler, Moment.Sponge, Moment.EndScreen)]
+    [Params(Moment.Washing, Moment.Scraper, Moment.Sprinkler, Moment.Sponge, Moment.Hairbrush, Moment.GrindingMachine, Moment.EndScreen)]
     public Moment At { get; set; }
 
     // A game that has been running has its pictures rasterised and its code compiled at full speed;
@@ -52,8 +56,9 @@ public class LevelFrameBenchmarks
     [IterationSetup]
     public void Reach()
     {
-        // Reserve levels: 0 the scraper alone, 1 sprinkler and grinder, 6 the sponge alone.
-        int level = At switch { Moment.Sprinkler => 1, Moment.Sponge => 6, _ => 0 };
+        // Reserve levels: 0 the scraper alone, 1 sprinkler and grinder, 6 the sponge alone, 25 rub and
+        // hair brush, 27 grinding machine and hair brush.
+        int level = At switch { Moment.Sprinkler => 1, Moment.Sponge => 6, Moment.Hairbrush => 25, Moment.GrindingMachine => 27, _ => 0 };
         _game = new BenchGame(level);
         switch (At)
         {

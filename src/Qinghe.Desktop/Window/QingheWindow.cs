@@ -28,6 +28,7 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
     private bool _drawnOnce;
     private RenderTarget2D? _frameTarget;
     private SpriteBatch? _present;
+    private DesktopShell? _shell;
 
     public QingheWindow(WindowOptions options)
     {
@@ -57,6 +58,7 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
     }
 
     public Runtime Runtime { get; }
+    internal GraphicsDeviceManager Graphics => _graphics;
     public GpuRenderer? Renderer { get; private set; }
     /// <summary>The haptics: each pulse shakes the picture a little.</summary>
     public ScreenShakeHaptics? Shake { get; private set; }
@@ -88,6 +90,8 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         _input.Mouse = SdlMouse.Open(Window.Handle, Runtime.Log);
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => _input.OnTextInput(Runtime, e.Character);
+        _shell = new DesktopShell(this, _options);
+        _shell.Restore();
     }
 
     protected override void LoadContent()
@@ -124,6 +128,7 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         if (!_drawnOnce && FramesRun >= 1) return;
         float dt = _options.Deterministic ? _options.FrameTime : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, 0.1f);
         _input.Sample(Runtime, IsActive || _options.Deterministic, Letterbox);
+        _shell?.BeforeStep(dt);
         InputSampled?.Invoke(this);
         Runtime.Step(dt);
         FramesRun++;
@@ -226,6 +231,7 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        _shell?.Save();
         ShutDownRuntime();
         base.OnExiting(sender, args);
     }

@@ -24,6 +24,12 @@ public sealed class WindowOptions
     /// <summary>Where each frame's drawing comes from; by default the runtime's
     /// <see cref="FrameDrawData"/> service.</summary>
     public Func<Runtime, FrameDrawData?>? FrameSource { get; init; }
+    /// <summary>The file that keeps the window's place and size between runs; null forgets it.</summary>
+    public string? PlacementFile { get; init; }
+    /// <summary>False when --size chose the size for this run only.</summary>
+    public bool RememberSize { get; init; } = true;
+    /// <summary>Losing focus pauses the game (not in runs a script drives, whose focus moves with the pointer).</summary>
+    public bool PauseOnFocusLoss { get; init; }
     /// <summary>Texts whose glyphs are rasterised at load.</summary>
     public IEnumerable<string>? WarmTexts { get; init; }
 }

@@ -13,6 +13,11 @@ public sealed partial class Runtime
     {
         Current = this;
         MainThread.MainThreadId = Environment.CurrentManagedThreadId;
+        if (Paused)
+        {
+            StepPaused();
+            return;
+        }
         Clock.BeginFrame(frameTime);
         Input.BeginFrame();
         MainThread.RunPending();
@@ -48,6 +53,7 @@ public sealed partial class Runtime
         ProcessDestroys();
         Scenes.ProcessPending();
         if (Settings.IsDirty) Settings.Flush();
+        EndFramePause();
     }
 
     private void RunFixedSteps()

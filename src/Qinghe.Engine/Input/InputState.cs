@@ -117,6 +117,9 @@ public sealed class InputState
     /// <summary>Text typed since the last frame.</summary>
     public string TypedText { get; private set; } = "";
 
+    /// <summary>Set by the game when the mouse pointer should not show (a tool is the pointer); the window host reads it.</summary>
+    public bool HidePointer { get; set; }
+
     /// <summary>Frame start: the raw state becomes this frame's state.</summary>
     internal void BeginFrame()
     {

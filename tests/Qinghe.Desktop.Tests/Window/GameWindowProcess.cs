@@ -85,6 +85,12 @@ public sealed class GameWindowProcess : IDisposable
     }
 
     public static int Frame(JsonElement s) => s.GetProperty("frame").GetInt32();
+    /// <summary>The picture's place in the window: x, y, width, height.</summary>
+    public static (int X, int Y, int W, int H) Picture(JsonElement s)
+    {
+        var p = s.GetProperty("picture");
+        return (p[0].GetInt32(), p[1].GetInt32(), p[2].GetInt32(), p[3].GetInt32());
+    }
     public static string Screen(JsonElement s) => s.GetProperty("screen").GetString() ?? "";
     public static bool Flag(JsonElement s, string name) => s.GetProperty(name).GetBoolean();
     public static int Number(JsonElement s, string name) => s.GetProperty(name).GetInt32();

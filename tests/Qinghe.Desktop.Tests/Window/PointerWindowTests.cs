@@ -98,11 +98,5 @@ public class PointerWindowTests
         Assert.Equal(2, Number(s, "endScreens"));
     }
 
-    private static (int X, int Y, int W, int H) Picture(JsonElement s)
-    {
-        var p = s.GetProperty("picture");
-        return (p[0].GetInt32(), p[1].GetInt32(), p[2].GetInt32(), p[3].GetInt32());
-    }
-
     private static bool Near((int X, int Y) a, (int X, int Y) b, int within) => Math.Abs(a.X - b.X) <= within && Math.Abs(a.Y - b.Y) <= within;
 }

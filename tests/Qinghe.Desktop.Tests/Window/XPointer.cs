@@ -35,6 +35,15 @@ public sealed class XPointer(int windowId)
         Do("mousemove", (wx + x).ToString(), (wy + y).ToString());
     }
 
+    /// <summary>A key pressed and released on the window (the pointer over it, since focus follows it on a bare X server).</summary>
+    public void Key(string name)
+    {
+        MoveTo(20, 20);
+        // A bare X server gives keyboard focus to no one until asked.
+        Do("windowfocus", "--sync", windowId.ToString());
+        Do("key", name);
+    }
+
     public void Down() => Do("mousedown", "1");
     public void Up() => Do("mouseup", "1");
 

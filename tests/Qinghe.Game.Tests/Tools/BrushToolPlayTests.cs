@@ -67,6 +67,44 @@ public class BrushToolPlayTests
         Assert.DoesNotContain(game.Runtime.Log.Captured, e => e.Message.Contains("going on to the next tool"));
     }
 
+    [Fact]
+    public void The_machine_idles_runs_and_grinds_as_the_finger_and_its_head_say_and_each_state_is_heard()
+    {
+        using var game = Showcase(ToolMode.GrindingMachine);
+        var device = (RecordingAudioDevice)game.Runtime.GetAudioDevice();
+        GrindingMachine? machine = null;
+        game.RunUntil(() => (machine = game.Player.View.CurrentTool as GrindingMachine) is { rectangle: not null }, "the machine at its first area");
+        var animator = machine!._animator!;
+        var seen = new HashSet<GrindingMachine.GrindingState>();
+        var wrong = new List<string>();
+        float firstBar = -1;
+        game.Host.BeforeFrame += _ =>
+        {
+            // What the last frame showed, against the finger and the head as they were in it.
+            if (machine.useTarget is null || machine.rectangle is null) return;
+            var head = machine.my_target!.Position;
+            var expected = !(InputUnified.IsTouching && !InputUnified.IsOverUI) ? GrindingMachine.GrindingState.idle
+                : machine.rectangle.IsPointInRectangle(new System.Numerics.Vector2(head.X, head.Y)) ? GrindingMachine.GrindingState.working
+                : GrindingMachine.GrindingState.function;
+            if (machine._state != expected || animator.CurrentStateName != expected.ToString())
+                wrong.Add($"frame {game.Host.Frame}: {machine._state} / {animator.CurrentStateName}, expected {expected}");
+            seen.Add(machine._state);
+            if (firstBar < 0 && machine.lastFill > 0) firstBar = machine.lastFill;
+        };
+        game.RunUntil(() => machine.useTarget is null, "every hard skin ground");
+
+        Assert.True(wrong.Count <= 2, string.Join("\n", wrong.Take(10))); // the frame an area hands over may lag once
+        Assert.Equal([GrindingMachine.GrindingState.idle, GrindingMachine.GrindingState.function, GrindingMachine.GrindingState.working], seen.Order());
+        // The bar starts where the area's own share leaves it: 1 - 0.5 - 0.05.
+        Assert.InRange(firstBar, 0.45f, 0.5f);
+        var cools = new Dictionary<string, float> { ["MotorStandby"] = GrindingMachine.StandbyCool, ["MotorIdling"] = GrindingMachine.RunningCool, ["MotorGrinding2"] = GrindingMachine.WorkingCool };
+        var motor = device.Plays.Where(p => cools.ContainsKey(p.Clip)).ToList();
+        Assert.All(cools.Keys, clip => Assert.Contains(motor, p => p.Clip == clip));
+        // A state held on keeps its hum going without stacking copies of it.
+        Assert.All(motor.Zip(motor.Skip(1)).Where(p => p.First.Clip == p.Second.Clip),
+            p => Assert.True(p.Second.Time - p.First.Time >= cools[p.First.Clip] - 1e-3, $"{p.First.Clip} twice within {p.Second.Time - p.First.Time:0.00} s"));
+    }
+
     private static PolishPoint? AreaOf(ToolManager t) => t switch
     {
         SmearToolBase b => b.useTarget,

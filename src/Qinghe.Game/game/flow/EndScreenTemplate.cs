@@ -21,6 +21,8 @@ public static class EndScreenTemplate
         Texts.Bind("done", UiKit.Label(title.Node, "Text", "", 70, new Vector2(600, 110), new Vector2(0, 5), color: "#ffffff"));
 
         var (before, after) = Photos(node);
+        var save = Texts.Bind("photo.save", UiKit.Button(node, "SavePhoto", "", new Vector2(196, 96), new Vector2(432, 840), skin: UiSkin.Card, fontSize: 32));
+        save.onClick.AddListener(() => PhotoExport.Of(runtime)?.SaveShown());
         var (unlockTool, fill, fillTool, fillText) = Progress(runtime, node);
         var (getTool, unlockToolImg, videoBut) = Offer(runtime, node);
 

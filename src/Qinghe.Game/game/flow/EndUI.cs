@@ -77,12 +77,18 @@ public sealed class EndUI : UIBase
             NextBut?.SceneObject.SetActive(true);
         }
         SetEarnCoins(0);
+        playedLevel = GameData.LevelNum;
         GameData.LevelNum += 1;
         Screenshot.CameraScreenshot?.Invoke(Screenshot.PhotoRect, bytes => SetImg(TimeAxis.after, bytes));
         if (SDKBinding.HasInstance) SDKBinding.Instance.HideBanner();
         PopIn(rewardNode);
         coinFlight?.Play();
     }
+
+    /// <summary>The level this screen ends, as its game screen showed it.</summary>
+    public int playedLevel;
+    /// <summary>The photos as they came, for saving.</summary>
+    public byte[]? beforePng, afterPng;
 
     /// <summary>The coins that fly into the reward when the screen comes up.</summary>
     public CoinFlight? coinFlight;
@@ -98,6 +104,10 @@ public sealed class EndUI : UIBase
     /// <summary>A comparison photo from PNG bytes: the after photo at 512, the before photo at 256.</summary>
     public void SetImg(TimeAxis axis, byte[] picture)
     {
+        // Kept for the photo the player may save.
+        if (axis == TimeAxis.after) afterPng = picture;
+        else beforePng = picture;
+        if (axis == TimeAxis.after) PhotoExport.Of(Runtime)?.OnAfterPhoto(this);
         switch (axis)
         {
             case TimeAxis.after:

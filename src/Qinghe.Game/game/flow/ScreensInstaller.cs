@@ -21,6 +21,8 @@ public static class ScreensInstaller
     /// <summary>The music and sound players and the vibration controller.</summary>
     public static void BuildPersistent(Runtime runtime)
     {
+        PauseOverlayTemplate.Build(runtime);
+        runtime.Scenes.MarkSurviveLoad(runtime.CreateObject("PointerVisibility").AddBehaviour<PointerVisibility>().SceneObject);
         var sounds = GameSounds.Shared;
         var music = runtime.CreateObject("MusicBase");
         music.AddBehaviour<AudioSource>();

@@ -56,6 +56,14 @@ public sealed class StoreUI : UIBase
         StartUI.OnStartUI?.Invoke(true);
         base.ShowUIActive();
         ShowBalance();
+        MusicBase.instance?.Celebrate();
+    }
+
+    public override void HideUIActive()
+    {
+        bool shown = SceneObject.ActiveSelf;
+        base.HideUIActive();
+        if (shown) MusicBase.instance?.Calm();
     }
 
     public override void ClickMainBtn() => UIManager.instance?.ShowStartUI();

@@ -50,6 +50,17 @@ public sealed class CameraSize : Behaviour
         OnReset = Reset;
         OnChangePosition = ChangePosition;
         OnChangeFocusing = ChangeFocusing;
+        UseCalmMoves(Comfort.ReduceMotion(Runtime));
+    }
+
+    private float _baseMoveSpeed = -1f, _baseFocusSpeed = -1f;
+
+    /// <summary>With less motion chosen, the camera's glides are shorter: quicker moves and zooms.</summary>
+    public void UseCalmMoves(bool calm)
+    {
+        if (_baseMoveSpeed < 0) { _baseMoveSpeed = _moveSpeed; _baseFocusSpeed = _focusSpeed; }
+        _moveSpeed = calm ? _baseMoveSpeed * 2.5f : _baseMoveSpeed;
+        _focusSpeed = calm ? MathF.Min(1f, _baseFocusSpeed * 3f) : _baseFocusSpeed;
     }
 
     protected override void OnDestroy()

@@ -58,7 +58,7 @@ public sealed class Rotary : Behaviour
         switch (_direction)
         {
             case direction.up: a -= 0.1f; break;
-            case direction.down: if (a < 0) a += 0.1f; break;
+            case direction.down: if (a < 0) a = MathF.Min(0f, a + 0.1f); break; // rounding must not lift it past 0
             case direction.left: b -= 2f; break;
             case direction.right: b += 2f; break;
         }
