@@ -76,6 +76,7 @@ public static class SvgRaster
     /// <summary>Rasterises an SVG file; errors name the file.</summary>
     public static Texture2D RasterizeFile(string path, int? longerSide = null) => RasterizeFile(path, longerSide, out _);
 
+    /// <summary>Rasterises an SVG file, and gives the size the file gives itself; errors name the file.</summary>
     public static Texture2D RasterizeFile(string path, int? longerSide, out SKSize ownSize)
     {
         // Rasterising is the slow part of building a scene; every run in the process (tests start

@@ -30,6 +30,7 @@ public sealed class CpuCompositor
     private readonly Runtime? _runtime;
     private IFontProvider? _fonts;
 
+    /// <summary>The fonts text is drawn with; the run's unless set.</summary>
     public IFontProvider? Fonts
     {
         get => _fonts ?? _runtime?.GetService<IFontProvider>();

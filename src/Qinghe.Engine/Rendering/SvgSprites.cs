@@ -26,6 +26,7 @@ public sealed class SvgSprites
         return sprites;
     }
 
+    /// <summary>The run's SVG sprite loader, installed on first use.</summary>
     public static SvgSprites Of(Runtime runtime) => runtime.GetService<SvgSprites>() ?? Install(runtime);
 
     /// <summary>The folder under each asset root that holds the art.</summary>
