@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
 using Qinghe.Autoplay;
 using Qinghe.Engine;
 using Qinghe.Game;
@@ -28,7 +30,7 @@ internal static class AutoplayRunner
         var session = new AutoplaySession(host);
         session.Player.Shop = options.Shop;
         if (options.Frames is int budget && budget > 0) session.FrameBudgetPerLevel = budget;
-        var result = session.Play(levels, record => Console.WriteLine(record.ToJson()));
+        var result = session.Play(levels, record => Console.WriteLine(WithProcessFigures(record, null)));
         // Photos still being written (--photos-dir) are waited for, however long they take.
         if (PhotoExport.Of(host.Runtime) is { } photos && !host.WaitFor(() => photos.Pending == 0, TimeSpan.FromMinutes(2)))
             Console.Error.WriteLine("autoplay: a level's photo was still being written when the run ended.");
@@ -40,15 +42,37 @@ internal static class AutoplayRunner
     }
 
     /// <summary>The window: after the host has read its mouse each frame, the autoplayer's finger takes over.</summary>
-    public static void Attach(QingheWindow window, bool shop = false)
+    /// <remarks>Each level finished prints its line as headless, with the longest frame of the level;
+    /// with --levels the window closes after that many.</remarks>
+    public static void Attach(QingheWindow window, int? levels, bool shop = false)
     {
         var pointer = new PointerOverride();
         var player = new Autoplayer(window.Runtime, pointer) { Shop = shop };
+        int finished = 0;
+        player.LevelFinished += record =>
+        {
+            Console.WriteLine(WithProcessFigures(record, window.Timings.LongestFrameMs));
+            window.Timings.ResetLongest();
+            if (levels is int n && ++finished >= n) window.Runtime.Quit();
+        };
         window.InputSampled += w =>
         {
             player.BeforeFrame();
             pointer.Apply(w.Runtime.Input);
         };
+    }
+
+    /// <summary>The level's line with the process's memory (and the window's longest frame), for bench/ to read.</summary>
+    private static string WithProcessFigures(LevelRecord record, double? longestFrameMs)
+    {
+        var line = JsonNode.Parse(record.ToJson())!.AsObject();
+        using var self = Process.GetCurrentProcess();
+        line["memoryMiB"] = Math.Round(self.WorkingSet64 / 1048576.0, 1);
+        line["peakMemoryMiB"] = Math.Round(self.PeakWorkingSet64 / 1048576.0, 1);
+        line["managedMiB"] = Math.Round(GC.GetTotalMemory(false) / 1048576.0, 1);
+        line["gcCommittedMiB"] = Math.Round(GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, 1);
+        if (longestFrameMs is double ms) line["longestFrameMs"] = Math.Round(ms, 1);
+        return line.ToJsonString();
     }
 
     /// <summary>--data-dir, or a fresh folder for this run.</summary>

@@ -20,13 +20,14 @@ public sealed record CommandLine
     public int? Levels { get; init; }
     public bool Validate { get; init; }
     public bool DevPanel { get; init; }
+    public bool Help { get; init; }
     /// <summary>"Chinese" or "English" for this run; the stored choice stays as it was.</summary>
     public string? Language { get; init; }
 
     public const string Usage =
         "usage: Qinghe [--headless] [--frames N] [--seed N] [--data-dir DIR] [--screenshot PATH] [--size WxH]\n" +
         "              [--status-file PATH] [--photos-dir DIR] [--autoplay [--shop]] [--levels N] [--validate] [--dev-panel]\n" +
-        "              [--language Chinese|English]";
+        "              [--language Chinese|English] [--help]";
 
     public static CommandLine Parse(string[] args, out string? error)
     {
@@ -55,6 +56,7 @@ public sealed record CommandLine
                 case "--shop": result = result with { Shop = true }; break;
                 case "--validate": result = result with { Validate = true }; break;
                 case "--dev-panel": result = result with { DevPanel = true }; break;
+                case "--help" or "-h": result = result with { Help = true }; break;
                 case "--frames": result = result with { Frames = NextInt(arg, out error) }; break;
                 case "--seed": result = result with { Seed = NextInt(arg, out error) }; break;
                 case "--levels": result = result with { Levels = NextInt(arg, out error) }; break;

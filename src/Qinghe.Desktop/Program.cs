@@ -7,12 +7,18 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        NativeHeap.Tune();
         var options = CommandLine.Parse(args, out string? error);
         if (error is not null)
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
         }
         if (options.Validate) return Validate(options, args);
         if (options.Headless && options.Autoplay) return AutoplayRunner.RunHeadless(options, args);
@@ -93,7 +99,7 @@ public static class Program
             window.Window.Title = localization.Get("game.title");
             var titled = window;
             localization.LanguageChanged += _ => titled.Window.Title = localization.Get("game.title");
-            if (options.Autoplay) AutoplayRunner.Attach(window, options.Shop);
+            if (options.Autoplay) AutoplayRunner.Attach(window, options.Levels, options.Shop);
             if (options.StatusFile is { } status) StatusReport.Attach(window, status);
         }
         catch (Exception e)

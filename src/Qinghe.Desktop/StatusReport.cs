@@ -116,6 +116,7 @@ internal sealed class StatusReport
             Point(json, box, "drain", wash.click is { } c ? ScreenGeometry.TapPoint(c) : null);
         }
         if (tool is not null) Point(json, box, "tip", ScreenGeometry.WorldToScreen((tool.ToolTrans ?? tool.Node).Position));
+        if (tool is INextMark { NextMark: { } mark }) Point(json, box, "mark", ScreenGeometry.WorldToScreen(mark));
         if (tool is HandTool { NextTarget: { } target }) Point(json, box, "target", ScreenGeometry.WorldToScreen(target.Position));
         if (json[^1] == ',') json.Length--;
         json.Append("},\"patches\":[");

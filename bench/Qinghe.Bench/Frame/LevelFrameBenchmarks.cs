@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Engines;
 using Qinghe.Game;
 
 namespace Qinghe.Bench;
@@ -11,7 +10,7 @@ namespace Qinghe.Bench;
 /// moment named by <see cref="Moment"/> and then measures <see cref="Frames"/> frames from there.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 6, iterationCount: 15, invocationCount: 1)]
+[Config(typeof(LevelFrameJob))]
 public class LevelFrameBenchmarks
 {
     /// <summary>Where in a level the frames are measured.</summary>

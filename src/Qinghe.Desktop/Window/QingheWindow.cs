@@ -64,6 +64,8 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
     public ScreenShakeHaptics? Shake { get; private set; }
     /// <summary>The sound output: the machine's device, or a silent one when it has none.</summary>
     public IAudioDevice? Audio { get; private set; }
+    /// <summary>The first frame's time and the longest frame, in wall-clock milliseconds.</summary>
+    public FrameTimings Timings { get; } = new();
     /// <summary>Frames stepped so far.</summary>
     public int FramesRun { get; private set; }
     /// <summary>True once the window and its GL device exist (failures after this are the game's, not the display's).</summary>
@@ -126,6 +128,7 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         // MonoGame runs one update before the loop starts; stepping only once before the first draw
         // keeps "frame N" meaning the same in the window as headless.
         if (!_drawnOnce && FramesRun >= 1) return;
+        Timings.FrameStarted();
         float dt = _options.Deterministic ? _options.FrameTime : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, 0.1f);
         _input.Sample(Runtime, IsActive || _options.Deterministic, Letterbox);
         _shell?.BeforeStep(dt);
@@ -165,6 +168,12 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
             Exit();
         }
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw(); // the frame is presented here
+        if (Timings.FrameShown()) Runtime.Log.Info($"First frame shown {Timings.FirstFrameMs:0} ms after the process started.");
     }
 
     /// <summary>

@@ -18,7 +18,9 @@ public sealed class Animation : Behaviour, IAnimationEventSink, IAnimationPlayer
 
     /// <summary>The clip <see cref="Play()"/> plays, and the one started on enable with <see cref="PlayAutomatically"/>.</summary>
     public string? DefaultClip { get; set; }
+    /// <summary>Plays the default clip each time the player is enabled.</summary>
     public bool PlayAutomatically { get; set; }
+    /// <summary>Whether clips advance on scaled or unscaled time.</summary>
     public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Normal;
 
     /// <summary>True while any clip plays.</summary>
@@ -31,6 +33,7 @@ public sealed class Animation : Behaviour, IAnimationEventSink, IAnimationPlayer
         }
     }
 
+    /// <summary>How many clips the player holds.</summary>
     public int ClipCount => _states.Count;
 
     /// <summary>The state of the clip of that name, or null.</summary>
@@ -54,8 +57,10 @@ public sealed class Animation : Behaviour, IAnimationEventSink, IAnimationPlayer
         return state;
     }
 
+    /// <summary>Removes the clip of that name.</summary>
     public void RemoveClip(string name) => _states.RemoveAll(s => s.Name == name);
 
+    /// <summary>Whether the clip of that name is playing.</summary>
     public bool IsClipPlaying(string name) => this[name]?.IsPlaying ?? false;
 
     /// <summary>Plays the default clip.</summary>
@@ -83,11 +88,13 @@ public sealed class Animation : Behaviour, IAnimationEventSink, IAnimationPlayer
         _version++;
     }
 
+    /// <summary>Stops the clip of that name.</summary>
     public void Stop(string name)
     {
         if (this[name] is { } s) { StopState(s); _version++; }
     }
 
+    /// <summary>Puts the clip of that name back to its start.</summary>
     public void Rewind(string name)
     {
         if (this[name] is { } s) s.Time = 0;
@@ -134,19 +141,23 @@ public sealed class Animation : Behaviour, IAnimationEventSink, IAnimationPlayer
     void IAnimationPlayer.Tick(float scaledDelta, float unscaledDelta) =>
         Evaluate(UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDelta : scaledDelta);
 
+    /// <summary>Joins the run's animation and plays the default clip when it is to play automatically.</summary>
     protected override void OnEnable()
     {
         if (!_registered) { AnimationSystem.Install(Runtime).Add(this); _registered = true; }
         if (PlayAutomatically && !IsPlaying) Play();
     }
 
+    /// <summary>Leaves the run's animation; the clips hold where they are.</summary>
     protected override void OnDisable()
     {
         if (_registered) { AnimationSystem.Install(Runtime).Remove(this); _registered = false; }
     }
 
+    /// <summary>The clips' states, in the order they were added.</summary>
     public IEnumerator<AnimationState> GetEnumerator() => _states.GetEnumerator();
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
+    /// <inheritdoc/>
     public override string ToString() => $"Animation on {SceneObject.Name}";
 }

@@ -5,6 +5,7 @@ public enum ClipWrapMode
 {
     /// <summary>Stops at the end and rewinds (the last pose stays).</summary>
     Once,
+    /// <summary>Starts again from the beginning.</summary>
     Loop,
     /// <summary>Holds the last pose and keeps playing.</summary>
     ClampForever,
@@ -21,12 +22,17 @@ public sealed class AnimationClip
     private bool _eventsSorted = true;
     private float _length = -1;
 
+    /// <summary>An empty clip of that name.</summary>
     public AnimationClip(string name) => Name = name ?? "";
 
+    /// <summary>The clip's name, by which players play it.</summary>
     public string Name { get; }
+    /// <summary>What a player does at the clip's end.</summary>
     public ClipWrapMode WrapMode { get; set; } = ClipWrapMode.Once;
+    /// <summary>The keyframed tracks.</summary>
     public IReadOnlyList<AnimationTrack> Tracks => _tracks;
 
+    /// <summary>The events, by time.</summary>
     public IReadOnlyList<AnimationEvent> Events
     {
         get
@@ -59,12 +65,14 @@ public sealed class AnimationClip
     /// <summary>The length used for playback: never zero, so normalised time stays defined.</summary>
     internal float PlayLength => MathF.Max(Length, 1e-4f);
 
+    /// <summary>Adds a track.</summary>
     public AnimationClip AddTrack(AnimationTrack track)
     {
         _tracks.Add(track);
         return this;
     }
 
+    /// <summary>Adds an event.</summary>
     public AnimationClip AddEvent(AnimationEvent e)
     {
         if (_events.Count > 0 && e.Time < _events[^1].Time) _eventsSorted = false;
@@ -72,7 +80,9 @@ public sealed class AnimationClip
         return this;
     }
 
+    /// <summary>Adds an event that calls the named operation at a time, with an optional argument.</summary>
     public AnimationClip AddEvent(float time, string function, object? argument = null) => AddEvent(new AnimationEvent(time, function, argument));
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

@@ -17,12 +17,17 @@ public sealed class AnimationState
     internal bool Fresh = true;
     internal float RawTime;
 
+    /// <summary>The clip's name.</summary>
     public string Name { get; }
+    /// <summary>The clip played.</summary>
     public AnimationClip Clip { get; }
     /// <summary>Playback speed; 0 holds the pose, negative plays backwards (firing no events).</summary>
     public float Speed { get; set; } = 1f;
+    /// <summary>What the player does at the clip's end; the clip's own unless set.</summary>
     public ClipWrapMode WrapMode { get; set; }
+    /// <summary>Whether the clip is playing.</summary>
     public bool IsPlaying { get; internal set; }
+    /// <summary>The clip's length in seconds.</summary>
     public float Length => Clip.Length;
 
     /// <summary>Seconds since the clip began (past its length when clamped or looping).</summary>
@@ -46,5 +51,6 @@ public sealed class AnimationState
     /// <summary>Same as <see cref="NormalizedTime"/>, under the name the game's scripts read.</summary>
     public float normalizedTime { get => NormalizedTime; set => NormalizedTime = value; }
 
+    /// <inheritdoc/>
     public override string ToString() => $"{Name} @ {NormalizedTime:0.###}";
 }

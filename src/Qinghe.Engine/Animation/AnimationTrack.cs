@@ -28,6 +28,7 @@ public enum TrackProperty
 /// <summary>How a key blends into the next one.</summary>
 public enum KeyInterpolation
 {
+    /// <summary>A straight line to the next key.</summary>
     Linear,
     /// <summary>Holds the key's value until the next key.</summary>
     Step,
@@ -39,19 +40,28 @@ public enum KeyInterpolation
 [Flags]
 public enum TrackComponents
 {
+    /// <summary>Nothing.</summary>
     None = 0,
+    /// <summary>The first component.</summary>
     X = 1,
+    /// <summary>The second component.</summary>
     Y = 2,
+    /// <summary>The third component.</summary>
     Z = 4,
+    /// <summary>The fourth component (alpha of a colour).</summary>
     W = 8,
+    /// <summary>Every component.</summary>
     All = X | Y | Z | W,
 }
 
 /// <summary>One key: a time in seconds and a value (x, y, z, w = r, g, b, a), or a sprite name.</summary>
 public readonly record struct Keyframe(float Time, Vector4 Value, string? Text = null, KeyInterpolation? Interpolation = null)
 {
+    /// <summary>A key of a number.</summary>
     public Keyframe(float time, float value, KeyInterpolation? interpolation = null) : this(time, new Vector4(value, 0, 0, 0), null, interpolation) { }
+    /// <summary>A key of a three-component vector.</summary>
     public Keyframe(float time, Vector3 value, KeyInterpolation? interpolation = null) : this(time, new Vector4(value, 0), null, interpolation) { }
+    /// <summary>A key of a colour.</summary>
     public Keyframe(float time, Color value, KeyInterpolation? interpolation = null) : this(time, value.ToVector4(), null, interpolation) { }
 }
 
@@ -61,6 +71,7 @@ public sealed class AnimationTrack
     private readonly List<Keyframe> _keys = new();
     private bool _sorted = true;
 
+    /// <summary>A track of a property of the node at <paramref name="path"/>; <paramref name="member"/> names a behaviour's member for member tracks.</summary>
     public AnimationTrack(string path, TrackProperty property, string? member = null)
     {
         Path = path ?? "";
@@ -70,6 +81,7 @@ public sealed class AnimationTrack
 
     /// <summary>Child names from the animated object ("Left/Door"); empty for the object itself.</summary>
     public string Path { get; }
+    /// <summary>The property written.</summary>
     public TrackProperty Property { get; }
     /// <summary>For <see cref="TrackProperty.Member"/>: "TypeName.member".</summary>
     public string? Member { get; }
@@ -77,12 +89,15 @@ public sealed class AnimationTrack
     public KeyInterpolation Interpolation { get; set; } = KeyInterpolation.Linear;
     /// <summary>The components written; others keep the value the node has.</summary>
     public TrackComponents Components { get; set; } = TrackComponents.All;
+    /// <summary>The keys, by time.</summary>
     public IReadOnlyList<Keyframe> Keys { get { EnsureSorted(); return _keys; } }
+    /// <summary>The time of the last key; 0 without keys.</summary>
     public float LastKeyTime { get { EnsureSorted(); return _keys.Count == 0 ? 0 : _keys[^1].Time; } }
 
     /// <summary>True for tracks whose keys always hold (active flags, sprites).</summary>
     public bool IsDiscrete => Property is TrackProperty.Active or TrackProperty.Sprite;
 
+    /// <summary>Adds a key.</summary>
     public AnimationTrack AddKey(Keyframe key)
     {
         if (_keys.Count > 0 && key.Time < _keys[^1].Time) _sorted = false;

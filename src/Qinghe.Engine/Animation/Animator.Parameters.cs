@@ -7,15 +7,22 @@ public sealed partial class Animator
 
     /// <summary>Sets a trigger; it stays set until a transition uses it or it is reset.</summary>
     public void SetTrigger(string name) => Write(name, 1);
+    /// <summary>Clears a trigger.</summary>
     public void ResetTrigger(string name) => Write(name, 0);
+    /// <summary>Sets a bool parameter.</summary>
     public void SetBool(string name, bool value) => Write(name, value ? 1 : 0);
     /// <summary>A bool, or whether a trigger is set.</summary>
     public bool GetBool(string name) => Read(name) != 0;
+    /// <summary>Sets a float parameter.</summary>
     public void SetFloat(string name, float value) => Write(name, value);
+    /// <summary>A float parameter's value.</summary>
     public float GetFloat(string name) => Read(name);
+    /// <summary>Sets an integer parameter.</summary>
     public void SetInteger(string name, int value) => Write(name, value);
+    /// <summary>An integer parameter's value.</summary>
     public int GetInteger(string name) => (int)Read(name);
 
+    /// <summary>Whether the controller has a parameter of that name.</summary>
     public bool HasParameter(string name) => ParameterType(name) is not null;
 
     private AnimatorParameterType? ParameterType(string name)

@@ -24,6 +24,7 @@ public sealed partial class Animator : Behaviour, IAnimationEventSink, IAnimatio
     private bool _everEnabled;
     private bool _registered;
 
+    /// <summary>The states, parameters and transitions; setting it starts at its default state.</summary>
     public AnimatorController? Controller
     {
         get => _controller;
@@ -39,6 +40,7 @@ public sealed partial class Animator : Behaviour, IAnimationEventSink, IAnimatio
 
     /// <summary>Playback speed of every state (times the state's own speed); 0 freezes the pose.</summary>
     public float Speed { get; set; } = 1f;
+    /// <summary>Whether states advance on scaled or unscaled time.</summary>
     public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Normal;
     /// <summary>Keeps state, time and parameters across disable and enable.</summary>
     public bool KeepStateOnDisable { get; set; }
@@ -48,6 +50,7 @@ public sealed partial class Animator : Behaviour, IAnimationEventSink, IAnimatio
     /// <summary>The playing state's normalised time (see <see cref="AnimatorStateInfo.NormalizedTime"/>).</summary>
     public float NormalizedTime => _state is null ? 0 : _time / _state.Clip.PlayLength;
 
+    /// <summary>Whether the controller has a state of that name.</summary>
     public bool HasState(string stateName) => _controller?.FindState(stateName) is not null;
 
     /// <summary>
@@ -204,6 +207,7 @@ public sealed partial class Animator : Behaviour, IAnimationEventSink, IAnimatio
     void IAnimationPlayer.Tick(float scaledDelta, float unscaledDelta) =>
         Evaluate(UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDelta : scaledDelta);
 
+    /// <summary>Joins the run's animation; starts again from the default state unless it keeps its state.</summary>
     protected override void OnEnable()
     {
         if (!_everEnabled || !KeepStateOnDisable)
@@ -215,10 +219,12 @@ public sealed partial class Animator : Behaviour, IAnimationEventSink, IAnimatio
         if (!_registered) { AnimationSystem.Install(Runtime).Add(this); _registered = true; }
     }
 
+    /// <summary>Leaves the run's animation: it stops advancing.</summary>
     protected override void OnDisable()
     {
         if (_registered) { AnimationSystem.Install(Runtime).Remove(this); _registered = false; }
     }
 
+    /// <inheritdoc/>
     public override string ToString() => $"Animator on {SceneObject.Name} ({_state?.Name ?? "no state"})";
 }

@@ -1,6 +1,17 @@
 namespace Qinghe.Engine;
 
-public enum AnimatorParameterType { Trigger, Bool, Float, Int }
+/// <summary>The kind of an animator parameter.</summary>
+public enum AnimatorParameterType
+{
+    /// <summary>Set until a transition uses it.</summary>
+    Trigger,
+    /// <summary>True or false.</summary>
+    Bool,
+    /// <summary>A number.</summary>
+    Float,
+    /// <summary>A whole number.</summary>
+    Int,
+}
 
 /// <summary>A named parameter of an animator controller and its starting value.</summary>
 public sealed record AnimatorParameter(string Name, AnimatorParameterType Type, float Default = 0);
@@ -14,12 +25,20 @@ public enum AnimatorConditionMode
     If,
     /// <summary>The bool is false.</summary>
     IfNot,
+    /// <summary>The number is above the threshold.</summary>
     Greater,
+    /// <summary>The number is below the threshold.</summary>
     Less,
+    /// <summary>The number equals the threshold.</summary>
     Equals,
+    /// <summary>The number differs from the threshold.</summary>
     NotEqual,
 }
 
+/// <summary>One condition of a transition.</summary>
+/// <param name="Mode">How the parameter is read.</param>
+/// <param name="Parameter">The parameter's name.</param>
+/// <param name="Threshold">What a number is compared with.</param>
 public sealed record AnimatorCondition(AnimatorConditionMode Mode, string Parameter, float Threshold = 0);
 
 /// <summary>
@@ -29,6 +48,7 @@ public sealed record AnimatorCondition(AnimatorConditionMode Mode, string Parame
 /// </summary>
 public sealed class AnimatorTransition
 {
+    /// <summary>A transition from a state (null for any state) to another.</summary>
     public AnimatorTransition(string? from, string to)
     {
         From = from;
@@ -37,7 +57,9 @@ public sealed class AnimatorTransition
 
     /// <summary>The source state; null for any state.</summary>
     public string? From { get; }
+    /// <summary>The state it goes to.</summary>
     public string To { get; }
+    /// <summary>Every condition must hold for it to be taken.</summary>
     public List<AnimatorCondition> Conditions { get; } = new();
     /// <summary>Normalised time of the source state from which the transition may be taken; null for none.
     /// It counts over the whole playback, so in a looping state 0.5 is passed once, half-way through the first loop.</summary>
@@ -47,12 +69,14 @@ public sealed class AnimatorTransition
     /// <summary>Normalised time the destination state starts at.</summary>
     public float Offset { get; set; }
 
+    /// <inheritdoc/>
     public override string ToString() => $"{From ?? "any state"} -> {To}";
 }
 
 /// <summary>A named state: a clip played at a speed, once or looping; without a clip, an empty state of one second.</summary>
 public sealed class AnimatorState
 {
+    /// <summary>A state playing a clip (an empty one without).</summary>
     public AnimatorState(string name, AnimationClip? clip = null)
     {
         Name = name;
@@ -60,12 +84,18 @@ public sealed class AnimatorState
         Loop = Clip.WrapMode == ClipWrapMode.Loop;
     }
 
+    /// <summary>The state's name.</summary>
     public string Name { get; }
+    /// <summary>The clip it plays.</summary>
     public AnimationClip Clip { get; }
+    /// <summary>How fast the clip plays.</summary>
     public float Speed { get; set; } = 1f;
+    /// <summary>Whether the clip loops in this state.</summary>
     public bool Loop { get; set; }
+    /// <summary>The clip's length in seconds.</summary>
     public float Length => Clip.Length;
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }
 
@@ -82,11 +112,16 @@ public sealed class AnimatorController
     private readonly List<AnimatorTransition> _transitions = new();
     private string? _defaultState;
 
+    /// <summary>An empty controller of that name.</summary>
     public AnimatorController(string name) => Name = name ?? "";
 
+    /// <summary>The controller's name.</summary>
     public string Name { get; }
+    /// <summary>The states.</summary>
     public IReadOnlyList<AnimatorState> States => _states;
+    /// <summary>The parameters.</summary>
     public IReadOnlyList<AnimatorParameter> Parameters => _parameters;
+    /// <summary>The transitions, tried in order.</summary>
     public IReadOnlyList<AnimatorTransition> Transitions => _transitions;
 
     /// <summary>The state an animator enters when it starts; the first state unless set.</summary>
@@ -96,8 +131,10 @@ public sealed class AnimatorController
         set => _defaultState = value;
     }
 
+    /// <summary>The state of that name, or none.</summary>
     public AnimatorState? FindState(string name) => _byName.GetValueOrDefault(name);
 
+    /// <summary>Adds a state; throws when one of that name is already there.</summary>
     public AnimatorState AddState(AnimatorState state)
     {
         if (!_byName.TryAdd(state.Name, state)) throw new ArgumentException($"Animator controller \"{Name}\" already has a state \"{state.Name}\".");
@@ -105,6 +142,7 @@ public sealed class AnimatorController
         return state;
     }
 
+    /// <summary>Adds a parameter.</summary>
     public AnimatorParameter AddParameter(AnimatorParameter parameter)
     {
         _parameters.RemoveAll(p => p.Name == parameter.Name);
@@ -112,6 +150,7 @@ public sealed class AnimatorController
         return parameter;
     }
 
+    /// <summary>Adds a transition.</summary>
     public AnimatorTransition AddTransition(AnimatorTransition transition)
     {
         _transitions.Add(transition);
@@ -151,5 +190,6 @@ public sealed class AnimatorController
         }
     }
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

@@ -28,13 +28,17 @@ public readonly struct AnimatorStateInfo
     public float NormalizedTime { get; }
     /// <summary>Same as <see cref="NormalizedTime"/>, under the name the game's scripts read.</summary>
     public float normalizedTime => NormalizedTime;
+    /// <summary>The state's clip length in seconds.</summary>
     public float Length { get; }
+    /// <summary>The state's speed.</summary>
     public float Speed { get; }
+    /// <summary>Whether the state loops.</summary>
     public bool Loop { get; }
 
     /// <summary>True for the state's name, also written with its layer ("Base Layer.open").</summary>
     public bool IsName(string name) =>
         !string.IsNullOrEmpty(Name) && (name == Name || (name.Length == Name.Length + 11 && name.StartsWith("Base Layer.", StringComparison.Ordinal) && name.EndsWith(Name, StringComparison.Ordinal)));
 
+    /// <inheritdoc/>
     public override string ToString() => $"{Name} @ {NormalizedTime:0.###}";
 }

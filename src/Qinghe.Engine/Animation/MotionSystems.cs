@@ -5,6 +5,7 @@ namespace Qinghe.Engine;
 /// same value. Each part also installs itself on first use; calling this at start-up fixes the order.</summary>
 public static class MotionSystems
 {
+    /// <summary>Installs tweens, animators and 2D colliders into a run, in that order.</summary>
     public static void Install(Runtime runtime)
     {
         TweenSystem.Install(runtime);

@@ -160,13 +160,13 @@ public sealed partial class Runtime : IDisposable
     {
         foreach (var b in SnapshotBehaviours())
             if (b.IsActiveAndEnabled) Guard(b, "quit", b.OnApplicationQuit);
-        Settings.Flush();
+        Settings.Flush(lastChance: true);
     }
 
     /// <summary>Flushes the settings, closes the log and forgets the run's per-runtime values.</summary>
     public void Dispose()
     {
-        Settings.Flush();
+        Settings.Flush(lastChance: true);
         Log.Dispose();
         _slots.Clear();
         if (_currentInFlow.Value == this) _currentInFlow.Value = null;

@@ -6,13 +6,35 @@ namespace Qinghe.Engine;
 /// (0..1, bottom-left origin) and a straight-alpha tint.</summary>
 public struct DrawVertex(Vector3 position, Vector2 uv, Color color)
 {
+    /// <summary>Position in the pass's space.</summary>
     public Vector3 Position = position;
+    /// <summary>Texture coordinate, 0..1 from the bottom-left.</summary>
     public Vector2 UV = uv;
+    /// <summary>Straight-alpha tint.</summary>
     public Color Color = color;
 }
 
-public enum TextAlign { Left, Center, Right }
-public enum TextVerticalAlign { Top, Middle, Bottom }
+/// <summary>Where each line sits across its rectangle.</summary>
+public enum TextAlign
+{
+    /// <summary>Against the left edge.</summary>
+    Left,
+    /// <summary>In the middle.</summary>
+    Center,
+    /// <summary>Against the right edge.</summary>
+    Right,
+}
+
+/// <summary>Where the block of lines sits up and down its rectangle.</summary>
+public enum TextVerticalAlign
+{
+    /// <summary>Against the top.</summary>
+    Top,
+    /// <summary>In the middle.</summary>
+    Middle,
+    /// <summary>Against the bottom.</summary>
+    Bottom,
+}
 
 /// <summary>One laid-out line of text: its characters and where its baseline starts, in text space.</summary>
 public readonly record struct TextLine(string Text, Vector2 BaselineStart, float Width);
@@ -23,10 +45,15 @@ public readonly record struct TextLine(string Text, Vector2 BaselineStart, float
 /// </summary>
 public sealed class TextDraw
 {
+    /// <summary>The laid-out lines.</summary>
     public required IReadOnlyList<TextLine> Lines { get; init; }
+    /// <summary>The em size in pixels of text space.</summary>
     public float FontSize { get; init; } = 32;
+    /// <summary>The text's colour.</summary>
     public Color Color { get; init; } = Color.Black;
+    /// <summary>From text space (pixels, y up) into the pass's space.</summary>
     public Matrix4x4 Transform { get; init; } = Matrix4x4.Identity;
+    /// <summary>Drawn in the bold face where there is one.</summary>
     public bool Bold { get; init; }
 }
 
@@ -40,9 +67,13 @@ public readonly struct DrawCommand
 
     /// <summary>The texture to sample; null draws the vertices' colours.</summary>
     public Texture2D? Texture { get; }
+    /// <summary>The first vertex of the triangles.</summary>
     public int FirstVertex { get; }
+    /// <summary>How many vertices the triangles use.</summary>
     public int VertexCount { get; }
+    /// <summary>The first index of the triangles.</summary>
     public int FirstIndex { get; }
+    /// <summary>How many indices (three a triangle).</summary>
     public int IndexCount { get; }
     /// <summary>Set for text; the triangle fields are then unused.</summary>
     public TextDraw? Text { get; }
@@ -62,14 +93,19 @@ public sealed class DrawList
     private readonly List<DrawCommand> _commands = new();
     private int _vertexCount, _indexCount;
 
+    /// <summary>The vertices written so far.</summary>
     public ReadOnlySpan<DrawVertex> Vertices => _vertices.AsSpan(0, _vertexCount);
+    /// <summary>The triangle indices written so far.</summary>
     public ReadOnlySpan<int> Indices => _indices.AsSpan(0, _indexCount);
+    /// <summary>The commands in drawing order.</summary>
     public IReadOnlyList<DrawCommand> Commands => _commands;
+    /// <summary>The clip rectangle given to the commands added from now on; none draws unclipped.</summary>
     public RectF? CurrentClip { get; set; }
 
     // A field, not a span literal: unoptimised builds make a new array for the literal on every call.
     private static readonly int[] QuadIndices = [0, 1, 2, 0, 2, 3];
 
+    /// <summary>Empties the list, keeping its buffers.</summary>
     public void Clear()
     {
         _vertexCount = 0;
@@ -119,6 +155,7 @@ public sealed class DrawList
         _indexCount += indices.Length;
     }
 
+    /// <summary>Adds text, clipped by the current clip.</summary>
     public void AddText(TextDraw text) => _commands.Add(new DrawCommand(null, 0, 0, 0, 0, text, CurrentClip));
 
     private static void Ensure<T>(ref T[] array, int needed)
@@ -131,6 +168,7 @@ public sealed class DrawList
 /// <summary>One camera's drawing (or the UI's): where it goes and what it shows.</summary>
 public sealed class RenderPass
 {
+    /// <summary>A name for logs and pictures.</summary>
     public string Name { get; set; } = "";
     /// <summary>From the pass's space (world units, or virtual screen pixels for screen UI) to clip
     /// space (-1..1 on both axes, y up).</summary>
@@ -141,14 +179,17 @@ public sealed class RenderPass
     public RectF Viewport { get; set; } = new(0, 0, 1, 1);
     /// <summary>A texture to draw into instead of the screen.</summary>
     public Texture2D? Target { get; set; }
+    /// <summary>What the pass draws.</summary>
     public DrawList Draws { get; } = new();
 }
 
 /// <summary>Everything one frame draws, pass after pass.</summary>
 public sealed class FrameDrawData
 {
+    /// <summary>The passes, drawn in order.</summary>
     public List<RenderPass> Passes { get; } = new();
     /// <summary>The virtual screen the passes draw onto.</summary>
     public int ScreenWidth { get; set; } = 1080;
+    /// <summary>The virtual screen's height.</summary>
     public int ScreenHeight { get; set; } = 1920;
 }

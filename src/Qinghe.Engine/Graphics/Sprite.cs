@@ -5,6 +5,7 @@ namespace Qinghe.Engine;
 /// <summary>A part of a texture shown in the world: its pixel rectangle, its pivot and its scale.</summary>
 public sealed class Sprite
 {
+    /// <summary>A sprite showing a rectangle of a texture (the whole of it by default) around a pivot (0..1, the centre by default) at so many pixels per world unit.</summary>
     public Sprite(Texture2D texture, RectInt? rect = null, Vector2? pivot = null, float pixelsPerUnit = 100f, string? name = null)
     {
         Texture = texture;
@@ -16,12 +17,15 @@ public sealed class Sprite
         Name = name ?? texture.Name;
     }
 
+    /// <summary>The texture it shows.</summary>
     public Texture2D Texture { get; }
     /// <summary>The sprite's pixels within the texture, bottom-left origin.</summary>
     public RectInt Rect { get; }
     /// <summary>The sprite's origin as a fraction of its rectangle: (0.5, 0.5) is the centre.</summary>
     public Vector2 Pivot { get; }
+    /// <summary>Texture pixels per world unit.</summary>
     public float PixelsPerUnit { get; }
+    /// <summary>The sprite's name, its resource name when loaded.</summary>
     public string Name { get; set; }
 
     /// <summary>Size in world units at scale 1.</summary>
@@ -33,5 +37,6 @@ public sealed class Sprite
     /// <summary>Texture coordinates (0..1, bottom-left origin) of the sprite's rectangle.</summary>
     public RectF UV => new(Rect.X / (float)Texture.Width, Rect.Y / (float)Texture.Height, Rect.Width / (float)Texture.Width, Rect.Height / (float)Texture.Height);
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

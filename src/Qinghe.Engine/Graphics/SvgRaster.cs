@@ -76,16 +76,50 @@ public static class SvgRaster
     /// <summary>Rasterises an SVG file; errors name the file.</summary>
     public static Texture2D RasterizeFile(string path, int? longerSide = null) => RasterizeFile(path, longerSide, out _);
 
+    /// <summary>Rasterises an SVG file, and gives the size the file gives itself; errors name the file.</summary>
     public static Texture2D RasterizeFile(string path, int? longerSide, out SKSize ownSize)
     {
         // Rasterising is the slow part of building a scene; every run in the process (tests start
-        // many) shares the pixels and gets its own copy to paint on.
+        // many) shares the pixels. The texture returned is shared: paint on a copy of it.
         var key = RasterCache.KeyOf(path, longerSide);
-        if (key is { } k && RasterCache.TryGet(k, out var cached, out ownSize)) return cached;
-        var texture = RasterizeFileUncached(path, longerSide, out ownSize);
-        if (key is { } k2) RasterCache.Add(k2, texture, ownSize);
-        return texture;
+        if (key is not { } k) return RasterizeFileUncached(path, longerSide, out ownSize);
+        if (RasterCache.TryGet(k, out var cached, out ownSize)) return cached;
+
+        // A picture being rasterised on another thread (a prefetch) is waited for, not made twice.
+        TaskCompletionSource<(Texture2D, SKSize)>? mine = null;
+        Task<(Texture2D, SKSize)>? theirs;
+        lock (InFlight)
+        {
+            if (RasterCache.TryGet(k, out cached, out ownSize)) return cached;
+            if (!InFlight.TryGetValue(k, out theirs))
+            {
+                mine = new TaskCompletionSource<(Texture2D, SKSize)>(TaskCreationOptions.RunContinuationsAsynchronously);
+                InFlight[k] = mine.Task;
+            }
+        }
+        if (mine is null)
+        {
+            (var shared, ownSize) = theirs!.GetAwaiter().GetResult();
+            return shared;
+        }
+        try
+        {
+            var texture = RasterCache.Add(k, RasterizeFileUncached(path, longerSide, out ownSize), ownSize);
+            mine.SetResult((texture, ownSize));
+            return texture;
+        }
+        catch (Exception e)
+        {
+            mine.SetException(e);
+            throw;
+        }
+        finally
+        {
+            lock (InFlight) InFlight.Remove(k);
+        }
     }
+
+    private static readonly Dictionary<(string, DateTime, int), Task<(Texture2D, SKSize)>> InFlight = new();
 
     private static Texture2D RasterizeFileUncached(string path, int? longerSide, out SKSize ownSize)
     {

@@ -1,7 +1,22 @@
 namespace Qinghe.Engine;
 
-public enum FilterMode { Point, Bilinear }
-public enum WrapMode { Clamp, Repeat }
+/// <summary>How a texture is sampled between its pixels.</summary>
+public enum FilterMode
+{
+    /// <summary>The nearest pixel.</summary>
+    Point,
+    /// <summary>The four nearest pixels, blended.</summary>
+    Bilinear,
+}
+
+/// <summary>How a texture is sampled outside 0..1.</summary>
+public enum WrapMode
+{
+    /// <summary>The edge pixels carry on.</summary>
+    Clamp,
+    /// <summary>The texture repeats.</summary>
+    Repeat,
+}
 
 /// <summary>
 /// A readable, writable picture held on the CPU: straight-alpha RGBA bytes, row 0 at the bottom.
@@ -14,6 +29,7 @@ public sealed partial class Texture2D
     private RectInt _pendingWrite;
     private RectInt _dirty;
 
+    /// <summary>A transparent texture of the size given.</summary>
     public Texture2D(int width, int height, string name = "")
     {
         if (width <= 0 || height <= 0 || (long)width * height > 16384L * 16384L)
@@ -25,10 +41,15 @@ public sealed partial class Texture2D
         _dirty = new RectInt(0, 0, width, height);
     }
 
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
+    /// <summary>A name for logs and errors.</summary>
     public string Name { get; set; }
+    /// <summary>How the texture is sampled between pixels.</summary>
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+    /// <summary>How the texture is sampled outside 0..1.</summary>
     public WrapMode WrapMode { get; set; } = WrapMode.Clamp;
     /// <summary>Bumped on every <see cref="Apply"/> that changed something.</summary>
     public int Version { get; private set; }
@@ -38,24 +59,31 @@ public sealed partial class Texture2D
     /// <summary>The pixels, row by row from the bottom. Write through this and call <see cref="Apply"/>
     /// (or <see cref="MarkWritten"/> with the rectangle) so the change is uploaded.</summary>
     public Span<Color32> Pixels => _pixels;
+    /// <summary>The pixels, row by row from the bottom, without a copy.</summary>
     public ReadOnlySpan<Color32> ReadPixels => _pixels;
 
+    /// <summary>The pixel at (x, y), (0, 0) the bottom-left one.</summary>
     public Color32 GetPixel32(int x, int y) => _pixels[Index(x, y)];
+    /// <summary>The pixel at (x, y) as floats.</summary>
     public Color GetPixel(int x, int y) => _pixels[Index(x, y)].ToColor();
 
     /// <summary>Reads with clamping at the edges, the way a sampler clamps.</summary>
     public Color32 GetPixelClamped(int x, int y) => _pixels[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
 
+    /// <summary>Sets the pixel at (x, y); call <see cref="Apply"/> to upload.</summary>
     public void SetPixel(int x, int y, Color c) => SetPixel32(x, y, c.ToColor32());
 
+    /// <summary>Sets the pixel at (x, y); call <see cref="Apply"/> to upload.</summary>
     public void SetPixel32(int x, int y, Color32 c)
     {
         _pixels[Index(x, y)] = c;
         MarkWritten(new RectInt(x, y, 1, 1));
     }
 
+    /// <summary>A copy of every pixel as floats.</summary>
     public Color[] GetPixels() => GetPixels(0, 0, Width, Height);
 
+    /// <summary>A copy of a block of pixels as floats, row by row from the bottom.</summary>
     public Color[] GetPixels(int x, int y, int w, int h)
     {
         Validate(x, y, w, h);
@@ -66,10 +94,13 @@ public sealed partial class Texture2D
         return result;
     }
 
+    /// <summary>A copy of every pixel.</summary>
     public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
 
+    /// <summary>Replaces every pixel.</summary>
     public void SetPixels(Color[] colors) => SetPixels(0, 0, Width, Height, colors);
 
+    /// <summary>Replaces a block of pixels, row by row from the bottom.</summary>
     public void SetPixels(int x, int y, int w, int h, ReadOnlySpan<Color> colors)
     {
         Validate(x, y, w, h);
@@ -80,6 +111,7 @@ public sealed partial class Texture2D
         MarkWritten(new RectInt(x, y, w, h));
     }
 
+    /// <summary>Replaces every pixel.</summary>
     public void SetPixels32(ReadOnlySpan<Color32> colors)
     {
         if (colors.Length != _pixels.Length) throw new ArgumentException($"{colors.Length} colours given for '{Name}' of {Width} x {Height}.", nameof(colors));
@@ -87,6 +119,7 @@ public sealed partial class Texture2D
         MarkWritten(new RectInt(0, 0, Width, Height));
     }
 
+    /// <summary>Replaces a block of pixels, row by row from the bottom.</summary>
     public void SetPixels32(int x, int y, int w, int h, ReadOnlySpan<Color32> colors)
     {
         Validate(x, y, w, h);
@@ -96,6 +129,7 @@ public sealed partial class Texture2D
         MarkWritten(new RectInt(x, y, w, h));
     }
 
+    /// <summary>Sets every pixel to one colour.</summary>
     public void Fill(Color32 c)
     {
         Array.Fill(_pixels, c);
@@ -132,6 +166,7 @@ public sealed partial class Texture2D
         return !region.IsEmpty;
     }
 
+    /// <summary>A copy with its own pixels.</summary>
     public Texture2D Clone(string? name = null)
     {
         var copy = new Texture2D(Width, Height, name ?? Name) { FilterMode = FilterMode, WrapMode = WrapMode };

@@ -4,11 +4,13 @@ namespace Qinghe.Engine;
 /// (sprite renderers, UI images, text labels).</summary>
 public interface ITintable
 {
+    /// <summary>The tint, multiplied into what is drawn.</summary>
     Color Color { get; set; }
 }
 
 /// <summary>Anything showing a sprite that an animation track can swap (sprite renderers, UI images).</summary>
 public interface ISpriteHolder
 {
+    /// <summary>The sprite shown.</summary>
     Sprite? Sprite { get; set; }
 }

@@ -44,7 +44,9 @@ public sealed class Camera : Behaviour, ICanvasCamera
     /// <summary>Draws into this texture instead of the screen when set.</summary>
     public Texture2D? TargetTexture { get; set; }
 
+    /// <summary>The nearest distance drawn, in front of the camera.</summary>
     public float NearClipPlane { get; set; } = 0.3f;
+    /// <summary>The farthest distance drawn.</summary>
     public float FarClipPlane { get; set; } = 1000f;
 
     /// <summary>The camera's viewport in pixels of its target (bottom-left origin).</summary>
@@ -57,7 +59,9 @@ public sealed class Camera : Behaviour, ICanvasCamera
         }
     }
 
+    /// <summary>The width in screen pixels of what the camera draws.</summary>
     public int PixelWidth => (int)MathF.Round(PixelRect.Width);
+    /// <summary>The height in screen pixels of what the camera draws.</summary>
     public int PixelHeight => (int)MathF.Round(PixelRect.Height);
 
     /// <summary>The size of what the camera draws into: its target texture, or the virtual screen.</summary>
@@ -153,7 +157,9 @@ public sealed class Camera : Behaviour, ICanvasCamera
         return Vector3.Transform(local, Matrix4x4.CreateFromQuaternion(Node.Rotation) * Matrix4x4.CreateTranslation(Node.Position));
     }
 
+    /// <summary>A world point on the screen, z left out.</summary>
     public Vector2 WorldToScreenPoint(Vector2 world) { var s = WorldToScreenPoint(new Vector3(world, 0)); return new Vector2(s.X, s.Y); }
+    /// <summary>A screen point in the world, on the camera's own plane (distance 0), z left out.</summary>
     public Vector2 ScreenToWorldPoint(Vector2 screen) { var w = ScreenToWorldPoint(new Vector3(screen, 0)); return new Vector2(w.X, w.Y); }
 
     /// <summary>A world point to viewport fractions (0..1 over the camera's rectangle).</summary>
@@ -175,7 +181,10 @@ public sealed class Camera : Behaviour, ICanvasCamera
         return SceneRenderer.Of(Runtime).RenderCameraInto(this, TargetTexture);
     }
 
+    /// <summary>Joins the run's cameras.</summary>
     protected override void OnEnable() => CameraRegistry.Of(Runtime).Add(this);
+    /// <summary>Leaves the run's cameras.</summary>
     protected override void OnDisable() => CameraRegistry.Of(Runtime).Remove(this);
+    /// <summary>Leaves the run's cameras.</summary>
     protected override void OnDestroy() => CameraRegistry.Of(Runtime).Remove(this);
 }

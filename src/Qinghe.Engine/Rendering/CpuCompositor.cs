@@ -17,9 +17,16 @@ public sealed class CpuCompositor
     {
         public SKImage Image = image;
         public int Version = version;
+        public long LastUsed;
     }
 
+    // Skia images live outside the managed heap, which the collector does not feel: images of
+    // textures that are gone, and the least used beyond a budget, are disposed here rather than
+    // left to finalizers (a headless run would otherwise keep every level's pictures).
+    private const long ImageBudget = 64L * 1024 * 1024;
     private readonly ConditionalWeakTable<Texture2D, CachedImage> _images = new();
+    private readonly List<(WeakReference<Texture2D> Texture, CachedImage Image)> _kept = new();
+    private long _keptBytes, _tick, _passStart;
 
     /// <param name="fonts">The fonts for text; null draws no text.</param>
     public CpuCompositor(IFontProvider? fonts = null) => Fonts = fonts;
@@ -30,6 +37,7 @@ public sealed class CpuCompositor
     private readonly Runtime? _runtime;
     private IFontProvider? _fonts;
 
+    /// <summary>The fonts text is drawn with; the run's unless set.</summary>
     public IFontProvider? Fonts
     {
         get => _fonts ?? _runtime?.GetService<IFontProvider>();
@@ -60,6 +68,7 @@ public sealed class CpuCompositor
         var touched = viewport.Intersect(new RectInt(0, 0, w, h));
         if (region is { } r) touched = touched.Intersect(r);
         if (touched.IsEmpty) return;
+        _passStart = ++_tick;
 
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var bitmap = new SKBitmap(info);
@@ -211,7 +220,11 @@ public sealed class CpuCompositor
     /// <summary>The texture as a premultiplied Skia image, rebuilt when the texture's version moves.</summary>
     private SKImage ImageOf(Texture2D texture)
     {
-        if (_images.TryGetValue(texture, out var cached) && cached.Version == texture.Version) return cached.Image;
+        if (_images.TryGetValue(texture, out var cached) && cached.Version == texture.Version)
+        {
+            cached.LastUsed = ++_tick;
+            return cached.Image;
+        }
         int w = texture.Width, h = texture.Height;
         var bytes = new byte[w * h * 4];
         var src = texture.ReadPixels;
@@ -230,9 +243,44 @@ public sealed class CpuCompositor
         }
         var image = SKImage.FromPixelCopy(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul), bytes)
             ?? throw new InvalidOperationException($"Skia could not take the pixels of '{texture.Name}'.");
-        if (cached is null) _images.Add(texture, new CachedImage(image, texture.Version));
+        if (cached is null)
+        {
+            cached = new CachedImage(image, texture.Version);
+            _images.Add(texture, cached);
+            _kept.Add((new WeakReference<Texture2D>(texture), cached));
+            _keptBytes += (long)w * h * 4;
+        }
         else { cached.Image.Dispose(); cached.Image = image; cached.Version = texture.Version; }
+        cached.LastUsed = ++_tick;
+        if (_keptBytes > ImageBudget || _kept.Count % 32 == 0) TrimImages();
         return image;
+    }
+
+    /// <summary>Bytes of the Skia images kept for textures (tests watch it stay within the budget).</summary>
+    internal long KeptImageBytes => _keptBytes;
+
+    private void TrimImages()
+    {
+        for (int i = _kept.Count - 1; i >= 0; i--)
+            if (!_kept[i].Texture.TryGetTarget(out _)) Drop(i, null);
+        while (_keptBytes > ImageBudget)
+        {
+            int oldest = -1;
+            for (int i = 0; i < _kept.Count; i++)
+                if (_kept[i].Image.LastUsed < _passStart && (oldest < 0 || _kept[i].Image.LastUsed < _kept[oldest].Image.LastUsed)) oldest = i;
+            if (oldest < 0) break; // everything left is drawn by this pass
+            _kept[oldest].Texture.TryGetTarget(out var texture);
+            Drop(oldest, texture);
+        }
+    }
+
+    private void Drop(int index, Texture2D? texture)
+    {
+        var (_, image) = _kept[index];
+        _keptBytes -= (long)image.Image.Width * image.Image.Height * 4;
+        image.Image.Dispose();
+        if (texture is not null) _images.Remove(texture);
+        _kept.RemoveAt(index);
     }
 
     private static void CopyIn(Texture2D texture, SKBitmap bitmap, RectInt rect)

@@ -4,8 +4,11 @@ namespace Qinghe.Engine;
 /// Cameras sort these by sorting layer, then sorting order, then hierarchy order.</summary>
 public interface IWorldDrawable
 {
+    /// <summary>The object drawn; its layer decides which cameras see it.</summary>
     SceneObject SceneObject { get; }
+    /// <summary>The index of the sorting layer (see <see cref="SortingLayers"/>).</summary>
     int SortingLayerIndex { get; }
+    /// <summary>The order within the sorting layer, higher on top.</summary>
     int SortingOrder { get; }
     /// <summary>False when there is nothing to draw (disabled, no sprite, fully clear).</summary>
     bool IsVisible { get; }
@@ -18,5 +21,6 @@ public interface IOverlayDrawSource
 {
     /// <summary>Lower draws first.</summary>
     int OverlayOrder { get; }
+    /// <summary>Appends this source's passes to the frame.</summary>
     void AddPasses(FrameDrawData frame);
 }

@@ -16,7 +16,9 @@ public sealed class CpuCaptureBackend : ICaptureBackend
 {
     private readonly CpuCompositor _compositor;
 
+    /// <summary>A backend that composes with the run's fonts.</summary>
     public CpuCaptureBackend(Runtime runtime) => _compositor = new CpuCompositor(runtime);
 
+    /// <inheritdoc/>
     public void RenderToTexture(RenderPass pass, Texture2D target) => _compositor.DrawPass(pass, target);
 }

@@ -3,7 +3,13 @@ using System.Numerics;
 namespace Qinghe.Engine;
 
 /// <summary>How a line's texture runs: stretched once over its length, or repeated per world unit.</summary>
-public enum LineTextureMode { Stretch, Tile }
+public enum LineTextureMode
+{
+    /// <summary>Once over the whole line.</summary>
+    Stretch,
+    /// <summary>Repeated every world unit.</summary>
+    Tile,
+}
 
 /// <summary>
 /// A strip of quads through a list of points (open or closed), its width running from start to end,
@@ -18,13 +24,21 @@ public sealed class LineRenderer : Behaviour, IWorldDrawable, ITintable
     private string _sortingLayerName = "Default";
     private int _sortingLayerIndex;
 
+    /// <summary>The texture and tint along the line; plain white without one.</summary>
     public Material? Material { get; set; }
+    /// <summary>Joins the last point back to the first.</summary>
     public bool Loop { get; set; }
+    /// <summary>The points are world positions; otherwise local to the node.</summary>
     public bool UseWorldSpace { get; set; } = true;
+    /// <summary>Width at the first point, in world units.</summary>
     public float StartWidth { get; set; } = 0.1f;
+    /// <summary>Width at the last point, in world units.</summary>
     public float EndWidth { get; set; } = 0.1f;
+    /// <summary>Colour at the first point.</summary>
     public Color StartColor { get; set; } = Color.White;
+    /// <summary>Colour at the last point.</summary>
     public Color EndColor { get; set; } = Color.White;
+    /// <summary>How the texture runs along the line.</summary>
     public LineTextureMode TextureMode { get; set; } = LineTextureMode.Stretch;
     /// <summary>Kept for templates; corners are mitred (bevelled when very sharp).</summary>
     public int NumCornerVertices { get; set; }
@@ -43,15 +57,19 @@ public sealed class LineRenderer : Behaviour, IWorldDrawable, ITintable
         set { StartWidth = value; EndWidth = value; }
     }
 
+    /// <summary>The sorting layer by name.</summary>
     public string SortingLayerName
     {
         get => _sortingLayerName;
         set { _sortingLayerName = value ?? "Default"; _sortingLayerIndex = SortingLayers.IndexOf(_sortingLayerName); }
     }
 
+    /// <inheritdoc/>
     public int SortingLayerIndex => _sortingLayerIndex;
+    /// <inheritdoc/>
     public int SortingOrder { get; set; }
 
+    /// <summary>How many points the line has; growing it repeats the last point (the origin for the first).</summary>
     public int PositionCount
     {
         get => _positions.Count;
@@ -63,21 +81,26 @@ public sealed class LineRenderer : Behaviour, IWorldDrawable, ITintable
         }
     }
 
+    /// <summary>The point at an index.</summary>
     public Vector3 GetPosition(int index) => _positions[index];
+    /// <summary>Moves the point at an index.</summary>
     public void SetPosition(int index, Vector3 position) => _positions[index] = position;
 
+    /// <summary>Replaces every point.</summary>
     public void SetPositions(ReadOnlySpan<Vector3> positions)
     {
         _positions.Clear();
         foreach (var p in positions) _positions.Add(p);
     }
 
+    /// <summary>Replaces every point.</summary>
     public void SetPositions(IEnumerable<Vector3> positions)
     {
         _positions.Clear();
         _positions.AddRange(positions);
     }
 
+    /// <inheritdoc/>
     public bool IsVisible => IsActiveAndEnabled && _positions.Count >= 2 && (StartColor.A > 0 || EndColor.A > 0);
 
     /// <summary>World-space box around the points (widths not included).</summary>
@@ -96,6 +119,7 @@ public sealed class LineRenderer : Behaviour, IWorldDrawable, ITintable
         }
     }
 
+    /// <inheritdoc/>
     public void Draw(DrawList list)
     {
         int n = _positions.Count;

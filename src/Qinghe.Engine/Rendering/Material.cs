@@ -5,14 +5,18 @@ namespace Qinghe.Engine;
 /// <summary>How a line or particle looks: a main texture with an offset and scale for its coordinates, and a tint.</summary>
 public sealed class Material
 {
+    /// <summary>A material showing a texture.</summary>
     public Material(Texture2D? mainTexture = null, string name = "") { MainTexture = mainTexture; Name = name; }
 
+    /// <summary>A name for logs.</summary>
     public string Name { get; set; }
+    /// <summary>The texture drawn; none draws plain colour.</summary>
     public Texture2D? MainTexture { get; set; }
     /// <summary>Added to texture coordinates; moving it makes dashes crawl.</summary>
     public Vector2 MainTextureOffset { get; set; }
     /// <summary>Multiplies texture coordinates (repeats per world unit along a tiled line).</summary>
     public Vector2 MainTextureScale { get; set; } = Vector2.One;
+    /// <summary>The tint multiplied into the texture.</summary>
     public Color Color { get; set; } = Color.White;
 
     /// <summary>A repeating dash pattern: <paramref name="on"/> opaque pixels then <paramref name="off"/> clear ones, one pixel high.</summary>

@@ -25,13 +25,17 @@ public sealed class ParticleSystem : Behaviour, IWorldDrawable
 
     /// <summary>The picture of each particle; null draws plain squares of the start colour.</summary>
     public Sprite? Sprite { get; set; }
+    /// <summary>Starts emitting on the first frame.</summary>
     public bool PlayOnAwake { get; set; } = true;
+    /// <summary>Starts the cycle again when it ends.</summary>
     public bool Loop { get; set; } = true;
     /// <summary>Seconds of one emission cycle.</summary>
     public float Duration { get => _duration; set => _duration = MathF.Max(0.01f, value); }
     /// <summary>Particles per second while emitting.</summary>
     public float RateOverTime { get; set; } = 10f;
+    /// <summary>Particles emitted at once at times of each cycle.</summary>
     public List<ParticleBurst> Bursts { get; } = new();
+    /// <summary>Seconds each new particle lives.</summary>
     public MinMax StartLifetime { get; set; } = 1f;
     /// <summary>World units per second.</summary>
     public MinMax StartSpeed { get; set; } = 2f;
@@ -41,6 +45,7 @@ public sealed class ParticleSystem : Behaviour, IWorldDrawable
     public MinMax StartRotation { get; set; } = 0f;
     /// <summary>Degrees per second.</summary>
     public MinMax AngularVelocity { get; set; } = 0f;
+    /// <summary>Colour of each new particle.</summary>
     public Color StartColor { get; set; } = Color.White;
     /// <summary>Size at the end of life as a multiple of the start size.</summary>
     public float EndSizeFactor { get; set; } = 1f;
@@ -54,38 +59,50 @@ public sealed class ParticleSystem : Behaviour, IWorldDrawable
     public float ShapeRadius { get; set; }
     /// <summary>World units per second squared.</summary>
     public Vector2 Gravity { get; set; }
+    /// <summary>The most particles alive at once; more are not emitted.</summary>
     public int MaxParticles { get; set; } = 1000;
+    /// <summary>Whether particles move with the emitter or stay where they were emitted.</summary>
     public ParticleSpace SimulationSpace { get; set; } = ParticleSpace.World;
     /// <summary>Advance on real time, so the effect moves while the game's time is stopped.</summary>
     public bool UseUnscaledTime { get; set; }
+    /// <summary>A tint over every particle.</summary>
     public Color Tint { get; set; } = Color.White;
 
+    /// <summary>The sorting layer by name.</summary>
     public string SortingLayerName
     {
         get => _sortingLayerName;
         set { _sortingLayerName = value ?? "Default"; _sortingLayerIndex = SortingLayers.IndexOf(_sortingLayerName); }
     }
 
+    /// <inheritdoc/>
     public int SortingLayerIndex => _sortingLayerIndex;
+    /// <inheritdoc/>
     public int SortingOrder { get; set; }
 
     /// <summary>Played and not stopped, while emitting or with particles alive.</summary>
     public bool IsPlaying => _playing && IsAlive;
+    /// <summary>True while paused.</summary>
     public bool IsPaused { get; private set; }
     /// <summary>Emitting or with particles still alive.</summary>
     public bool IsAlive => _emitting || ParticleCount > 0;
+    /// <summary>Particles alive now.</summary>
     public int ParticleCount { get; private set; }
     /// <summary>Seconds into the current cycle.</summary>
     public float CycleTime => _cycleTime;
+    /// <summary>The live particles.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, ParticleCount);
 
+    /// <inheritdoc/>
     public bool IsVisible => IsActiveAndEnabled && ParticleCount > 0;
 
+    /// <summary>Plays when it is to play on awake.</summary>
     protected override void Start()
     {
         if (PlayOnAwake && !_controlled) Play(false);
     }
 
+    /// <summary>Emits and ages the particles by the frame time.</summary>
     protected override void Update()
     {
         // Stopped systems still let their live particles play out.
@@ -229,6 +246,7 @@ public sealed class ParticleSystem : Behaviour, IWorldDrawable
         };
     }
 
+    /// <inheritdoc/>
     public void Draw(DrawList list)
     {
         int n = ParticleCount;

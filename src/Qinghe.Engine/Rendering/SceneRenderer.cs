@@ -63,8 +63,10 @@ public sealed class SceneRenderer
         if (!_overlays.Contains(source)) _overlays.Add(source);
     }
 
+    /// <summary>Removes a source of overlay passes.</summary>
     public void Unregister(IOverlayDrawSource source) => _overlays.Remove(source);
 
+    /// <summary>The sources of overlay passes.</summary>
     public IReadOnlyList<IOverlayDrawSource> OverlaySources => _overlays;
 
     /// <summary>Builds <see cref="LastFrame"/> now (the render phase calls this every frame).</summary>

@@ -11,7 +11,12 @@ public sealed class SvgSprites
 {
     private static readonly string[] SvgExtension = [".svg"];
     private readonly Runtime _runtime;
-    private readonly Dictionary<(string Name, int Size), Sprite> _cache = new();
+    // Weak: a picture no scene object holds any more (last level's foot) is let go; the process-wide
+    // raster cache keeps the recent ones for a quick return. Placeholders stay, so a missing file
+    // is reported once.
+    private readonly Dictionary<(string Name, int Size), WeakReference<Sprite>> _cache = new();
+    private readonly Dictionary<(string Name, int Size), Sprite> _placeholders = new();
+    private int _nextSweep = 64;
     private Texture2D? _placeholderTexture;
 
     private SvgSprites(Runtime runtime) => _runtime = runtime;
@@ -26,6 +31,7 @@ public sealed class SvgSprites
         return sprites;
     }
 
+    /// <summary>The run's SVG sprite loader, installed on first use.</summary>
     public static SvgSprites Of(Runtime runtime) => runtime.GetService<SvgSprites>() ?? Install(runtime);
 
     /// <summary>The folder under each asset root that holds the art.</summary>
@@ -45,13 +51,78 @@ public sealed class SvgSprites
     public Sprite Load(string name, int? longerSide = null, Vector2? pivot = null)
     {
         int size = longerSide ?? DefaultLongerSide ?? 0;
+        string key = KeyOf(name);
+        if (pivot is null)
+        {
+            if (_placeholders.TryGetValue((key, size), out var placeholder)) return placeholder;
+            if (_cache.TryGetValue((key, size), out var weak) && weak.TryGetTarget(out var cached)) return cached;
+        }
+        var sprite = Make(key, size, pivot);
+        if (pivot is null)
+        {
+            if (ReferenceEquals(sprite.Texture, _placeholderTexture)) _placeholders[(key, size)] = sprite;
+            else
+            {
+                if (_cache.Count >= _nextSweep)
+                {
+                    DropCollected();
+                    _nextSweep = Math.Max(64, _cache.Count * 2);
+                }
+                _cache[(key, size)] = new WeakReference<Sprite>(sprite);
+            }
+        }
+        return sprite;
+    }
+
+    private void DropCollected()
+    {
+        List<(string, int)>? gone = null;
+        foreach (var (k, w) in _cache)
+            if (!w.TryGetTarget(out _)) (gone ??= new()).Add(k);
+        if (gone is not null) foreach (var k in gone) _cache.Remove(k);
+    }
+
+    /// <summary>
+    /// Rasterises pictures on worker threads, several at once, so that loading them later finds
+    /// them ready (a level's foot behind the curtain). A load of a picture still being made waits
+    /// for it rather than making it twice. The pictures are kept until the next prefetch; faults are
+    /// left for the load to report.
+    /// </summary>
+    public Task Prefetch(IEnumerable<string> names, int? longerSide = null)
+    {
+        int size = longerSide ?? DefaultLongerSide ?? 0;
+        var files = new List<string>();
+        foreach (var name in names)
+        {
+            string key = KeyOf(name);
+            if (_cache.TryGetValue((key, size), out var weak) && weak.TryGetTarget(out _)) continue;
+            if (FindFile(key) is { } path && !files.Contains(path)) files.Add(path);
+        }
+        if (files.Count == 0) return Task.CompletedTask;
+        var kept = new Texture2D?[files.Count];
+        // Half the processors at most: the game's other workers (music, photos) keep theirs.
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        var work = Task.Run(() => Parallel.For(0, files.Count, parallel, i =>
+        {
+            try { kept[i] = SvgRaster.RasterizeFile(files[i], size > 0 ? size : null); }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException) { }
+        }));
+        _prefetched = (work, kept);
+        return work;
+    }
+
+    // The last prefetch's pictures, held so the cache cannot let them go before they are loaded.
+    private (Task Work, Texture2D?[] Textures)? _prefetched;
+
+    /// <summary>The last prefetch's work (done when nothing is pending).</summary>
+    public Task LastPrefetch => _prefetched?.Work ?? Task.CompletedTask;
+
+    private string KeyOf(string name)
+    {
         string key = name.Replace('\\', '/').Trim('/');
         if (key.StartsWith(ArtFolder + "/", StringComparison.Ordinal)) key = key[(ArtFolder.Length + 1)..];
         if (key.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)) key = key[..^4];
-        if (_cache.TryGetValue((key, size), out var cached) && pivot is null) return cached;
-        var sprite = Make(key, size, pivot);
-        if (pivot is null) _cache[(key, size)] = sprite;
-        return sprite;
+        return key;
     }
 
     /// <summary>The file an art name resolves to, or null.</summary>

@@ -10,12 +10,17 @@ public sealed class TextureUploadStats
 
     /// <summary>Textures prepared since the last frame was built.</summary>
     public int Textures => _textures;
+    /// <summary>Rows prepared since the last frame was built.</summary>
     public int Rows => _rows;
+    /// <summary>Pixels prepared since the last frame was built.</summary>
     public long Pixels => _pixels;
     /// <summary>The counts of the frame before (what a host shows).</summary>
     public int LastFrameTextures { get; private set; }
+    /// <summary>Rows prepared for the frame before.</summary>
     public int LastFrameRows { get; private set; }
+    /// <summary>Pixels prepared for the frame before.</summary>
     public long LastFramePixels { get; private set; }
+    /// <summary>Pixels prepared over the whole run.</summary>
     public long TotalPixels { get; private set; }
 
     /// <summary>Closes a frame's counts; the renderer calls this as it builds each frame.</summary>
@@ -50,6 +55,7 @@ public sealed class TextureUploader(TextureUploadStats? stats = null)
 {
     private byte[] _scratch = new byte[64 * 1024];
 
+    /// <summary>Where the uploads are counted, if anywhere.</summary>
     public TextureUploadStats? Stats { get; } = stats;
 
     /// <summary>Takes and prepares what changed since the last upload; false when nothing did. The data is valid

@@ -134,10 +134,12 @@ public sealed class ResourceStore
     {
         string key = Key<T>(name);
         if (_loaded.TryGetValue(key, out var cached)) return cached as T;
+        bool byFallback = false;
         if (!_loaders.TryGetValue(key, out var loader))
         {
             if (!_fallbacks.TryGetValue(typeof(T), out var fallback)) return null;
             loader = () => fallback(name);
+            byFallback = true;
         }
         object? value;
         try { value = loader(); }
@@ -146,7 +148,8 @@ public sealed class ResourceStore
             _runtime.Log.Exception(e, $"loading {typeof(T).Name} \"{name}\"");
             value = null;
         }
-        _loaded[key] = value;
+        // A fallback keeps its own cache (sprites let go of pictures no scene shows any more).
+        if (!byFallback || value is null) _loaded[key] = value;
         return value as T;
     }
 

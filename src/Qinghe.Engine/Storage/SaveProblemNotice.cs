@@ -57,6 +57,10 @@ public sealed class SaveProblemNotice
         text.Alignment = TextAlign.Center;
         text.VerticalAlignment = TextVerticalAlign.Middle;
         text.Color = Color.White;
+        // A reason may carry a long path: the text shrinks to fit rather than spilling out.
+        text.BestFit = true;
+        text.MinSize = 20;
+        text.MaxSize = 40;
         text.raycastTarget = false;
         return canvas.SceneObject;
     }

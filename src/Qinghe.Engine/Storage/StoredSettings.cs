@@ -166,7 +166,10 @@ public sealed partial class StoredSettings
     }
 
     /// <summary>Writes the settings to disk now if anything changed (after a failed write, at most once a second).</summary>
-    public void Flush()
+    public void Flush() => Flush(lastChance: false);
+
+    /// <summary>As <see cref="Flush()"/>; the last write of a run (<paramref name="lastChance"/>) is tried even while backing off.</summary>
+    public void Flush(bool lastChance)
     {
         if (FilePath is null) { IsDirty = false; return; }
         string json;
@@ -174,7 +177,7 @@ public sealed partial class StoredSettings
         lock (_lock)
         {
             if (!IsDirty || SavingBlocked is not null) return;
-            if (_writeFailure is not null && _seconds() - _lastFailedWrite < RetrySeconds) return;
+            if (!lastChance && _writeFailure is not null && _seconds() - _lastFailedWrite < RetrySeconds) return;
             json = Serialize(_values, _unreadable);
             refreshBackup = _progressChanged;
             IsDirty = false;

@@ -7,6 +7,7 @@ public class Button : Selectable, IPointerClickHandler
     /// <summary>Called on each click while the button is interactable.</summary>
     public UIEvent onClick { get; } = new();
 
+    /// <summary>Clicks the button when it takes input: <see cref="Button.onClick"/> runs.</summary>
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (!IsInteractable()) return;

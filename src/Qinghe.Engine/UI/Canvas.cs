@@ -28,6 +28,7 @@ public sealed class Canvas : Behaviour, IWorldDrawable
     /// <summary>A canvas inside another draws with it unless this is set; then it sorts on its own.</summary>
     public bool OverrideSorting { get; set; }
 
+    /// <summary>How a screen canvas sizes its pixels.</summary>
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
     /// <summary>The screen size the layout was made for.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
@@ -52,6 +53,7 @@ public sealed class Canvas : Behaviour, IWorldDrawable
         }
     }
 
+    /// <summary>True for a canvas with no canvas above it.</summary>
     public bool IsRootCanvas => RootCanvas == this;
 
     /// <summary>Whether this canvas is drawn and hit-tested on its own (a root, or a nested one that sorts itself).</summary>
@@ -104,20 +106,25 @@ public sealed class Canvas : Behaviour, IWorldDrawable
     /// <summary>True when the canvas sizes and places its own rectangle (a root that is not in the world).</summary>
     internal bool DrivesOwnRect => RenderMode != CanvasRenderMode.WorldSpace && IsRootCanvas;
 
+    /// <summary>The canvas's rectangle, added when missing.</summary>
     public UIRect Rect => GetBehaviour<UIRect>() ?? SceneObject.AddBehaviour<UIRect>();
 
+    /// <summary>Makes sure the canvas has its rectangle.</summary>
     protected override void Awake()
     {
         CreationIndex = Interlocked.Increment(ref _nextCreation);
         _ = Rect;
     }
 
+    /// <summary>Joins the run's UI.</summary>
     protected override void OnEnable()
     {
         UISystem.For(Runtime).Register(this);
         ApplyPlacement();
     }
+    /// <summary>Leaves the run's UI.</summary>
     protected override void OnDisable() => UISystem.Of(Runtime)?.Unregister(this);
+    /// <summary>Leaves the run's UI.</summary>
     protected override void OnDestroy() => UISystem.Of(Runtime)?.Unregister(this);
 
     /// <summary>Places the root canvas over the screen, or in front of its camera.</summary>
@@ -183,8 +190,10 @@ public sealed class Canvas : Behaviour, IWorldDrawable
     // ---- drawn by a camera when in front of it or in the world ----
 
     SceneObject IWorldDrawable.SceneObject => SceneObject;
+    /// <inheritdoc/>
     public int SortingLayerIndex => SortingLayers.IndexOf(SortingLayerName);
     int IWorldDrawable.SortingOrder => SortingOrder;
+    /// <inheritdoc/>
     public bool IsVisible => IsActiveAndEnabled && IsDrawRoot && EffectiveRenderMode != CanvasRenderMode.ScreenSpaceOverlay;
     void IWorldDrawable.Draw(DrawList list) => DrawInto(list);
 }

@@ -9,6 +9,7 @@ public class CircleHitImage : Image
     /// <summary>The circle's radius in canvas pixels; null for the circle inside the rectangle.</summary>
     public float? HitRadius { get; set; }
 
+    /// <summary>Only points inside the hit circle (by default the one that fits the rectangle) count as hits.</summary>
     public override bool IsRaycastLocationValid(Vector2 screenPoint, Vector2 localPoint)
     {
         var rect = Rect.Rect;

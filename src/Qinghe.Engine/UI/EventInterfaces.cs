@@ -5,6 +5,7 @@ namespace Qinghe.Engine;
 /// every enabled handler on that object receives it.</summary>
 public interface IEventSystemHandler { }
 
+#pragma warning disable CS1591 // each interface's one method is the event its summary names
 /// <summary>The pointer went down on this element.</summary>
 public interface IPointerDownHandler : IEventSystemHandler { void OnPointerDown(PointerEventData eventData); }
 
@@ -31,3 +32,4 @@ public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerE
 
 /// <summary>Something dragged was released over this element.</summary>
 public interface IDropHandler : IEventSystemHandler { void OnDrop(PointerEventData eventData); }
+#pragma warning restore CS1591

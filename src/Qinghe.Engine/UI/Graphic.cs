@@ -50,6 +50,7 @@ public abstract class Graphic : Behaviour, ITintable
     /// <summary>Nothing to draw: skipped by the canvas (still hit-tested).</summary>
     protected virtual bool IsEmpty => Color.A <= 0 || TransitionTint.A <= 0;
 
+    /// <summary>Makes sure the graphic has its rectangle.</summary>
     protected override void Awake() => _ = Rect;
 
     /// <summary>Appends this element to a pass in world space (screen pixels for a screen overlay).</summary>

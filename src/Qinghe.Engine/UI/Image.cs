@@ -10,7 +10,9 @@ public class Image : Graphic, ISpriteHolder
 {
     private float _fillAmount = 1f;
 
+    /// <summary>The sprite shown; none draws the colour alone.</summary>
     public Sprite? Sprite { get; set; }
+    /// <summary>How the sprite covers the rectangle.</summary>
     public ImageType Type { get; set; } = ImageType.Simple;
     /// <summary>Keeps the sprite's aspect inside the rectangle (simple and filled images).</summary>
     public bool PreserveAspect { get; set; }
@@ -20,6 +22,7 @@ public class Image : Graphic, ISpriteHolder
     public Vector4 Border { get; set; }
     /// <summary>Scales the sliced borders: 2 draws them at half size.</summary>
     public float PixelsPerUnitMultiplier { get; set; } = 1f;
+    /// <summary>How a filled image grows with its fill amount.</summary>
     public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
     /// <summary>Where the fill starts; see <see cref="OriginHorizontal"/>, <see cref="OriginVertical"/>,
     /// <see cref="Origin90"/>, <see cref="Origin180"/> and <see cref="Origin360"/>.</summary>
@@ -29,6 +32,7 @@ public class Image : Graphic, ISpriteHolder
     /// <summary>Radial fills turn clockwise from their origin.</summary>
     public bool FillClockwise { get; set; } = true;
 
+    /// <inheritdoc/>
     public override Texture2D? MainTexture => Sprite?.Texture;
 
     /// <summary>Sizes the rectangle to the sprite's pixels (at the canvas's reference pixels per unit).</summary>
@@ -47,8 +51,10 @@ public class Image : Graphic, ISpriteHolder
         return reference / ppu;
     }
 
+    /// <inheritdoc/>
     protected override bool IsEmpty => base.IsEmpty || (Type == ImageType.Filled && _fillAmount <= 0f);
 
+    /// <inheritdoc/>
     protected internal override void PopulateMesh(UIMesh mesh, Canvas canvas)
     {
         var rect = Rect.Rect;

@@ -11,6 +11,7 @@ public enum ImageType
     Filled,
 }
 
+#pragma warning disable CS1591 // the values are named by where they sit or how they grow
 /// <summary>How a filled image grows with its fill amount.</summary>
 public enum FillMethod { Horizontal, Vertical, Radial90, Radial180, Radial360 }
 
@@ -24,3 +25,4 @@ public enum Origin90 { BottomLeft, TopLeft, TopRight, BottomRight }
 public enum Origin180 { Bottom, Left, Top, Right }
 /// <summary>Fill origins of <see cref="FillMethod.Radial360"/>: where the sweep starts, seen from the centre.</summary>
 public enum Origin360 { Bottom, Right, Top, Left }
+#pragma warning restore CS1591

@@ -1,7 +1,9 @@
 namespace Qinghe.Engine;
 
+#pragma warning disable CS1591 // the values are the states the control summary describes
 /// <summary>The state a control shows.</summary>
 public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
+#pragma warning restore CS1591
 
 /// <summary>
 /// A control the pointer can press: whether it takes input (<see cref="interactable"/>) and how it
@@ -38,23 +40,30 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         set { _target = value; _targetLooked = true; ApplyState(); }
     }
 
+    /// <summary>How the control shows its state.</summary>
     public SelectableTransition Transition { get; set; } = SelectableTransition.ColorTint;
+    /// <summary>The tints of the states.</summary>
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
 
+    /// <summary>True while the pointer that went down on the control is held.</summary>
     protected bool IsPointerDown { get; private set; }
+    /// <summary>True while the pointer is over the control.</summary>
     protected bool IsPointerInside { get; private set; }
 
     /// <summary>Whether it takes input now: interactable, enabled and active.</summary>
     public bool IsInteractable() => _interactable && IsActiveAndEnabled;
 
+    /// <summary>The state shown now.</summary>
     public SelectionState CurrentState =>
         !IsInteractable() ? SelectionState.Disabled
         : IsPointerDown && IsPointerInside ? SelectionState.Pressed
         : IsPointerInside ? SelectionState.Highlighted
         : SelectionState.Normal;
 
+    /// <summary>Shows the current state.</summary>
     protected override void OnEnable() => ApplyState();
 
+    /// <summary>Forgets the pointer and shows the normal state.</summary>
     protected override void OnDisable()
     {
         IsPointerDown = false;
@@ -62,6 +71,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         if (TargetGraphic is { } g && Transition == SelectableTransition.ColorTint) g.TransitionTint = Colors.Normal;
     }
 
+    /// <inheritdoc/>
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (!IsInteractable()) return;
@@ -69,18 +79,21 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         ApplyState();
     }
 
+    /// <inheritdoc/>
     public virtual void OnPointerUp(PointerEventData eventData)
     {
         IsPointerDown = false;
         ApplyState();
     }
 
+    /// <inheritdoc/>
     public virtual void OnPointerEnter(PointerEventData eventData)
     {
         IsPointerInside = true;
         ApplyState();
     }
 
+    /// <inheritdoc/>
     public virtual void OnPointerExit(PointerEventData eventData)
     {
         IsPointerInside = false;

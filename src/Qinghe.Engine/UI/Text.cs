@@ -21,7 +21,9 @@ public sealed class Text : Graphic
     public string Content { get => _content; set => _content = value ?? ""; }
     /// <summary>Em size in canvas pixels.</summary>
     public float FontSize { get; set; } = 32;
+    /// <summary>Where each line sits across the rectangle.</summary>
     public TextAlign Alignment { get; set; } = TextAlign.Left;
+    /// <summary>Where the block of lines sits up and down the rectangle.</summary>
     public TextVerticalAlign VerticalAlignment { get; set; } = TextVerticalAlign.Top;
     /// <summary>Multiplies the font's line height.</summary>
     public float LineSpacing { get; set; } = 1f;
@@ -31,8 +33,11 @@ public sealed class Text : Graphic
     public bool Truncate { get; set; }
     /// <summary>Shrinks (or grows) the size between <see cref="MinSize"/> and <see cref="MaxSize"/> to fit the rectangle.</summary>
     public bool BestFit { get; set; }
+    /// <summary>The smallest size best fit goes down to.</summary>
     public int MinSize { get; set; } = 10;
+    /// <summary>The largest size best fit goes up to.</summary>
     public int MaxSize { get; set; } = 80;
+    /// <summary>Drawn in the bold face where there is one.</summary>
     public bool Bold { get; set; }
 
     /// <summary>The current lines in the element's local space (laid out on demand).</summary>
@@ -70,8 +75,10 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <inheritdoc/>
     protected override bool IsEmpty => base.IsEmpty || _content.Length == 0;
 
+    /// <summary>Text is drawn as text, not as a mesh.</summary>
     protected internal override void PopulateMesh(UIMesh mesh, Canvas canvas) { }
 
     internal override void Draw(DrawList list, Canvas canvas)

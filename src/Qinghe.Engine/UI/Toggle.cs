@@ -8,8 +8,10 @@ public class Toggle : Selectable, IPointerClickHandler
 
     /// <summary>The check mark, shown while on.</summary>
     public Graphic? Graphic { get; set; }
+    /// <summary>Runs with the new value each time it changes.</summary>
     public UIEvent<bool> onValueChanged { get; } = new();
 
+    /// <summary>Whether the toggle is on; setting it shows or hides its graphic and tells the listeners when it changes.</summary>
     public bool IsOn
     {
         get => _isOn;
@@ -28,6 +30,7 @@ public class Toggle : Selectable, IPointerClickHandler
         if (Graphic is not null) Graphic.Enabled = value;
     }
 
+    /// <summary>Flips the toggle when it takes input.</summary>
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (!IsInteractable()) return;

@@ -6,9 +6,13 @@ public class UIEvent
 {
     private readonly List<Action> _listeners = new();
 
+    /// <summary>How many listeners there are.</summary>
     public int ListenerCount => _listeners.Count;
+    /// <summary>Adds a listener; it runs each time the event does.</summary>
     public void AddListener(Action listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+    /// <summary>Removes a listener.</summary>
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
+    /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners() => _listeners.Clear();
 
     /// <summary>Calls every listener, in the order added.</summary>
@@ -34,11 +38,16 @@ public class UIEvent<T>
 {
     private readonly List<Action<T>> _listeners = new();
 
+    /// <summary>How many listeners there are.</summary>
     public int ListenerCount => _listeners.Count;
+    /// <summary>Adds a listener; it runs each time the event does.</summary>
     public void AddListener(Action<T> listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+    /// <summary>Removes a listener.</summary>
     public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+    /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners() => _listeners.Clear();
 
+    /// <summary>Runs every listener with the value; a listener that throws is logged and the others still run.</summary>
     public void Invoke(T value)
     {
         foreach (var listener in _listeners.ToArray())

@@ -9,18 +9,23 @@ public sealed class UIMesh
     private DrawVertex[] _vertices = new DrawVertex[16];
     private int[] _indices = new int[24];
 
+    /// <summary>Vertices added so far.</summary>
     public int VertexCount { get; private set; }
+    /// <summary>Indices added so far.</summary>
     public int IndexCount { get; private set; }
     /// <summary>The vertices, writable in place (mesh effects change their colours).</summary>
     public Span<DrawVertex> Vertices => _vertices.AsSpan(0, VertexCount);
+    /// <summary>The triangle indices.</summary>
     public ReadOnlySpan<int> Indices => _indices.AsSpan(0, IndexCount);
 
+    /// <summary>Empties the mesh, keeping its buffers.</summary>
     public void Clear()
     {
         VertexCount = 0;
         IndexCount = 0;
     }
 
+    /// <summary>Adds a vertex in the rectangle's space; its index.</summary>
     public int AddVertex(Vector2 position, Vector2 uv, Color color)
     {
         if (VertexCount == _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
@@ -28,6 +33,7 @@ public sealed class UIMesh
         return VertexCount++;
     }
 
+    /// <summary>Adds a triangle of three vertex indices.</summary>
     public void AddTriangle(int a, int b, int c)
     {
         if (IndexCount + 3 > _indices.Length) Array.Resize(ref _indices, _indices.Length * 2);
@@ -52,6 +58,7 @@ public sealed class UIMesh
 /// (a gradient, a shadow). Called every time the element is drawn, in the order of the behaviours.</summary>
 public interface IMeshModifier
 {
+    /// <summary>Changes the mesh after the graphic has built it.</summary>
     void ModifyMesh(UIMesh mesh);
 }
 

@@ -22,12 +22,14 @@ public static class UIObjects
         return obj.AddBehaviour<UIRect>();
     }
 
+    /// <summary>A new image under a parent.</summary>
     public static Image CreateImage(Node parent, string name, Sprite? sprite = null)
     {
         var rect = CreateRect(parent, name);
         return rect.SceneObject.AddBehaviour<Image>(i => i.Sprite = sprite);
     }
 
+    /// <summary>A new label under a parent.</summary>
     public static Text CreateText(Node parent, string name, string content, float fontSize = 32)
     {
         var rect = CreateRect(parent, name);

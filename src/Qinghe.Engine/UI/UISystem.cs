@@ -24,6 +24,7 @@ public sealed class UISystem : IOverlayDrawSource
 
     private UISystem(Runtime runtime) => Runtime = runtime;
 
+    /// <summary>The run this UI belongs to.</summary>
     public Runtime Runtime { get; }
     /// <summary>Pointer events for the UI; lives on a scene object that survives loads.</summary>
     public EventSystem EventSystem { get; private set; } = null!;

@@ -7,9 +7,12 @@ namespace Qinghe.Engine;
 /// </summary>
 public class VerticalGradient : Behaviour, IMeshModifier
 {
+    /// <summary>The colour at the top of the rectangle.</summary>
     public Color32 TopColor { get; set; } = new(255, 255, 255, 255);
+    /// <summary>The colour at the bottom of the rectangle.</summary>
     public Color32 BottomColor { get; set; } = new(0, 0, 0, 255);
 
+    /// <summary>Colours each vertex by the gradient at its height, keeping its own alpha.</summary>
     public virtual void ModifyMesh(UIMesh mesh)
     {
         var vertices = mesh.Vertices;

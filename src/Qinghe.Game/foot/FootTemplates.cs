@@ -37,6 +37,22 @@ public static class FootTemplates
                 });
     }
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, Dictionary<string, Dictionary<string, (List<Part> Parts, List<Part> Symptoms)>>> Layouts = new();
+
+    /// <summary>The art names a foot template shows, so its pictures can be made before it is built.</summary>
+    public static IReadOnlyList<string> SpriteNames(Runtime runtime, string look, FootOrientation face)
+    {
+        var layout = Layouts.GetValue(runtime, ReadLayout);
+        if (!layout.TryGetValue(look, out var byFace) || !byFace.TryGetValue(face.ToString(), out var parts)) return [];
+        return parts.Parts.Concat(parts.Symptoms)
+            .Select(p => p.File.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) ? p.File[..^4] : p.File)
+            .Distinct().ToList();
+    }
+
+    /// <summary>Makes the pictures of the looks and faces on worker threads (see <see cref="SvgSprites.Prefetch"/>).</summary>
+    public static Task Prefetch(Runtime runtime, IEnumerable<(string Look, FootOrientation Face)> feet) =>
+        SvgSprites.Of(runtime).Prefetch(feet.SelectMany(f => SpriteNames(runtime, f.Look, f.Face)).Distinct().ToList());
+
     private static Dictionary<string, Dictionary<string, (List<Part> Parts, List<Part> Symptoms)>> ReadLayout(Runtime runtime)
     {
         var result = new Dictionary<string, Dictionary<string, (List<Part> Parts, List<Part> Symptoms)>>();

@@ -49,8 +49,18 @@ public sealed class PointerPlayer(GameWindowProcess game)
         return default;
     }
 
+    /// <summary>The tools the player has had in the hand.</summary>
+    public HashSet<string> ToolsSeen { get; } = new();
+
     private void Work(JsonElement s)
     {
+        string current = s.GetProperty("tool").GetString() ?? "";
+        ToolsSeen.Add(current);
+        if (Point(s, "mark") is { } mark)
+        {
+            FollowMark(current, mark);
+            return;
+        }
         var patches = Patches(s);
         if (patches.Count == 0 || Point(s, "tip") is null)
         {
@@ -67,6 +77,26 @@ public sealed class PointerPlayer(GameWindowProcess game)
             else _hand.SweepRows((x, y + shift, w, h));
             if (Screen(game.WaitFor("a status", _ => true)) != "tool") return;
         }
+    }
+
+    /// <summary>Brings the tip onto the mark the tool shows and keeps the button down until it moves on.</summary>
+    private void FollowMark(string tool, (int X, int Y) mark)
+    {
+        bool Gone(JsonElement st) => Screen(st) != "tool" || st.GetProperty("tool").GetString() != tool;
+        // Steered by hand, not to a fixed closeness: the swab and the tweezers take hold (and stop
+        // following) a little short of the mark's middle, and the mark goes when they do.
+        for (int step = 0; step < 400; step++)
+        {
+            var st = game.WaitFor("a status", _ => true);
+            if (Gone(st) || Point(st, "mark") is not { } m || m != mark || Point(st, "tip") is not { } tip) break;
+            int dx = m.X - tip.X, dy = m.Y - tip.Y;
+            double d = Math.Sqrt(dx * dx + dy * dy);
+            if (d <= 3) break;
+            double k = Math.Min(1, 8 / d);
+            _hand.Move((int)Math.Round(dx * k), (int)Math.Round(dy * k));
+        }
+        // Held until the mark moves on (a spot pierced, a pustule emptied, a corn's core out) or the tool leaves.
+        game.TryWaitFor("the mark to move on", st => Gone(st) || (Point(st, "mark") is { } next && next != mark), TimeSpan.FromSeconds(20));
     }
 
     private void Peel(JsonElement s)

@@ -97,6 +97,25 @@ public class DataFolderCasesTests
     }
 
     [Fact]
+    public void The_last_write_of_a_run_is_tried_even_while_backing_off()
+    {
+        string parent = TestHosts.TempFolder();
+        string data = Path.Combine(parent, "blocker", "data");
+        File.WriteAllText(Path.Combine(parent, "blocker"), "a file where a folder should be");
+        using (var host = Host(data))
+        {
+            host.Runtime.Settings.SetFloat("CoinFloat", 10);
+            host.Step();
+            Assert.NotNull(host.Runtime.Settings.SaveProblem);
+            File.Delete(Path.Combine(parent, "blocker"));
+            host.Runtime.Settings.SetFloat("CoinFloat", 20);
+            host.Step(); // within the second of backing off: not written yet
+            Assert.True(host.Runtime.Settings.IsDirty);
+        }
+        Assert.Equal(20f, new StoredSettings(Path.Combine(data, "settings.json"), new Log()).GetFloat("CoinFloat"));
+    }
+
+    [Fact]
     public void The_notice_tells_the_player_why_over_the_game()
     {
         string data = TestHosts.TempFolder();

@@ -172,4 +172,36 @@ public class CompositorTests
         Assert.Equal(Red, target.GetPixel32(4, 9));
         Assert.Equal(Green, target.GetPixel32(5, 0));
     }
+
+    [Fact]
+    public void Pictures_drawn_once_do_not_pile_up_in_the_compositor_and_still_draw_right_when_drawn_again()
+    {
+        var compositor = new CpuCompositor();
+        var screen = new Texture2D(64, 64, "screen");
+        var first = Solid(Red);
+        var space = Matrix4x4.CreateOrthographicOffCenter(0, 64, 0, 64, -1, 1);
+        void Draw(Texture2D texture)
+        {
+            var pass = new RenderPass { Name = "one", ClearColor = new Color(0, 0, 0, 1), ViewProjection = space };
+            pass.Draws.AddQuad(texture, new Vector3(0, 0, 0), new Vector3(64, 0, 0), new Vector3(64, 64, 0), new Vector3(0, 64, 0), new RectF(0, 0, 1, 1), Color.White);
+            compositor.DrawPass(pass, screen);
+        }
+
+        Draw(first);
+        // Forty 4 MB pictures, each drawn once: far more than the compositor keeps.
+        for (int i = 0; i < 40; i++) Draw(Solid(Green));
+        Assert.InRange(compositor.KeptImageBytes, 1, 64L * 1024 * 1024);
+        Assert.Equal(Green, screen.GetPixel32(32, 32));
+
+        Draw(first);
+        Assert.Equal(Red, screen.GetPixel32(32, 32));
+    }
+
+    private static Texture2D Solid(Color32 c)
+    {
+        var t = new Texture2D(1024, 1024, "solid");
+        t.Fill(c);
+        t.ApplyAll();
+        return t;
+    }
 }

@@ -62,6 +62,38 @@ public class SvgSpriteTests : IDisposable
         Assert.Same(small, SvgSprites.Of(scene.Runtime).Load("Art/foot/sole_Caucasian.svg", longerSide: 120));
     }
 
+    [Fact]
+    public void Runs_in_one_process_share_one_raster_of_a_picture()
+    {
+        using var a = new RenderScene([_root]);
+        using var b = new RenderScene([_root]);
+        var first = a.Runtime.Resources.Load<Sprite>("foot/sole_Caucasian")!;
+        var second = b.Runtime.Resources.Load<Sprite>("foot/sole_Caucasian")!;
+        Assert.NotSame(first, second);
+        Assert.Same(first.Texture, second.Texture);
+
+        // Another size is another raster.
+        var small = SvgSprites.Of(a.Runtime).Load("foot/sole_Caucasian", longerSide: 60);
+        Assert.NotSame(first.Texture, small.Texture);
+        Assert.Equal((30, 60), (small.Texture.Width, small.Texture.Height));
+    }
+
+    [Fact]
+    public async Task A_prefetched_picture_is_the_one_a_later_load_gets_and_a_broken_one_is_still_reported_by_the_load()
+    {
+        using var scene = new RenderScene([_root]);
+        var sprites = SvgSprites.Of(scene.Runtime);
+        var work = sprites.Prefetch(["foot/sole_Caucasian", "foot/broken", "foot/missing"], longerSide: 90);
+        await work.WaitAsync(TimeSpan.FromMinutes(1));
+        var path = sprites.FindFile("foot/sole_Caucasian")!;
+        var loaded = sprites.Load("foot/sole_Caucasian", longerSide: 90);
+        Assert.Same(SvgRaster.RasterizeFile(path, 90), loaded.Texture);
+        Assert.Equal((45, 90), (loaded.Texture.Width, loaded.Texture.Height));
+
+        Assert.Same(sprites.PlaceholderTexture, sprites.Load("foot/broken", longerSide: 90).Texture);
+        Assert.Single(scene.Runtime.Log.Captured, e => e.Level == LogLevel.Error && e.Message.Contains("broken.svg"));
+    }
+
     [Theory]
     [InlineData("foot/missing", "Art/foot/missing.svg")]
     [InlineData("foot/broken", "broken.svg")]

@@ -13,6 +13,12 @@ public partial class LocalizationTableTests
     [GeneratedRegex("""(?:\bTexts|\b[Ll]ocalization(?:\.Of\([^()]*\))?)\s*\.\s*(?:Get|Bind)\s*\(\s*"([^"]+)"\s*[,)]""")]
     private static partial Regex Lookup();
 
+    // Any literal that looks like one of the table's dotted keys ("pause.on" in a ternary, say).
+    [GeneratedRegex(@"""([a-z]+\.[a-z0-9_.]*[a-z0-9_])""")]
+    private static partial Regex DottedLiteral();
+
+    private static readonly string[] FileEndings = [".json", ".txt", ".png", ".svg", ".log", ".db", ".wav"];
+
     [GeneratedRegex(@"\p{IsCJKUnifiedIdeographs}|[\u3000-\u303f\uff00-\uffef]")]
     internal static partial Regex Chinese();
 
@@ -36,10 +42,19 @@ public partial class LocalizationTableTests
         var table = Table(out var faults);
         Assert.Empty(faults);
         var used = new SortedSet<string>(StringComparer.Ordinal);
+        var prefixes = table.Keys.Where(k => k.Contains('.')).Select(k => k.Split('.')[0]).ToHashSet();
+        // Keys made from names: one per store section.
+        foreach (var art in StoreFrontTemplate.Sections) used.Add(art.TextKey);
         foreach (var file in Directory.EnumerateFiles(SourceFolder(), "*.cs", SearchOption.AllDirectories))
         {
             if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") || file.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")) continue;
-            foreach (Match m in Lookup().Matches(File.ReadAllText(file))) used.Add(m.Groups[1].Value);
+            string source = File.ReadAllText(file);
+            foreach (Match m in Lookup().Matches(source)) used.Add(m.Groups[1].Value);
+            foreach (Match m in DottedLiteral().Matches(source))
+            {
+                string key = m.Groups[1].Value;
+                if (prefixes.Contains(key.Split('.')[0]) && !FileEndings.Any(e => key.EndsWith(e, StringComparison.Ordinal))) used.Add(key);
+            }
         }
         // The screens, the store and the services' dialogs all read the table.
         Assert.Superset(new SortedSet<string> { "start", "level", "store.title", "ads.close", "privacy.agree", "settings.language" }, used);

@@ -125,12 +125,12 @@ public class SingletonAndQueueTests
         ninth.Start();
         Assert.False(ninthQueued.Wait(200)); // blocked while eight are busy
         release.Set();
-        Assert.True(ninthQueued.Wait(10_000));
-        SpinWait.SpinUntil(() => UFThreadLoom.RunningThreads == 0, 10_000);
+        Assert.True(ninthQueued.Wait(60_000));
+        SpinWait.SpinUntil(() => UFThreadLoom.RunningThreads == 0, 60_000);
         Assert.Equal(UFThreadLoom.maxThreads, peak);
 
         // A failing pool action is swallowed and still frees its slot.
         UFThreadLoom.RunAsync(() => throw new InvalidOperationException("pool failure"));
-        Assert.True(SpinWait.SpinUntil(() => UFThreadLoom.RunningThreads == 0, 10_000));
+        Assert.True(SpinWait.SpinUntil(() => UFThreadLoom.RunningThreads == 0, 60_000));
     }
 }

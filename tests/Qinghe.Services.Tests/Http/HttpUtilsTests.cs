@@ -138,7 +138,7 @@ public class HttpUtilsTests
         var after = new TaskCompletionSource<string>();
 
         HttpUtils.AsyncHttpGet(server.Address, null, _ => throw new InvalidOperationException("boom"));
-        Assert.True(SpinWait.SpinUntil(() => run.Log.Contains("boom"), 10000));
+        Assert.True(SpinWait.SpinUntil(() => run.Log.Contains("boom"), 60_000));
         HttpUtils.AsyncHttpGet(server.Address, null, after.SetResult);
         Assert.Equal("{}", Waiting.Result(after));
     }

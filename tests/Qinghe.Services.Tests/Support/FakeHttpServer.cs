@@ -59,6 +59,8 @@ public sealed class FakeHttpServer : IDisposable
             try { client = _listener.AcceptTcpClient(); }
             catch (SocketException) { return; }
             catch (ObjectDisposedException) { return; }
+            // Stopped before this thread first got to accept (a quick test on a loaded machine).
+            catch (InvalidOperationException) { return; }
             _clients.Add(client);
             new Thread(() => Serve(client)) { IsBackground = true }.Start();
         }

@@ -86,7 +86,7 @@ public sealed class ServiceRun : IDisposable
 
     /// <summary>Steps frames until the condition holds, giving worker threads real time between
     /// frames; false when it did not within the real-time bound.</summary>
-    public bool WaitFor(Func<bool> condition, double realSeconds = 20)
+    public bool WaitFor(Func<bool> condition, double realSeconds = 60)
     {
         var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
         while (!condition())

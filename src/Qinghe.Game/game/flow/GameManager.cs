@@ -78,6 +78,7 @@ public sealed class GameManager : Behaviour
     private void StateEndInfo()
     {
         UIManager.instance?.HideAllUI();
+        LevelManager.instance?.ForeseeNextLevel();
         StartRoutine(IeDelayEnd());
     }
 

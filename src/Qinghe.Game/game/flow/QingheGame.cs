@@ -37,5 +37,17 @@ public static class QingheGame
         CornTemplates.RegisterCorns(runtime);
         runtime.Scenes.Register(FirstScene, GameScenes.BuildFirstScene);
         runtime.Scenes.Register(GameScene, GameScenes.BuildGameScene);
+        // The first scene's pictures are made on workers while the host sets up its fonts; building
+        // the scene then finds them ready (or waits for the last ones), so the first frame comes sooner.
+        SvgSprites.Of(runtime).Prefetch(FirstSceneArt);
     }
+
+    /// <summary>The pictures the first scene shows or keeps for later (curtain, washing, room); a
+    /// name missing here is simply made when it is first loaded.</summary>
+    public static readonly IReadOnlyList<string> FirstSceneArt =
+    [
+        "ui/curtain_left", "ui/curtain_right", "ui/curtain_top", "ui/button_primary", "ui/room_background", "ui/hint_hand",
+        "wash/basin_back", "wash/water_clear", "wash/water_white", "wash/leg", "wash/basin_front", "wash/tray", "wash/drain",
+        "wash/ball_pink", "wash/ball_mint", "wash/ball_lilac", "wash/ball_honey",
+    ];
 }

@@ -183,6 +183,9 @@ public sealed partial class LevelItem : Behaviour
         string look = name == FootName.demo ? "demo" + Runtime.Random.Range(3, 7) : name.ToString();
         Log.Info(look);
         LevelItemFootName = name;
+        // The foot's pictures are made several at once on workers (most are ready already when the
+        // level was foreseen), instead of one after another inside this frame.
+        FootTemplates.Prefetch(Runtime, [(look, face)]).Wait();
         var obj = Runtime.Resources.Instantiate($"Prefabs/FootBase_{look}_{face}", FootTrans ?? Node);
         if (obj is null) { Fail($"no foot template Prefabs/FootBase_{look}_{face}"); return; }
         obj.Name = "Foot_" + face;

@@ -67,6 +67,21 @@ public sealed partial class LevelManager : Behaviour
         }
     }
 
+    /// <summary>
+    /// While the end screen is up, the next foot-list level's pictures are made on workers, so the
+    /// level behind the curtain builds without a freeze. Random looks and reserve levels are made
+    /// when they are built.
+    /// </summary>
+    public void ForeseeNextLevel()
+    {
+        if (!ReadNewLevel) return;
+        var list = LevelToolConFile._levelDatas;
+        if (list.Count == 0) return;
+        int next = GameData.LevelFootId + 1 >= list.Count ? 0 : GameData.LevelFootId + 1;
+        var feet = list[next].footToots.Where(ft => ft.footName != FootEnum.FootName.demo).Select(ft => (ft.footName.ToString(), ft.footType)).ToList();
+        if (feet.Count > 0) FootTemplates.Prefetch(Runtime, feet);
+    }
+
     /// <summary>Advances both level counters and reloads the game scene.</summary>
     public void NextLevel()
     {

@@ -9,7 +9,7 @@ namespace Qinghe.Game;
 /// the corn; the corn opens and the tweezers come in and, while the finger is held, pull its core out.
 /// Then it is free again for the next corn.
 /// </summary>
-public sealed class MultiStep : ToolManager
+public sealed class MultiStep : ToolManager, INextMark
 {
     public const string TemplatePrefix = "Prefab/Cleanup/CornItem";
     /// <summary>The tool's root snaps to a corn closer than this (world units).</summary>
@@ -26,6 +26,8 @@ public sealed class MultiStep : ToolManager
     /// <summary>The tweezers' moving part: the core rides on it once gripped.</summary>
     public Node? TweezersGrip;
     public List<SceneObject> TargetObjs = new();
+
+    public Vector3? NextMark => step == StepNum.Step1 && !isPlayAni && acneMarks?.FirstOrDefault(c => !c.isBeNeedle) is { _tran: { } t } ? t.Position : null;
 
     public override void Init()
     {

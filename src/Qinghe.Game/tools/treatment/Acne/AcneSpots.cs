@@ -6,6 +6,12 @@ namespace Qinghe.Game;
 /// <summary>Gathering the acne spots the needle and the acne swab work on, in the order of the scene.</summary>
 internal static class AcneSpots
 {
+    /// <summary>The grinding machine's polish areas of this foot start over (as the acne tools find them).</summary>
+    public static void ResetPolish(Smear? smear, LevelItem? level)
+    {
+        if (smear is not null && smear.ReadPolishPoint(level?.FootTrans, ToolMode.GrindingMachine)) smear.InitData();
+    }
+
     public static void Gather(Behaviour tool, FootSpritePath? path, List<Acne> acnes, List<SceneObject> target, Acne.State state)
     {
         acnes.Clear();

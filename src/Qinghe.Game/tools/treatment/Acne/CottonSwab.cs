@@ -9,7 +9,7 @@ namespace Qinghe.Game;
 /// The pustule swab: the camera closes in on the pustule by the big toe; press the swab on it and hold
 /// to squeeze it empty. Lifting the finger pauses the squeeze where it is.
 /// </summary>
-public sealed class CottonSwab : ToolManager
+public sealed class CottonSwab : ToolManager, INextMark
 {
     public const string WorkingState = "working";
     public static readonly Vector3 FlyInFrom = new(15, 0, 0);
@@ -26,6 +26,8 @@ public sealed class CottonSwab : ToolManager
 
     /// <summary>Where the routine is, for the tests and the autoplayer: on the pustule and squeezing.</summary>
     public bool IsSqueezing { get; private set; }
+
+    public Vector3? NextMark => target is { ActiveInHierarchy: true } t && dashedLine?.line is { ActiveInHierarchy: true } ? t.Node.Position : null;
 
     public override void Init()
     {

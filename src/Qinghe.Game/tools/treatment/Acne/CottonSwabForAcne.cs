@@ -9,7 +9,7 @@ namespace Qinghe.Game;
 /// The acne swab: after the needle, a dashed outline marks each pierced spot in turn; touching it with
 /// the swab squeezes it out. When every spot is done they all heal and fade.
 /// </summary>
-public sealed class CottonSwabForAcne : ToolManager
+public sealed class CottonSwabForAcne : ToolManager, INextMark
 {
     public const float HitDistance = 1f;
 
@@ -20,9 +20,13 @@ public sealed class CottonSwabForAcne : ToolManager
     public ScopeMonitoring.Rectangle? rectangle;
     public SceneObject? other;
 
+    public Smear? smear;
+
     private readonly WaitEndOfFrame _endOfFrame = Wait.EndOfFrame;
 
     public Acne? CurrentSpot { get; private set; }
+
+    public Vector3? NextMark => CurrentSpot is { } spot && dashedLine?.line is { ActiveInHierarchy: true } ? spot.Node.Position : null;
 
     public override void Init()
     {
@@ -36,6 +40,7 @@ public sealed class CottonSwabForAcne : ToolManager
     {
         base.OnInit();
         AcneSpots.Gather(this, SpritePath, acnes, target, Acne.State.pierce);
+        AcneSpots.ResetPolish(smear, currentLevelItem);
     }
 
     public override void OnStartTool(int max)

@@ -9,7 +9,7 @@ namespace Qinghe.Game;
 /// The needle: a spinning marker sits on the next acne spot; bring the tip onto it and the needle
 /// pierces it, holds still a second, then follows the finger to the next one.
 /// </summary>
-public sealed class Needle : ToolManager
+public sealed class Needle : ToolManager, INextMark
 {
     public const string WorkingState = "working";
     public static readonly Vector3 FlyInFrom = new(15, 0, 0);
@@ -23,10 +23,14 @@ public sealed class Needle : ToolManager
     public List<SceneObject> target = new();
     public Animator? animator;
 
+    public Smear? smear;
+
     private readonly WaitEndOfFrame _endOfFrame = Wait.EndOfFrame;
 
     /// <summary>The spot the needle is waiting for, or null.</summary>
     public Acne? CurrentSpot { get; private set; }
+
+    public Vector3? NextMark => tips is { } t && t.SceneObject.ActiveInHierarchy ? t.Node.Position : null;
 
     public override void Init()
     {
@@ -40,6 +44,7 @@ public sealed class Needle : ToolManager
     {
         base.OnInit();
         AcneSpots.Gather(this, SpritePath, acnes, target, Acne.State.idle);
+        AcneSpots.ResetPolish(smear, currentLevelItem);
     }
 
     public override void OnStartTool(int max)

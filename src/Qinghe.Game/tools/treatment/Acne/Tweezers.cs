@@ -9,7 +9,7 @@ namespace Qinghe.Game;
 /// The scar tweezers: the camera closes in on the scab; grip it with the tips and hold to pull it off.
 /// Lifting the finger pauses the pull where it is.
 /// </summary>
-public sealed class Tweezers : ToolManager
+public sealed class Tweezers : ToolManager, INextMark
 {
     public const string PullState = "nie";
     /// <summary>The scab's own state while it is pulled.</summary>
@@ -25,6 +25,8 @@ public sealed class Tweezers : ToolManager
     public bool changeFocusing;
 
     public bool IsPulling { get; private set; }
+
+    public Vector3? NextMark => target is { ActiveInHierarchy: true } t && dashedLine?.line is { ActiveInHierarchy: true } ? t.Node.Position : null;
 
     public override void Init()
     {

@@ -90,12 +90,14 @@ public static class SpotToolTemplates
         var animator = Motion(pivot, "Needle", Needle.WorkingState, s => s.Length(0.45f)
             .Position("", (0, Vector3.Zero), (0.12f, along), (0.2f, along * 1.1f), (0.45f, Vector3.Zero)));
         var marker = SpotArt.GuideMarker(root.Node, "Tips", 1.7f, "Tool", GuideOrder);
+        var smear = root.AddBehaviour<Smear>();
         root.AddBehaviour<Needle>(t =>
         {
             Apply(t, definition);
             t.ToolTrans = tip.Node;
             t.moveTool = root.GetBehaviour<MoveTool>();
             t.tips = marker.GetBehaviour<VirtualBox>();
+            t.smear = smear;
             t.animator = animator;
         });
         return root;
@@ -108,6 +110,7 @@ public static class SpotToolTemplates
         var smudge = SpotArt.Picture(root.Node, "Other", "acne_pus", SmudgeOrder, new Vector3(0.12f, -0.05f, 0), 0.45f, "Tool").SceneObject;
         smudge.Node.LocalEulerAngles = new Vector3(0, 0, -35);
         var dashed = root.AddBehaviour<DrawDashedLine>();
+        var smear = root.AddBehaviour<Smear>();
         root.AddBehaviour<CottonSwabForAcne>(t =>
         {
             Apply(t, definition);
@@ -115,6 +118,7 @@ public static class SpotToolTemplates
             t.moveTool = root.GetBehaviour<MoveTool>();
             t.dashedLine = dashed;
             t.other = smudge;
+            t.smear = smear;
         });
         return root;
     }
