@@ -17,12 +17,11 @@ public static class EndScreenTemplate
         dim.Color = UiArt.C(UiArt.Teal, 0.42f);
         dim.SceneObject.AddBehaviour<ClickUICallBack>();
 
-        // Narrow enough to leave the save button room for its English label.
-        var title = UiKit.Card(node, "Title", new Vector2(580, 130), new Vector2(0, 840), skin: UiSkin.Secondary);
-        Texts.Bind("done", UiKit.Label(title.Node, "Text", "", 70, new Vector2(540, 110), new Vector2(0, 5), color: "#ffffff"));
+        var title = UiKit.Card(node, "Title", new Vector2(560, 130), new Vector2(-80, 840), skin: UiSkin.Secondary);
+        Texts.Bind("done", UiKit.Label(title.Node, "Text", "", 70, new Vector2(520, 110), new Vector2(0, 5), color: "#ffffff"));
 
         var (before, after) = Photos(node);
-        var save = Texts.Bind("photo.save", UiKit.Button(node, "SavePhoto", "", new Vector2(230, 96), new Vector2(415, 840), skin: UiSkin.Card, fontSize: 30));
+        var save = Texts.Bind("photo.save", UiKit.Button(node, "SavePhoto", "", new Vector2(280, 100), new Vector2(370, 840), skin: UiSkin.Card, fontSize: 36));
         save.onClick.AddListener(() => PhotoExport.Of(runtime)?.SaveShown());
         var (unlockTool, fill, fillTool, fillText) = Progress(runtime, node);
         var (getTool, unlockToolImg, videoBut) = Offer(runtime, node);
