@@ -71,6 +71,8 @@ public sealed class OperationsTests
             var (_, account) = await server.NewPlayerAsync("Ann");
             var acknowledged = 0;
             var torn = new ConcurrentQueue<string>();
+            // The stop comes once the load is under way: after the first upload the server has answered.
+            var underWay = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             async Task Upload(int i)
             {
                 try
@@ -78,6 +80,7 @@ public sealed class OperationsTests
                     var reply = await server.UploadAsync(account, "Ann", i.ToString());
                     if (reply.Code == "0") Interlocked.Increment(ref acknowledged);
                     else torn.Enqueue(reply.Text);
+                    underWay.TrySetResult();
                 }
                 catch (HttpRequestException)
                 {
@@ -89,7 +92,7 @@ public sealed class OperationsTests
                 }
             }
             var uploads = Enumerable.Range(0, 200).Select(i => Task.Run(() => Upload(i))).ToList();
-            await Task.Delay(20);
+            await underWay.Task.WaitAsync(TimeSpan.FromMinutes(1));
             await server.Host.StopAsync();
             await Task.WhenAll(uploads).WaitAsync(TimeSpan.FromMinutes(2));
             server.Http.Dispose();

@@ -135,7 +135,8 @@ public static class FootTemplates
             foreach (var node in toe.Children) node.SceneObject.SetActive(false);
     }
 
-    private static SceneObject Ensure(SceneObject root, string path)
+    /// <summary>The node at a path under the foot, made (on the foot layer) where it is missing.</summary>
+    internal static SceneObject Ensure(SceneObject root, string path)
     {
         var node = root.Node;
         foreach (var name in path.Split('/'))

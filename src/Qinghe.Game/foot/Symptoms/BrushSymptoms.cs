@@ -144,20 +144,5 @@ public static class BrushSymptoms
         return obj;
     }
 
-    private static SceneObject Ensure(SceneObject root, string path)
-    {
-        var node = root.Node;
-        foreach (var name in path.Split('/'))
-        {
-            var next = node.Find(name);
-            if (next is null)
-            {
-                var obj = root.Runtime.CreateObject(name, node);
-                obj.Layer = GameLayers.Foot;
-                next = obj.Node;
-            }
-            node = next;
-        }
-        return node.SceneObject;
-    }
+    private static SceneObject Ensure(SceneObject root, string path) => FootTemplates.Ensure(root, path);
 }

@@ -11,7 +11,10 @@ public sealed class PhotoExport : Behaviour
 {
     private EndUI? _autoSaved;
     private bool _auto;
-    private string _folder = "";
+    private string? _folder;
+
+    // Looked up when first needed: the desktop's folders file is not read at start-up.
+    private string Folder => _folder ??= PhotoFolder.Resolve(Runtime.Options.Arguments);
 
     /// <summary>Saves under way.</summary>
     public int Pending { get; private set; }
@@ -22,9 +25,7 @@ public sealed class PhotoExport : Behaviour
     protected override void Awake()
     {
         Runtime.SetService(this);
-        var args = Runtime.Options.Arguments;
-        _folder = PhotoFolder.Resolve(args);
-        _auto = Runtime.Options.Headless && PhotoFolder.FromArguments(args) is not null;
+        _auto = Runtime.Options.Headless && PhotoFolder.FromArguments(Runtime.Options.Arguments) is not null;
     }
 
     protected override void OnDestroy()
@@ -59,7 +60,8 @@ public sealed class PhotoExport : Behaviour
         string footer = $"{Texts.Get("level")} {end.playedLevel}  ·  {Runtime.Clock.Now:yyyy-MM-dd}";
         string beforeCaption = Texts.Get("before"), afterCaption = Texts.Get("after");
         var fonts = Runtime.GetService<IFontProvider>();
-        string path = Path.Combine(_folder, fileName);
+        string folder = Folder;
+        string path = Path.Combine(folder, fileName);
         var queue = Runtime.MainThread;
         var log = Log;
         Pending++;
@@ -72,7 +74,7 @@ public sealed class PhotoExport : Behaviour
                 if (png is null) error = "a photo could not be read";
                 else
                 {
-                    Directory.CreateDirectory(_folder);
+                    Directory.CreateDirectory(folder);
                     File.WriteAllBytes(path, png);
                 }
             }

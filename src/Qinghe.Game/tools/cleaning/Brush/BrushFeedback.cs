@@ -42,6 +42,17 @@ internal static class BrushFeedback
         arrived?.Invoke();
     }
 
+    /// <summary>A machine tool's way out: the camera back to the whole foot, the tool slid away to the
+    /// left, then the level's next tool.</summary>
+    public static System.Collections.IEnumerator LeaveAndHandOver(MoveTool? move, LevelItem? level)
+    {
+        CameraSize.OnReset?.Invoke(true, null);
+        yield return Wait.Seconds(0.5f);
+        if (move is not null) yield return move.StartRoutine(move.DoMove(System.Numerics.Vector3.Zero, new System.Numerics.Vector3(-20, 0, 0), true, false));
+        yield return Wait.Seconds(0.5f);
+        level?.NextTool();
+    }
+
     public static bool Touching => InputUnified.IsTouching && !InputUnified.IsOverUI && !InputUnified.UIPressed;
 
     /// <summary>The texel of the area's picture under the tool's working point, mapped through the screen.</summary>

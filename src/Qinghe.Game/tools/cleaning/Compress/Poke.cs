@@ -93,14 +93,7 @@ public sealed class Poke : ToolManager
         StartRoutine(JudgeWorking(useTarget.Node));
     }
 
-    private IEnumerator OnTheEnd()
-    {
-        CameraSize.OnReset?.Invoke(true, null);
-        yield return Wait.Seconds(0.5f);
-        if (moveTool is not null) yield return moveTool.StartRoutine(moveTool.DoMove(Vector3.Zero, new Vector3(-20, 0, 0), true, false));
-        yield return Wait.Seconds(0.5f);
-        currentLevelItem?.NextTool();
-    }
+    private IEnumerator OnTheEnd() => BrushFeedback.LeaveAndHandOver(moveTool, currentLevelItem);
 
     private IEnumerator JudgeWorking(Node target)
     {

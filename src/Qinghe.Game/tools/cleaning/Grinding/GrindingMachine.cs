@@ -168,12 +168,5 @@ public sealed class GrindingMachine : ToolManager
         StartRoutine(JudgeWorking(useTarget.Node));
     }
 
-    private IEnumerator OnTheEnd()
-    {
-        CameraSize.OnReset?.Invoke(true, null);
-        yield return Wait.Seconds(0.5f);
-        if (move is not null) yield return move.StartRoutine(move.DoMove(Vector3.Zero, new Vector3(-20, 0, 0), true, false));
-        yield return Wait.Seconds(0.5f);
-        currentLevelItem?.NextTool();
-    }
+    private IEnumerator OnTheEnd() => BrushFeedback.LeaveAndHandOver(move, currentLevelItem);
 }

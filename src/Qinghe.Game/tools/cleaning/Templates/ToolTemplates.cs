@@ -99,10 +99,13 @@ public static class ToolTemplates
     }
 
     /// <summary>The ring that fills while the tool works on one target, beside the tip on the side away from the picture.</summary>
-    internal static Image ProgressRing(Runtime runtime, Node parent)
+    internal static Image ProgressRing(Runtime runtime, Node parent) => ProgressRing(runtime, parent, new Vector3(-1.05f, -0.35f, 0));
+
+    /// <summary>The progress ring at a place of the tool's own choosing.</summary>
+    internal static Image ProgressRing(Runtime runtime, Node parent, Vector3 at)
     {
         var canvasObj = Child(parent, "Schedule");
-        canvasObj.Node.LocalPosition = new Vector3(-1.05f, -0.35f, 0);
+        canvasObj.Node.LocalPosition = at;
         canvasObj.Node.LocalScale = new Vector3(RingWorldSize / RingPixels, RingWorldSize / RingPixels, 1);
         canvasObj.AddBehaviour<UIRect>(r => r.SizeDelta = new Vector2(RingPixels, RingPixels));
         canvasObj.AddBehaviour<Canvas>(c =>

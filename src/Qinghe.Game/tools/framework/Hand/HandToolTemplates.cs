@@ -17,8 +17,7 @@ internal sealed record HandToolParts(SceneObject Root, SceneObject Pivot, SceneO
 /// </remarks>
 public static class HandToolTemplates
 {
-    public const int ArtOrder = 10, MarkerOrder = 16, RingOrder = 14;
-    private const float RingPixels = 128f, RingWorldSize = 1.1f;
+    public const int ArtOrder = 10, MarkerOrder = 16;
 
     internal static HandToolParts Parts(Runtime runtime, ToolDefinition definition)
     {
@@ -98,27 +97,7 @@ public static class HandToolTemplates
         return root.AddBehaviour<Animator>(a => a.Controller = builder.Default("idle").Build());
     }
 
-    private static Image ProgressRing(Runtime runtime, Node parent)
-    {
-        var canvasObj = Child(parent, "Schedule");
-        canvasObj.Node.LocalPosition = new Vector3(1.1f, -0.4f, 0);
-        canvasObj.Node.LocalScale = new Vector3(RingWorldSize / RingPixels, RingWorldSize / RingPixels, 1);
-        canvasObj.AddBehaviour<UIRect>(r => r.SizeDelta = new Vector2(RingPixels, RingPixels));
-        canvasObj.AddBehaviour<Canvas>(c =>
-        {
-            c.RenderMode = CanvasRenderMode.WorldSpace;
-            c.SortingLayerName = "Tool";
-            c.SortingOrder = RingOrder;
-        });
-        var image = UIObjects.CreateImage(canvasObj.Node, "Progress", runtime.Resources.Load<Sprite>("tool/fx/progress_ring"));
-        image.SceneObject.Layer = GameLayers.Tool;
-        image.Rect.SetStretch();
-        image.Type = ImageType.Filled;
-        image.FillMethod = FillMethod.Radial360;
-        image.FillOrigin = (int)Origin360.Top;
-        image.FillAmount = 0;
-        image.raycastTarget = false;
-        image.SceneObject.SetActive(false);
-        return image;
-    }
+    // Beside the tip on the hand tools' side: their pictures point the other way.
+    private static Image ProgressRing(Runtime runtime, Node parent) =>
+        ToolTemplates.ProgressRing(runtime, parent, new Vector3(1.1f, -0.4f, 0));
 }

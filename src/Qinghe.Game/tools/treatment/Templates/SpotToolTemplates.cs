@@ -49,30 +49,7 @@ public static class SpotToolTemplates
     }
 
     /// <summary>The ring that fills while the tool works on one target, beside the tip.</summary>
-    internal static Image ProgressRing(Runtime runtime, Node parent)
-    {
-        const float pixels = 128f, worldSize = 1.1f;
-        var canvasObj = ToolTemplates.Child(parent, "Schedule");
-        canvasObj.Node.LocalPosition = new Vector3(-1.05f, -0.35f, 0);
-        canvasObj.Node.LocalScale = new Vector3(worldSize / pixels, worldSize / pixels, 1);
-        canvasObj.AddBehaviour<UIRect>(r => r.SizeDelta = new Vector2(pixels, pixels));
-        canvasObj.AddBehaviour<Canvas>(c =>
-        {
-            c.RenderMode = CanvasRenderMode.WorldSpace;
-            c.SortingLayerName = "Tool";
-            c.SortingOrder = ToolTemplates.RingOrder;
-        });
-        var image = UIObjects.CreateImage(canvasObj.Node, "Progress", runtime.Resources.Load<Sprite>("tool/fx/progress_ring"));
-        image.SceneObject.Layer = GameLayers.Tool;
-        image.Rect.SetStretch();
-        image.Type = ImageType.Filled;
-        image.FillMethod = FillMethod.Radial360;
-        image.FillOrigin = (int)Origin360.Top;
-        image.FillAmount = 0;
-        image.raycastTarget = false;
-        image.SceneObject.SetActive(false);
-        return image;
-    }
+    internal static Image ProgressRing(Runtime runtime, Node parent) => ToolTemplates.ProgressRing(runtime, parent);
 
     /// <summary>"idle" at rest and one named working state that moves the pivot.</summary>
     private static Animator Motion(SceneObject pivot, string name, string working, Action<AnimatorStateBuilder> work) =>
