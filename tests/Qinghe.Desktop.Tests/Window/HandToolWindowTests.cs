@@ -21,7 +21,7 @@ public sealed class HandToolWindowTests
         // clipped once the tip, left on it, and the next outline have parted.
         while (steered < 12 && s.GetProperty("tool").GetString() == "NailClippers" && Point(s, "target") is { } target)
         {
-            hand.SteerTo(target, within: 6);
+            hand.SteerTo(() => Point(game.WaitFor("a status", _ => true), "target"), within: 6);
             steered++;
             s = game.WaitFor($"nail {steered} to be clipped", st =>
                 st.GetProperty("tool").GetString() != "NailClippers"

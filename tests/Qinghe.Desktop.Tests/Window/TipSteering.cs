@@ -49,18 +49,30 @@ public sealed class TipSteering(GameWindowProcess game)
     }
 
     /// <summary>Steers the tip to a window point; false when the tool went away first.</summary>
-    public bool SteerTo((int X, int Y) target, int within = 5)
+    public bool SteerTo((int X, int Y) target, int within = 5) => SteerTo(() => target, within);
+
+    /// <summary>Steers the tip to a target read afresh at each step (the camera may still be gliding
+    /// towards it); a target outside the window is waited for; false when the tool or target went away.</summary>
+    public bool SteerTo(Func<(int X, int Y)?> targetNow, int within = 5)
     {
+        (int X, int Y)? last = null;
         for (int i = 0; i < 300; i++)
         {
-            if (Tip() is not { } tip) return false;
+            if (Tip() is not { } tip || targetNow() is not { } target) return false;
+            last = target;
+            var (_, _, w, h) = game.Pointer.Geometry();
+            if (target.X < 0 || target.Y < 0 || target.X > w || target.Y > h)
+            {
+                game.WaitFrames(2);
+                continue;
+            }
             int dx = target.X - tip.X, dy = target.Y - tip.Y;
             double d = Math.Sqrt(dx * dx + dy * dy);
             if (d <= within) return true;
             double k = Math.Min(1, 10 / d);
             Move((int)Math.Round(dx * k), (int)Math.Round(dy * k));
         }
-        Assert.Fail($"the tip did not reach {target}; it is at {Tip()}");
+        Assert.Fail($"the tip did not reach {last}; it is at {Tip()}");
         return false;
     }
 
