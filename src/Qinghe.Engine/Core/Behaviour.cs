@@ -148,9 +148,25 @@ public abstract class Behaviour
     }
 
     internal void CallStart() => Runtime.Guard(this, "first frame", Start);
-    internal void CallFixedUpdate() => Runtime.Guard(this, "fixed step", FixedUpdate);
-    internal void CallUpdate() => Runtime.Guard(this, "frame", Update);
-    internal void CallLateUpdate() => Runtime.Guard(this, "late", LateUpdate);
+    // The per-frame hooks catch here rather than through Guard: a method group passed as a delegate
+    // is a new object on every call, and these run for every behaviour every frame.
+    internal void CallFixedUpdate()
+    {
+        try { FixedUpdate(); }
+        catch (Exception e) { Runtime.Log.Exception(e, $"fixed step hook of {this}"); }
+    }
+
+    internal void CallUpdate()
+    {
+        try { Update(); }
+        catch (Exception e) { Runtime.Log.Exception(e, $"frame hook of {this}"); }
+    }
+
+    internal void CallLateUpdate()
+    {
+        try { LateUpdate(); }
+        catch (Exception e) { Runtime.Log.Exception(e, $"late hook of {this}"); }
+    }
 
     internal void CallDestroy()
     {

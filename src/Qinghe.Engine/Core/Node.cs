@@ -27,7 +27,7 @@ public sealed class Node
     /// <summary>How many children the node has.</summary>
     public int ChildCount => _children.Count;
     /// <summary>The children in sibling order.</summary>
-    public IReadOnlyList<Node> Children => _children;
+    public ListView<Node> Children => _children;
     /// <summary>The topmost ancestor (this node for a root).</summary>
     public Node Root => Parent is null ? this : Parent.Root;
 

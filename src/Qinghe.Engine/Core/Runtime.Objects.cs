@@ -20,7 +20,7 @@ public sealed partial class Runtime
     internal void MarkHierarchyOrderChanged() => HierarchyVersion++;
 
     /// <summary>Every live object of the run, in creation order.</summary>
-    public IReadOnlyList<SceneObject> AllObjects => _objects;
+    public ListView<SceneObject> AllObjects => _objects;
 
     /// <summary>Creates a scene object, at the scene root or under <paramref name="parent"/>.</summary>
     public SceneObject CreateObject(string name, Node? parent = null) => new(this, name, parent);
@@ -83,9 +83,15 @@ public sealed partial class Runtime
     public List<T> FindBehaviours<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var b in _behaviours)
-            if (b is T t && !b.IsDestroyed && !b.SceneObject.DestroyPending && (includeInactive || b.SceneObject.ActiveInHierarchy)) list.Add(t);
+        FindBehaviours(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Adds every behaviour of type <typeparamref name="T"/> to <paramref name="into"/>, for callers that reuse one list each frame.</summary>
+    public void FindBehaviours<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        foreach (var b in _behaviours)
+            if (b is T t && !b.IsDestroyed && !b.SceneObject.DestroyPending && (includeInactive || b.SceneObject.ActiveInHierarchy)) into.Add(t);
     }
 
     /// <summary>An active object by name, or by path from a root ("Canvas/StartUI/Button").</summary>

@@ -39,7 +39,7 @@ public sealed class SceneObject
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyPending { get; set; }
     /// <summary>The object's behaviours in the order they were added.</summary>
-    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+    public ListView<Behaviour> Behaviours => _behaviours;
 
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;
