@@ -31,6 +31,8 @@ public sealed class Node
     /// <summary>The topmost ancestor (this node for a root).</summary>
     public Node Root => Parent is null ? this : Parent.Root;
 
+    internal void CopyChildrenTo(Node[] into) => _children.CopyTo(into);
+
     /// <summary>The child at a sibling index.</summary>
     public Node GetChild(int index) => _children[index];
 

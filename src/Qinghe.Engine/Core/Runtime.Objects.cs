@@ -31,10 +31,24 @@ public sealed partial class Runtime
     {
         _behaviours.Add(b);
         _pendingStart.Add(b);
-        if (b.Hooks.HasFlag(HookMask.FixedUpdate)) _fixedUpdaters.Add(b);
-        if (b.Hooks.HasFlag(HookMask.Update)) _updaters.Add(b);
-        if (b.Hooks.HasFlag(HookMask.LateUpdate)) _lateUpdaters.Add(b);
+        if ((b.Hooks & HookMask.FixedUpdate) != 0) _fixedUpdaters.Add(b);
+        if ((b.Hooks & HookMask.Update) != 0) _updaters.Add(b);
+        if ((b.Hooks & HookMask.LateUpdate) != 0) _lateUpdaters.Add(b);
         if (b.SceneObject.ActiveInHierarchy) b.HandleActivated();
+    }
+
+    /// <summary>
+    /// Runs the first-frame hook of <paramref name="b"/> again at the next first-frame phase, after
+    /// those of behaviours made before this call, just as for a newly made behaviour: for pools that
+    /// hand an object out again and want it set up at the moment a new one would be.
+    /// </summary>
+    public void StartAgain(Behaviour b)
+    {
+        if (b.IsDestroyed) return;
+        // One made earlier and kept inactive has not started yet: it moves behind the newer ones.
+        if (!b.Started) _pendingStart.Remove(b);
+        b.Started = false;
+        _pendingStart.Add(b);
     }
 
     // ---- creation hooks held back while a template or scene is built ----
