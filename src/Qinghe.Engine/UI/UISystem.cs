@@ -31,7 +31,7 @@ public sealed class UISystem : IOverlayDrawSource
     /// <summary>The immediate-mode GUI's frame pass.</summary>
     public GuiSystem Gui { get; private set; } = null!;
     /// <summary>Canvases that are enabled, in the order they were enabled.</summary>
-    public IReadOnlyList<Canvas> Canvases => _canvases;
+    public ListView<Canvas> Canvases => _canvases;
     /// <summary>The overlay sources to register with a renderer: the screen canvases, then the GUI.</summary>
     public IReadOnlyList<IOverlayDrawSource> OverlaySources => [this, Gui];
 
