@@ -237,6 +237,7 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
     {
         base.EndDraw(); // the frame is presented here
         if (Timings.FrameShown()) Runtime.Log.Info($"First frame shown {Timings.FirstFrameMs:0} ms after the process started.");
+        if (!Loading && Timings.GameFrameShown()) Runtime.Log.Info($"The game's first frame shown {Timings.FirstGameFrameMs:0} ms after the process started.");
     }
 
     /// <summary>
