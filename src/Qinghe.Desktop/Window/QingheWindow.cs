@@ -142,6 +142,7 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
             .Add("text renderer", () => Renderer.UseFonts(_fonts!));
         // One size of glyphs per step: each is a good part of a frame.
         foreach (float size in TextWarmup.CommonSizes) Startup.Add($"glyphs {size}", () => WarmText(size));
+        foreach (var (name, run) in _options.BeforeFirstScene) Startup.Add(name, () => run(Runtime));
         Startup
             .Await("pictures and sounds", () => _preload)
             .Add("first scene", () =>
