@@ -57,7 +57,12 @@ public sealed class GameManager : Behaviour
         else Transition.instance?.Reveal();
     }
 
-    private void StateStartInfo() => UIManager.instance?.ShowStartUI();
+    private void StateStartInfo()
+    {
+        // The store may have opened over the start screen while the level was built; it stays up.
+        if (UIManager.instance is { storeUI.SceneObject.ActiveSelf: true }) return;
+        UIManager.instance?.ShowStartUI();
+    }
 
     private void StatePlayingInfo()
     {
