@@ -37,10 +37,18 @@ public static class QingheGame
         CornTemplates.RegisterCorns(runtime);
         runtime.Scenes.Register(FirstScene, GameScenes.BuildFirstScene);
         runtime.Scenes.Register(GameScene, GameScenes.BuildGameScene);
-        // The first scene's pictures are made on workers while the host sets up its fonts; building
-        // the scene then finds them ready (or waits for the last ones), so the first frame comes sooner.
-        SvgSprites.Of(runtime).Prefetch(FirstSceneArt);
+        // The first scene's pictures and sound effects are made on workers while the host sets up its
+        // fonts; building the scene then finds them ready (or waits for the last ones).
+        var pictures = SvgSprites.Of(runtime).Prefetch(FirstSceneArt);
+        var sounds = GameSounds.Shared.Prefetch(SourceBase.ClipNames);
+        runtime.SetService(new FirstScenePreload(Task.WhenAll(pictures, sounds)));
     }
+
+    /// <summary>The work on workers that the first scene's build would otherwise wait for; a window can
+    /// keep its loading picture up until it is done. Null before <see cref="Install"/>.</summary>
+    public static Task? Preload(Runtime runtime) => runtime.GetService<FirstScenePreload>()?.Work;
+
+    private sealed record FirstScenePreload(Task Work);
 
     /// <summary>The pictures the first scene shows or keeps for later (curtain, washing, room); a
     /// name missing here is simply made when it is first loaded.</summary>
