@@ -79,7 +79,7 @@ public static class Program
         {
             Runtime = runtimeOptions,
             Install = QingheGame.Install,
-            Preload = QingheGame.Preload,
+            Preload = QingheGame.StartPreload,
             FirstScene = QingheGame.FirstScene,
             Width = options.Size?.Width ?? 540,
             Height = options.Size?.Height ?? 960,

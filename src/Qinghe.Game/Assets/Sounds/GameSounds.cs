@@ -95,6 +95,8 @@ public sealed class GameSounds
     /// <summary>The clip of that name, built on first use; null for a name the catalogue does not have.</summary>
     public AudioClip? Get(string name)
     {
+        // Looked up first: sounds play every frame, and GetOrAdd's factory is a new delegate each call.
+        if (_clips.TryGetValue(name, out var known)) return known.Value;
         if (!Contains(name)) return null;
         return _clips.GetOrAdd(name, n => new Lazy<AudioClip>(() => Build(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
     }
