@@ -103,6 +103,11 @@ public static class Program
                 titled.Window.Title = localization.Get("game.title");
                 localization.LanguageChanged += _ => titled.Window.Title = localization.Get("game.title");
             };
+            // Long frames count once the first level is up; start-up has a figure of its own.
+            window.FrameDrawn += w =>
+            {
+                if (!w.Timings.Counting && GameManager.instance?.GameState is GameState.Start or GameState.Playing) w.Timings.StartCounting();
+            };
             if (options.Autoplay) AutoplayRunner.Attach(window, options.Levels, options.Shop);
             if (options.StatusFile is { } status) StatusReport.Attach(window, status);
         }

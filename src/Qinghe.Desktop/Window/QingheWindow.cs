@@ -305,6 +305,7 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        if (!_shutDown) Runtime.Log.Info(Timings.Summary());
         _shell?.Save();
         ShutDownRuntime();
         base.OnExiting(sender, args);
