@@ -67,7 +67,7 @@ public class CaptureTests
     }
 
     [Fact]
-    public void A_capture_counts_as_under_way_until_it_is_handed_over_failed_ones_included()
+    public async Task A_capture_counts_as_under_way_until_it_is_handed_over_failed_ones_included()
     {
         using var scene = new RenderScene();
         var capture = scene.Renderer.Capture;
@@ -81,7 +81,8 @@ public class CaptureTests
         Assert.NotNull(Await(scene, task));
         Assert.True(scene.Host.WaitFor(() => capture.InFlightCount == 0, TimeSpan.FromSeconds(20)));
         Assert.True(delivered); // the callback's capture ends only once the main loop has handed it over
-        Assert.Null(refused.Result);
+        Assert.True(refused.IsCompleted);
+        Assert.Null(await refused);
     }
 
     [Fact]
