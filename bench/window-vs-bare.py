@@ -3,7 +3,8 @@
 virtual display, with the operating system's own accounting of each finished process.
 
     python3 bench/window-vs-bare.py                 # start-up, short run, CPU at pace, 11 levels headless
-    python3 bench/window-vs-bare.py --levels 20     # also 20 levels autoplayed in the window (minutes)
+    python3 bench/window-vs-bare.py --levels 20     # also 20 levels autoplayed in the window (minutes):
+                                                    # memory, longest frame and frames over 50 ms after start-up
     python3 bench/window-vs-bare.py --headless-levels 50 --runs 5
 
 Prints one row per figure: the game's median, the bare window's median and their ratio. Needs
@@ -188,8 +189,11 @@ def main():
         levels = levels_of(w["out"])
         cmd = f"dotnet Qinghe.dll --autoplay --levels {args.levels} --frames 100000000"
         row(f"window autoplay, {len(levels)} levels: peak memory", w["peak"], median([r["peak"] for r in short_bare]), "MiB", cmd)
+        # Each level's line covers the change into it; start-up frames are not counted by the game.
         longest = max((l.get("longestFrameMs", 0) for l in levels), default=None)
-        row(f"window autoplay, {len(levels)} levels: longest frame", longest, None, "ms", cmd)
+        row(f"window autoplay, {len(levels)} levels: longest frame after start-up", longest, None, "ms", cmd)
+        long_frames = sum(l.get("longFrames", 0) for l in levels) if levels else None
+        row(f"window autoplay, {len(levels)} levels: frames over 50 ms after start-up", long_frames, None, "", cmd)
         memory_curve("window", levels)
 
     shutil.rmtree(tmp, ignore_errors=True)
@@ -204,6 +208,8 @@ def memory_curve(where, levels):
         print(f"{where} growth from level 5 to level 20: {levels[19]['memoryMiB'] - levels[4]['memoryMiB']:+.0f} MiB", flush=True)
     if any("longestFrameMs" in l for l in levels):
         print(f"{where} longest frame per level (ms): " + ", ".join(f"{l['longestFrameMs']:.0f}" for l in levels), flush=True)
+    if any("longFrames" in l for l in levels):
+        print(f"{where} frames over 50 ms per level: " + ", ".join(str(l.get("longFrames", 0)) for l in levels), flush=True)
 
 
 if __name__ == "__main__":

@@ -22,6 +22,8 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
     private readonly Stopwatch _realTime = new();
     private readonly Func<Runtime, FrameDrawData?> _frameSource;
     private FontChain? _fonts;
+    private readonly Task _fontSearch;
+    private Task? _preload;
     private Task? _pendingScreenshot;
     private bool _resizing;
     private bool _shutDown;
@@ -54,6 +56,8 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
 
         Runtime = new Runtime(options.Runtime);
+        // The system's fonts are looked for while the window and its GL device are made.
+        _fontSearch = UISystem.PrefetchFonts(Runtime);
         // Played by hand, real-time waits follow the wall clock; scripted runs count frame times.
         if (!options.Deterministic && options.Runtime.RealTime is null)
         {
@@ -113,23 +117,33 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         _loading = new LoadingPicture(GraphicsDevice);
         // The rest is done behind the loading picture, which is shown first.
         Startup = new StartupSteps()
+            // The first scene's pictures and sounds are made on workers from here on.
+            .Add("preload", () => _preload = _options.Preload?.Invoke(Runtime))
             .Add("sound device", () =>
             {
                 Audio = MonoGameAudioDevice.Open(Runtime);
                 Runtime.SetService(Audio);
                 Shake = ScreenShakeHaptics.Install(Runtime);
             })
+            .Await("system fonts", () => _fontSearch)
             .Add("game install", () => _options.Install?.Invoke(Runtime))
-            .Add("fonts", () =>
+            .Await("fonts", () =>
             {
-                _fonts = new FontChain(FontFiles.For(Runtime), Runtime.Log);
-                Renderer.UseFonts(_fonts);
-                _warmTexts = TextWarmup.Texts(Runtime.Options.AssetRoots, _options.WarmTexts);
-            });
+                var files = FontFiles.For(Runtime);
+                var log = Runtime.Log;
+                var assets = Runtime.Options.AssetRoots;
+                return Task.Run(() =>
+                {
+                    _fonts = new FontChain(files, log);
+                    _fonts.WarmRasterizer();
+                    _warmTexts = TextWarmup.Texts(assets, _options.WarmTexts);
+                });
+            })
+            .Add("text renderer", () => Renderer.UseFonts(_fonts!));
         // One size of glyphs per step: each is a good part of a frame.
         foreach (float size in TextWarmup.CommonSizes) Startup.Add($"glyphs {size}", () => WarmText(size));
         Startup
-            .Await("pictures and sounds", () => _options.Preload?.Invoke(Runtime))
+            .Await("pictures and sounds", () => _preload)
             .Add("first scene", () =>
             {
                 _warmTexts = null;
@@ -157,9 +171,9 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         // A long start-up frame must not make the loop catch up with several updates at once.
         ResetElapsedTime();
         if (!startup.Done) return;
-        var slowest = startup.Finished.MaxBy(s => s.Ms);
-        Runtime.Log.Info($"Set up behind the loading picture in {startup.ElapsedMs:0} ms over {startup.Frames} frames; "
-            + $"longest frame {startup.LongestFrameMs:0} ms ({startup.LongestFrameStep}), longest step {slowest.Name} {slowest.Ms:0} ms.");
+        string steps = string.Join(", ", startup.Finished.Select(f => $"{f.Name} {f.Ms:0}"));
+        Runtime.Log.Info($"Set up behind the loading picture in {startup.ElapsedMs:0} ms over {startup.Frames} frames ({steps} ms); "
+            + $"longest frame {startup.LongestFrameMs:0} ms ({startup.LongestFrameStep}).");
         Started?.Invoke(this);
     }
 
@@ -289,6 +303,7 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        if (!_shutDown) Runtime.Log.Info(Timings.Summary());
         _shell?.Save();
         ShutDownRuntime();
         base.OnExiting(sender, args);

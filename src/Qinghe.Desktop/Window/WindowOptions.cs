@@ -8,8 +8,8 @@ public sealed class WindowOptions
     public required RuntimeOptions Runtime { get; init; }
     /// <summary>Registers the game's scenes, templates and assets (the game's own installer, or a test scene).</summary>
     public Action<Runtime>? Install { get; init; }
-    /// <summary>Work on other threads that the first scene needs (pictures, sounds), started by
-    /// <see cref="Install"/>; the loading picture stays until it is done. Null waits for nothing.</summary>
+    /// <summary>Starts the work on other threads that the first scene needs (pictures, sounds), called
+    /// once the loading picture is up; it stays up until that work is done. Null waits for nothing.</summary>
     public Func<Runtime, Task?>? Preload { get; init; }
     /// <summary>The scene built before the first game frame, behind the loading picture; null builds none.</summary>
     public string? FirstScene { get; init; }

@@ -84,6 +84,10 @@ public sealed class UISystem : IOverlayDrawSource
         return system;
     }
 
+    /// <summary>Starts the search for the system's fonts that <see cref="Install"/> makes, on a worker, so
+    /// a host can do other work meanwhile.</summary>
+    public static Task PrefetchFonts(Runtime runtime) => SystemFontProvider.Prefetch(FontCacheFolder(runtime));
+
     /// <summary>Where faces taken out of font collections are kept: the data folder's "fonts", or a
     /// folder of this process when there is no data folder.</summary>
     private static string? FontCacheFolder(Runtime runtime) =>

@@ -37,16 +37,23 @@ public static class QingheGame
         CornTemplates.RegisterCorns(runtime);
         runtime.Scenes.Register(FirstScene, GameScenes.BuildFirstScene);
         runtime.Scenes.Register(GameScene, GameScenes.BuildGameScene);
-        // The first scene's pictures and sound effects are made on workers while the host sets up its
-        // fonts; building the scene then finds them ready (or waits for the last ones).
-        var pictures = SvgSprites.Of(runtime).Prefetch(FirstSceneArt);
-        var sounds = GameSounds.Shared.Prefetch(SourceBase.ClipNames);
-        runtime.SetService(new FirstScenePreload(Task.WhenAll(pictures, sounds)));
+        StartPreload(runtime);
     }
 
-    /// <summary>The work on workers that the first scene's build would otherwise wait for; a window can
-    /// keep its loading picture up until it is done. Null before <see cref="Install"/>.</summary>
-    public static Task? Preload(Runtime runtime) => runtime.GetService<FirstScenePreload>()?.Work;
+    /// <summary>
+    /// Starts making the first scene's pictures and sound effects on workers (once per runtime) and
+    /// returns that work; building the scene then finds them ready, or waits for the last ones. A
+    /// window calls it as soon as its runtime exists and keeps its loading picture up until it is done.
+    /// </summary>
+    public static Task StartPreload(Runtime runtime)
+    {
+        if (runtime.GetService<FirstScenePreload>() is { } started) return started.Work;
+        var pictures = SvgSprites.Of(runtime).Prefetch(FirstSceneArt);
+        var sounds = GameSounds.Shared.Prefetch(SourceBase.ClipNames);
+        var work = Task.WhenAll(pictures, sounds);
+        runtime.SetService(new FirstScenePreload(work));
+        return work;
+    }
 
     private sealed record FirstScenePreload(Task Work);
 
