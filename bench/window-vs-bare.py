@@ -102,12 +102,14 @@ def row(name, game, bare, unit, command):
     print(f"| {name} | {g} | {b} | {ratio} | `{command}` |", flush=True)
 
 
-def first_frame_ms(data):
+def first_frame_ms(data, mark="First frame shown "):
+    """The log's figure after mark: the first shown frame (the loading picture), or with
+    mark="The game's first frame shown " the game's own first frame behind it."""
     try:
         with open(os.path.join(data, "logs", "qinghe.log"), encoding="utf-8") as f:
             for line in f:
-                if "First frame shown" in line:
-                    return float(line.split("First frame shown ")[1].split(" ms")[0])
+                if mark in line:
+                    return float(line.split(mark)[1].split(" ms")[0])
     except OSError:
         pass
     return None
@@ -148,7 +150,7 @@ def main():
     print("|---|---:|---:|---:|---|")
 
     # 10 frames and a PNG, as a scripted run does: whole run, first frame, peak memory.
-    short_game, short_bare, first = [], [], []
+    short_game, short_bare, first, game_first = [], [], [], []
     for i in range(args.runs + 1):  # the first of each is a warm-up
         data = tempfile.mkdtemp(dir=tmp)
         g = run(["dotnet", GAME, "--screenshot", png, "--frames", "10", "--data-dir", data])
@@ -158,9 +160,12 @@ def main():
         short_game.append(g)
         short_bare.append(b)
         first.append(first_frame_ms(data))
+        game_first.append(first_frame_ms(data, "The game's first frame shown "))
     bare_whole = median([r["wall"] for r in short_bare])
     row("process start to first shown frame (game) / whole run (bare)", median(first) / 1000 if first[0] else None, bare_whole, "s",
         "dotnet Qinghe.dll --screenshot s.png --frames 10")
+    row("process start to the game's first frame, behind the loading picture", median(game_first) / 1000 if game_first[0] else None,
+        bare_whole, "s", "dotnet Qinghe.dll --screenshot s.png --frames 10")
     row("whole run of 10 frames and a PNG", median([r["wall"] for r in short_game]), bare_whole, "s",
         "dotnet Qinghe.dll --screenshot s.png --frames 10")
     row("peak memory of that run", median([r["peak"] for r in short_game]), median([r["peak"] for r in short_bare]), "MiB",

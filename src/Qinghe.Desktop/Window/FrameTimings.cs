@@ -48,13 +48,30 @@ public sealed class FrameTimings
         _lastFrameStart = now;
     }
 
+    /// <summary>Milliseconds from the process's start to the first game frame shown (after the loading
+    /// picture); null until then.</summary>
+    public double? FirstGameFrameMs { get; private set; }
+
     /// <summary>Called once a frame has been handed to the screen; true the first time.</summary>
     public bool FrameShown()
     {
         if (FirstFrameMs is not null) return false;
-        using var self = Process.GetCurrentProcess();
-        FirstFrameMs = (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalMilliseconds;
+        FirstFrameMs = SinceProcessStartMs();
         return true;
+    }
+
+    /// <summary>Called once a game frame has been handed to the screen; true the first time.</summary>
+    public bool GameFrameShown()
+    {
+        if (FirstGameFrameMs is not null) return false;
+        FirstGameFrameMs = SinceProcessStartMs();
+        return true;
+    }
+
+    private static double SinceProcessStartMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalMilliseconds;
     }
 
     /// <summary>Start-up is over: frames from the next one on are counted.</summary>
