@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Text;
 using System.Xml;
 using SkiaSharp;
 using Svg;
@@ -25,6 +26,17 @@ public static class SvgRaster
         XmlResolver = null,
         MaxCharactersFromEntities = MaxEntityCharacters,
     };
+
+    /// <summary>Draws a tiny picture on a worker: the SVG reader's first use (its element tables and
+    /// code) is costly, and a picture made in code on the main thread later finds it done.</summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        const string tiny = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"4\" height=\"4\"><defs><linearGradient id=\"g\">"
+            + "<stop offset=\"0\" stop-color=\"#fff\"/><stop offset=\"1\" stop-color=\"#000\"/></linearGradient></defs>"
+            + "<rect width=\"4\" height=\"4\" rx=\"1\" fill=\"url(#g)\" stroke=\"#000\"/><circle cx=\"2\" cy=\"2\" r=\"1\"/></svg>";
+        try { Rasterize(tiny, null, "warm-up"); }
+        catch (InvalidDataException) { }
+    });
 
     /// <summary>Rasterises SVG text; the longer side gets <paramref name="longerSide"/> pixels (the SVG's own size when null),
     /// the other follows the aspect. Throws <see cref="InvalidDataException"/> naming <paramref name="name"/> on a bad SVG.</summary>
@@ -123,13 +135,29 @@ public static class SvgRaster
 
     private static Texture2D RasterizeFileUncached(string path, int? longerSide, out SKSize ownSize)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new IOException($"SVG file {path} could not be read: {e.Message}", e);
         }
-        return Rasterize(text, longerSide, path, out ownSize);
+        return RasterizeKept(RasterDiskCache.Folder, bytes, longerSide, path, out ownSize);
+    }
+
+    /// <summary>Rasterises SVG bytes, or reads back the raster an earlier run kept of the very same
+    /// bytes in <paramref name="folder"/> (none when null); a new raster is kept there.</summary>
+    internal static Texture2D RasterizeKept(string? folder, byte[] bytes, int? longerSide, string path, out SKSize ownSize)
+    {
+        string? key = folder is null ? null : RasterDiskCache.KeyOf(bytes, longerSide ?? 0);
+        if (key is not null && RasterDiskCache.TryRead(folder!, key, Path.GetFileNameWithoutExtension(path), out ownSize) is { } kept)
+            return kept;
+        string text;
+        using (var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true))
+            text = reader.ReadToEnd();
+        var texture = Rasterize(text, longerSide, path, out ownSize);
+        // Written before anyone holds the texture, so no painting can reach the file.
+        if (key is not null) RasterDiskCache.Write(folder!, key, texture, ownSize);
+        return texture;
     }
 
     /// <summary>A premultiplied Skia raster into a straight-alpha texture (row 0 at the bottom).</summary>
