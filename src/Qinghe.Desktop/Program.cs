@@ -79,6 +79,7 @@ public static class Program
         {
             Runtime = runtimeOptions,
             Install = QingheGame.Install,
+            Preload = QingheGame.StartPreload,
             FirstScene = QingheGame.FirstScene,
             Width = options.Size?.Width ?? 540,
             Height = options.Size?.Height ?? 960,
@@ -94,11 +95,13 @@ public static class Program
         try
         {
             window = new QingheWindow(windowOptions);
-            // The title bar speaks the game's language too.
-            var localization = Localization.Of(window.Runtime);
-            window.Window.Title = localization.Get("game.title");
-            var titled = window;
-            localization.LanguageChanged += _ => titled.Window.Title = localization.Get("game.title");
+            // The title bar speaks the game's language too, once the game is set up.
+            window.Started += titled =>
+            {
+                var localization = Localization.Of(titled.Runtime);
+                titled.Window.Title = localization.Get("game.title");
+                localization.LanguageChanged += _ => titled.Window.Title = localization.Get("game.title");
+            };
             if (options.Autoplay) AutoplayRunner.Attach(window, options.Levels, options.Shop);
             if (options.StatusFile is { } status) StatusReport.Attach(window, status);
         }

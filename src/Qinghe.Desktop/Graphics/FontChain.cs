@@ -81,6 +81,21 @@ public sealed class FontChain : IDisposable
         return 0;
     }
 
+    /// <summary>Rasterises a glyph or two of each face into a scratch buffer, with no texture: run on a
+    /// worker, it readies the rasteriser's code so the first text drawn on the main thread is quick.</summary>
+    public void WarmRasterizer()
+    {
+        var scratch = new byte[64 * 64];
+        foreach (var face in _faces)
+            foreach (int codepoint in (ReadOnlySpan<int>)['A', '青'])
+            {
+                if (face.GetGlyphId(codepoint) is not int glyph) continue;
+                face.GetGlyphMetrics(glyph, 14, out _, out int x0, out int y0, out int x1, out int y1);
+                int w = Math.Clamp(x1 - x0, 1, 64), h = Math.Clamp(y1 - y0, 1, 64);
+                face.RasterizeGlyphBitmap(glyph, 14, scratch, 0, w, h, 64);
+            }
+    }
+
     private IFontSource? FaceFor(int codepoint)
     {
         foreach (var face in _faces)

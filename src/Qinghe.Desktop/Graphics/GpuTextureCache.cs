@@ -19,7 +19,14 @@ public sealed class GpuTextureCache : IDisposable
     {
         public Texture2D Texture = texture;
         public readonly WeakReference<EngineTexture> Owner = new(owner);
+        public int LastFrame;
     }
+
+    // Mesa's software GL keeps every texture in our own memory. A picture not drawn for a while (the
+    // last level's, a screen left behind) gives its GPU copy back; its CPU pixels go up again if it
+    // returns. A render target's pixels live only on the GPU, so it goes only with its engine texture.
+    private const int SweepEvery = 60;
+    private const int IdleFrames = 180;
 
     private readonly GraphicsDevice _device;
     private readonly Func<TextureUploadStats?> _stats;
@@ -47,7 +54,7 @@ public sealed class GpuTextureCache : IDisposable
         _frame++;
         RowsUploadedLastFrame = 0;
         UploadsLastFrame = 0;
-        if (_frame % 600 == 0) ReleaseCollected();
+        if (_frame % SweepEvery == 0) ReleaseUnused(IdleFrames);
     }
 
     /// <summary>The GPU texture for an engine texture, with its changes uploaded. Textures change only
@@ -55,6 +62,7 @@ public sealed class GpuTextureCache : IDisposable
     public Texture2D Prepare(EngineTexture texture)
     {
         var entry = EntryFor(texture, asTarget: false, out bool fresh);
+        entry.LastFrame = _frame;
         if (!fresh && Uploader.TryPrepareDirty(texture, out var upload)) Upload(entry.Texture, upload);
         return entry.Texture;
     }
@@ -65,6 +73,7 @@ public sealed class GpuTextureCache : IDisposable
     public RenderTarget2D PrepareTarget(EngineTexture texture, bool clearsAll = false)
     {
         var entry = EntryFor(texture, asTarget: true, out bool fresh, skipFirstUpload: clearsAll);
+        entry.LastFrame = _frame;
         if (!fresh)
         {
             if (clearsAll) texture.TakeDirtyRegion(out _);
@@ -126,14 +135,26 @@ public sealed class GpuTextureCache : IDisposable
     }
 
     /// <summary>Frees the GPU textures of engine textures that are gone.</summary>
-    public void ReleaseCollected()
+    public void ReleaseCollected() => ReleaseUnused(int.MaxValue);
+
+    /// <summary>Frees the GPU textures of engine textures that are gone, and of plain textures not
+    /// drawn for <paramref name="idleFrames"/> frames (they upload in full when next drawn).</summary>
+    public void ReleaseUnused(int idleFrames)
     {
-        for (int i = _entries.Count - 1; i >= 0; i--)
+        int kept = 0;
+        for (int i = 0; i < _entries.Count; i++)
         {
-            if (_entries[i].Owner.TryGetTarget(out _)) continue;
-            _entries[i].Texture.Dispose();
-            _entries.RemoveAt(i);
+            var e = _entries[i];
+            bool alive = e.Owner.TryGetTarget(out var owner);
+            if (alive && (e.Texture is RenderTarget2D || _frame - e.LastFrame < idleFrames))
+            {
+                _entries[kept++] = e;
+                continue;
+            }
+            e.Texture.Dispose();
+            if (alive && owner!.HostHandle == e) owner.HostHandle = null;
         }
+        _entries.RemoveRange(kept, _entries.Count - kept);
     }
 
     public void Dispose()

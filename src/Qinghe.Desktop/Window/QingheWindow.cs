@@ -22,10 +22,17 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
     private readonly Stopwatch _realTime = new();
     private readonly Func<Runtime, FrameDrawData?> _frameSource;
     private FontChain? _fonts;
+    private readonly Task _fontSearch;
+    private Task? _preload;
     private Task? _pendingScreenshot;
     private bool _resizing;
     private bool _shutDown;
     private bool _drawnOnce;
+    private bool _loadingShown;
+    private LoadingPicture? _loading;
+    private List<string>? _warmTexts;
+    // Start-up work per frame behind the loading picture: about a frame at 60 per second.
+    private const double StartupFrameBudgetMs = 15;
     private RenderTarget2D? _frameTarget;
     private SpriteBatch? _present;
     private DesktopShell? _shell;
@@ -49,6 +56,8 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
 
         Runtime = new Runtime(options.Runtime);
+        // The system's fonts are looked for while the window and its GL device are made.
+        _fontSearch = UISystem.PrefetchFonts(Runtime);
         // Played by hand, real-time waits follow the wall clock; scripted runs count frame times.
         if (!options.Deterministic && options.Runtime.RealTime is null)
         {
@@ -72,6 +81,8 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
     public bool GraphicsReady { get; private set; }
     /// <summary>Raised after each frame is drawn, before it is shown; tests read the renderer here.</summary>
     public event Action<QingheWindow>? FrameDrawn;
+    /// <summary>Raised once the start-up behind the loading picture is done, before the first game frame.</summary>
+    public event Action<QingheWindow>? Started;
     /// <summary>Raised each frame after the mouse has been read into the input, before the step (the autoplayer's finger goes in here).</summary>
     public event Action<QingheWindow>? InputSampled;
     /// <summary>Set when the screenshot could not be written.</summary>
@@ -102,29 +113,74 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         // The host's services go in before the game's installer looks for them.
         Renderer = new GpuRenderer(GraphicsDevice, () => Runtime.GetService<TextureUploadStats>());
         Runtime.SetService<ICaptureBackend>(new GpuCaptureBackend(Renderer));
-        Audio = MonoGameAudioDevice.Open(Runtime);
-        Runtime.SetService(Audio);
-        Shake = ScreenShakeHaptics.Install(Runtime);
         _present = new SpriteBatch(GraphicsDevice);
-
-        _options.Install?.Invoke(Runtime);
-        _fonts = new FontChain(FontFiles.For(Runtime), Runtime.Log);
-        Renderer.UseFonts(_fonts);
-        WarmText();
-        if (_options.FirstScene is not null) Runtime.Scenes.LoadNow(_options.FirstScene);
+        _loading = new LoadingPicture(GraphicsDevice);
+        // The rest is done behind the loading picture, which is shown first.
+        Startup = new StartupSteps()
+            // The first scene's pictures and sounds are made on workers from here on.
+            .Add("preload", () => _preload = _options.Preload?.Invoke(Runtime))
+            .Add("sound device", () =>
+            {
+                Audio = MonoGameAudioDevice.Open(Runtime);
+                Runtime.SetService(Audio);
+                Shake = ScreenShakeHaptics.Install(Runtime);
+            })
+            .Await("system fonts", () => _fontSearch)
+            .Add("game install", () => _options.Install?.Invoke(Runtime))
+            .Await("fonts", () =>
+            {
+                var files = FontFiles.For(Runtime);
+                var log = Runtime.Log;
+                var assets = Runtime.Options.AssetRoots;
+                return Task.Run(() =>
+                {
+                    _fonts = new FontChain(files, log);
+                    _fonts.WarmRasterizer();
+                    _warmTexts = TextWarmup.Texts(assets, _options.WarmTexts);
+                });
+            })
+            .Add("text renderer", () => Renderer.UseFonts(_fonts!));
+        // One size of glyphs per step: each is a good part of a frame.
+        foreach (float size in TextWarmup.CommonSizes) Startup.Add($"glyphs {size}", () => WarmText(size));
+        Startup
+            .Await("pictures and sounds", () => _preload)
+            .Add("first scene", () =>
+            {
+                _warmTexts = null;
+                if (_options.FirstScene is not null) Runtime.Scenes.LoadNow(_options.FirstScene);
+            });
     }
 
-    private void WarmText()
+    private void WarmText(float size)
     {
-        if (Renderer?.Text is not { } text) return;
-        float scale = Letterbox.Scale;
-        text.Warm(TextWarmup.Texts(Runtime.Options.AssetRoots, _options.WarmTexts),
-            TextWarmup.CommonSizes.Select(s => TextRenderer.RasterSize(s, scale)));
+        if (Renderer?.Text is not { } text || _warmTexts is null) return;
+        text.Warm(_warmTexts, [TextRenderer.RasterSize(size, Letterbox.Scale)]);
+    }
+
+    /// <summary>The start-up work done behind the loading picture; null before the GL device exists.</summary>
+    public StartupSteps? Startup { get; private set; }
+
+    /// <summary>True while the loading picture is shown: no game frame has been stepped yet.</summary>
+    public bool Loading => FramesRun == 0;
+
+    private void RunStartup()
+    {
+        var startup = Startup!;
+        // Nothing runs before the loading picture is on the screen.
+        if (_loadingShown) startup.RunFrame(StartupFrameBudgetMs);
+        // A long start-up frame must not make the loop catch up with several updates at once.
+        ResetElapsedTime();
+        if (!startup.Done) return;
+        string steps = string.Join(", ", startup.Finished.Select(f => $"{f.Name} {f.Ms:0}"));
+        Runtime.Log.Info($"Set up behind the loading picture in {startup.ElapsedMs:0} ms over {startup.Frames} frames ({steps} ms); "
+            + $"longest frame {startup.LongestFrameMs:0} ms ({startup.LongestFrameStep}).");
+        Started?.Invoke(this);
     }
 
     protected override void Update(GameTime gameTime)
     {
         if (Runtime.QuitRequested) { Exit(); return; }
+        if (Startup is { Done: false }) { RunStartup(); return; }
         // MonoGame runs one update before the loop starts; stepping only once before the first draw
         // keeps "frame N" meaning the same in the window as headless.
         if (!_drawnOnce && FramesRun >= 1) return;
@@ -140,6 +196,13 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        if (Loading)
+        {
+            _loading!.Draw(_present!, Letterbox, Startup?.Progress ?? 0f, plain: !_loadingShown);
+            _loadingShown = true;
+            base.Draw(gameTime);
+            return;
+        }
         var box = Letterbox;
         var screen = FrameTarget(box.WindowWidth, box.WindowHeight);
         GraphicsDevice.SetRenderTarget(screen);
@@ -260,6 +323,7 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
             ShutDownRuntime();
             Renderer?.Dispose();
             _present?.Dispose();
+            _loading?.Dispose();
             _frameTarget?.Dispose();
             _fonts?.Dispose();
             (Audio as IDisposable)?.Dispose();

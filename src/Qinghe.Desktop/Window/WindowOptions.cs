@@ -8,7 +8,10 @@ public sealed class WindowOptions
     public required RuntimeOptions Runtime { get; init; }
     /// <summary>Registers the game's scenes, templates and assets (the game's own installer, or a test scene).</summary>
     public Action<Runtime>? Install { get; init; }
-    /// <summary>The scene built before the first frame; null builds none.</summary>
+    /// <summary>Starts the work on other threads that the first scene needs (pictures, sounds), called
+    /// once the loading picture is up; it stays up until that work is done. Null waits for nothing.</summary>
+    public Func<Runtime, Task?>? Preload { get; init; }
+    /// <summary>The scene built before the first game frame, behind the loading picture; null builds none.</summary>
     public string? FirstScene { get; init; }
     /// <summary>The window's client size at start; it stays resizable.</summary>
     public int Width { get; init; } = 540;

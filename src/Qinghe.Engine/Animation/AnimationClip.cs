@@ -30,7 +30,7 @@ public sealed class AnimationClip
     /// <summary>What a player does at the clip's end.</summary>
     public ClipWrapMode WrapMode { get; set; } = ClipWrapMode.Once;
     /// <summary>The keyframed tracks.</summary>
-    public IReadOnlyList<AnimationTrack> Tracks => _tracks;
+    public ListView<AnimationTrack> Tracks => _tracks;
 
     /// <summary>The events, by time.</summary>
     public IReadOnlyList<AnimationEvent> Events

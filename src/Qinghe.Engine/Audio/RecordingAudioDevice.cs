@@ -59,6 +59,8 @@ public sealed class RecordingAudioDevice : VirtualAudioDevice
 
     private void Add(AudioEventKind kind, VoiceState v)
     {
+        // Room for the whole record at once, so recording never grows the list in the middle of play.
+        if (_events.Capacity < Capacity) _events.Capacity = Capacity;
         if (_events.Count >= Capacity && Capacity > 0) _events.RemoveRange(0, Math.Max(1, Capacity / 10));
         _events.Add(new AudioEvent(kind, _frame(), Now, v.Id, v.Clip.Name, v.Volume, v.Loop));
     }

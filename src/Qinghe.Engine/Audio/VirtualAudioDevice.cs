@@ -8,6 +8,8 @@ public abstract class VirtualAudioDevice : IAudioDevice
 {
     private readonly Func<double> _time;
     private readonly Dictionary<int, VoiceState> _voices = new();
+    // Voices that ended, kept to be reused: a work sound starts many times a second.
+    private readonly Stack<VoiceState> _free = new();
     private int _nextId = 1;
     private float _masterVolume = 1f;
 
@@ -40,7 +42,8 @@ public abstract class VirtualAudioDevice : IAudioDevice
         ArgumentNullException.ThrowIfNull(clip);
         Prune();
         int id = _nextId++;
-        var state = new VoiceState(id, clip, Clamp01(volume), loop, _time());
+        var state = _free.Count > 0 ? _free.Pop() : new VoiceState();
+        state.Start(id, clip, Clamp01(volume), loop, _time());
         _voices[id] = state;
         OnPlayed(state);
         return id;
@@ -52,6 +55,7 @@ public abstract class VirtualAudioDevice : IAudioDevice
         if (!_voices.Remove(voice, out var state)) return;
         bool wasSounding = Sounding(state);
         OnStopped(state, wasSounding);
+        Recycle(state);
     }
 
     /// <inheritdoc />
@@ -102,27 +106,47 @@ public abstract class VirtualAudioDevice : IAudioDevice
 
     private void Prune()
     {
-        List<int>? ended = null;
+        // Removing while enumerating is allowed for a dictionary and needs no list of the ended.
         foreach (var (id, s) in _voices)
-            if (!Sounding(s)) (ended ??= new()).Add(id);
-        if (ended is null) return;
-        foreach (var id in ended) _voices.Remove(id);
+            if (!Sounding(s))
+            {
+                _voices.Remove(id);
+                Recycle(s);
+            }
     }
+
+    private void Recycle(VoiceState state)
+    {
+        state.Clip = null!;
+        if (_free.Count < MaxFreeVoices) _free.Push(state);
+    }
+
+    private const int MaxFreeVoices = 64;
 
     private static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
 
     /// <summary>One voice of a virtual device.</summary>
-    protected sealed class VoiceState(int id, AudioClip clip, float volume, bool loop, double startTime)
+    /// <remarks>The device reuses a voice's state once it has ended: read it in the hooks, do not keep it.</remarks>
+    protected sealed class VoiceState
     {
         /// <summary>The voice's number.</summary>
-        public int Id { get; } = id;
+        public int Id { get; private set; }
         /// <summary>The clip it plays.</summary>
-        public AudioClip Clip { get; } = clip;
+        public AudioClip Clip { get; internal set; } = null!;
         /// <summary>Its volume, 0 to 1.</summary>
-        public float Volume { get; set; } = volume;
+        public float Volume { get; set; }
         /// <summary>Whether it loops.</summary>
-        public bool Loop { get; } = loop;
+        public bool Loop { get; private set; }
         /// <summary>When it started, in seconds of the device's clock.</summary>
-        public double StartTime { get; } = startTime;
+        public double StartTime { get; private set; }
+
+        internal void Start(int id, AudioClip clip, float volume, bool loop, double startTime)
+        {
+            Id = id;
+            Clip = clip;
+            Volume = volume;
+            Loop = loop;
+            StartTime = startTime;
+        }
     }
 }

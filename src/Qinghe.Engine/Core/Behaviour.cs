@@ -135,22 +135,46 @@ public abstract class Behaviour
         if (EnableHookCalled) CallDisable();
     }
 
+    // The hooks catch here rather than through Runtime.Guard: a method group passed as a delegate is
+    // a new object on every call, and these run for every behaviour every frame (and on every
+    // activation of a pooled object).
     private void CallEnable()
     {
         EnableHookCalled = true;
-        Runtime.Guard(this, "enable", OnEnable);
+        try { OnEnable(); }
+        catch (Exception e) { Runtime.Log.Exception(e, $"enable hook of {this}"); }
     }
 
     private void CallDisable()
     {
         EnableHookCalled = false;
-        Runtime.Guard(this, "disable", OnDisable);
+        try { OnDisable(); }
+        catch (Exception e) { Runtime.Log.Exception(e, $"disable hook of {this}"); }
     }
 
-    internal void CallStart() => Runtime.Guard(this, "first frame", Start);
-    internal void CallFixedUpdate() => Runtime.Guard(this, "fixed step", FixedUpdate);
-    internal void CallUpdate() => Runtime.Guard(this, "frame", Update);
-    internal void CallLateUpdate() => Runtime.Guard(this, "late", LateUpdate);
+    internal void CallStart()
+    {
+        try { Start(); }
+        catch (Exception e) { Runtime.Log.Exception(e, $"first frame hook of {this}"); }
+    }
+
+    internal void CallFixedUpdate()
+    {
+        try { FixedUpdate(); }
+        catch (Exception e) { Runtime.Log.Exception(e, $"fixed step hook of {this}"); }
+    }
+
+    internal void CallUpdate()
+    {
+        try { Update(); }
+        catch (Exception e) { Runtime.Log.Exception(e, $"frame hook of {this}"); }
+    }
+
+    internal void CallLateUpdate()
+    {
+        try { LateUpdate(); }
+        catch (Exception e) { Runtime.Log.Exception(e, $"late hook of {this}"); }
+    }
 
     internal void CallDestroy()
     {

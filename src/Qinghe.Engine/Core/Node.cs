@@ -27,9 +27,11 @@ public sealed class Node
     /// <summary>How many children the node has.</summary>
     public int ChildCount => _children.Count;
     /// <summary>The children in sibling order.</summary>
-    public IReadOnlyList<Node> Children => _children;
+    public ListView<Node> Children => _children;
     /// <summary>The topmost ancestor (this node for a root).</summary>
     public Node Root => Parent is null ? this : Parent.Root;
+
+    internal void CopyChildrenTo(Node[] into) => _children.CopyTo(into);
 
     /// <summary>The child at a sibling index.</summary>
     public Node GetChild(int index) => _children[index];

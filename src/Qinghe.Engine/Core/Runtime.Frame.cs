@@ -33,7 +33,7 @@ public sealed partial class Runtime
             if (b.Started || !b.IsActiveAndEnabled || !b.Awoken) continue;
             b.Started = true;
             startedAny = true;
-            if (b.Hooks.HasFlag(HookMask.Start)) b.CallStart();
+            if ((b.Hooks & HookMask.Start) != 0) b.CallStart();
         }
         if (startedAny) _pendingStart.RemoveAll(static b => b.Started || b.IsDestroyed);
 

@@ -20,7 +20,7 @@ public sealed partial class Runtime
     internal void MarkHierarchyOrderChanged() => HierarchyVersion++;
 
     /// <summary>Every live object of the run, in creation order.</summary>
-    public IReadOnlyList<SceneObject> AllObjects => _objects;
+    public ListView<SceneObject> AllObjects => _objects;
 
     /// <summary>Creates a scene object, at the scene root or under <paramref name="parent"/>.</summary>
     public SceneObject CreateObject(string name, Node? parent = null) => new(this, name, parent);
@@ -31,10 +31,24 @@ public sealed partial class Runtime
     {
         _behaviours.Add(b);
         _pendingStart.Add(b);
-        if (b.Hooks.HasFlag(HookMask.FixedUpdate)) _fixedUpdaters.Add(b);
-        if (b.Hooks.HasFlag(HookMask.Update)) _updaters.Add(b);
-        if (b.Hooks.HasFlag(HookMask.LateUpdate)) _lateUpdaters.Add(b);
+        if ((b.Hooks & HookMask.FixedUpdate) != 0) _fixedUpdaters.Add(b);
+        if ((b.Hooks & HookMask.Update) != 0) _updaters.Add(b);
+        if ((b.Hooks & HookMask.LateUpdate) != 0) _lateUpdaters.Add(b);
         if (b.SceneObject.ActiveInHierarchy) b.HandleActivated();
+    }
+
+    /// <summary>
+    /// Runs the first-frame hook of <paramref name="b"/> again at the next first-frame phase, after
+    /// those of behaviours made before this call, just as for a newly made behaviour: for pools that
+    /// hand an object out again and want it set up at the moment a new one would be.
+    /// </summary>
+    public void StartAgain(Behaviour b)
+    {
+        if (b.IsDestroyed) return;
+        // One made earlier and kept inactive has not started yet: it moves behind the newer ones.
+        if (!b.Started) _pendingStart.Remove(b);
+        b.Started = false;
+        _pendingStart.Add(b);
     }
 
     // ---- creation hooks held back while a template or scene is built ----
@@ -83,9 +97,15 @@ public sealed partial class Runtime
     public List<T> FindBehaviours<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var b in _behaviours)
-            if (b is T t && !b.IsDestroyed && !b.SceneObject.DestroyPending && (includeInactive || b.SceneObject.ActiveInHierarchy)) list.Add(t);
+        FindBehaviours(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Adds every behaviour of type <typeparamref name="T"/> to <paramref name="into"/>, for callers that reuse one list each frame.</summary>
+    public void FindBehaviours<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        foreach (var b in _behaviours)
+            if (b is T t && !b.IsDestroyed && !b.SceneObject.DestroyPending && (includeInactive || b.SceneObject.ActiveInHierarchy)) into.Add(t);
     }
 
     /// <summary>An active object by name, or by path from a root ("Canvas/StartUI/Button").</summary>

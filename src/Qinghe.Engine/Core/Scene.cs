@@ -15,7 +15,7 @@ public sealed class Scene
     /// <summary>The name the scene was registered under.</summary>
     public string Name { get; }
     /// <summary>The scene's root objects, in order.</summary>
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    public ListView<SceneObject> Roots => _roots;
 
     internal void AddRoot(SceneObject obj)
     {

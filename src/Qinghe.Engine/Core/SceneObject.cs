@@ -39,7 +39,7 @@ public sealed class SceneObject
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyPending { get; set; }
     /// <summary>The object's behaviours in the order they were added.</summary>
-    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+    public ListView<Behaviour> Behaviours => _behaviours;
 
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;
@@ -174,14 +174,30 @@ public sealed class SceneObject
 
     private void Propagate(bool active)
     {
-        // Copies: hooks may add or remove behaviours and children.
-        foreach (var b in _behaviours.ToArray())
+        // Copies, since hooks may add or remove behaviours and children; rented, since screens and
+        // pools show and hide objects all through play.
+        int count = _behaviours.Count;
+        var behaviours = System.Buffers.ArrayPool<Behaviour>.Shared.Rent(count);
+        _behaviours.CopyTo(behaviours);
+        try
         {
-            if (active) b.HandleActivated();
-            else b.HandleDeactivated();
+            for (int i = 0; i < count; i++)
+            {
+                if (active) behaviours[i].HandleActivated();
+                else behaviours[i].HandleDeactivated();
+            }
         }
-        foreach (var child in Node.Children.ToArray())
-            if (child.SceneObject._activeSelf) child.SceneObject.Propagate(active);
+        finally { System.Buffers.ArrayPool<Behaviour>.Shared.Return(behaviours, clearArray: true); }
+        int childCount = Node.ChildCount;
+        if (childCount == 0) return;
+        var children = System.Buffers.ArrayPool<Node>.Shared.Rent(childCount);
+        Node.CopyChildrenTo(children);
+        try
+        {
+            for (int i = 0; i < childCount; i++)
+                if (children[i].SceneObject._activeSelf) children[i].SceneObject.Propagate(active);
+        }
+        finally { System.Buffers.ArrayPool<Node>.Shared.Return(children, clearArray: true); }
     }
 
     /// <inheritdoc/>

@@ -98,7 +98,7 @@ public sealed class DrawList
     /// <summary>The triangle indices written so far.</summary>
     public ReadOnlySpan<int> Indices => _indices.AsSpan(0, _indexCount);
     /// <summary>The commands in drawing order.</summary>
-    public IReadOnlyList<DrawCommand> Commands => _commands;
+    public ListView<DrawCommand> Commands => _commands;
     /// <summary>The clip rectangle given to the commands added from now on; none draws unclipped.</summary>
     public RectF? CurrentClip { get; set; }
 

@@ -10,7 +10,9 @@ namespace Qinghe.Engine;
 /// </summary>
 internal static class RasterCache
 {
-    private const long Budget = 96L * 1024 * 1024;
+    // About two feet's pictures beyond those in use: a foot's body alone is 12 MB at its own size,
+    // and every raster kept here costs its size again on the GPU once drawn.
+    private const long Budget = 48L * 1024 * 1024;
     private static readonly object Lock = new();
     private static readonly Dictionary<(string Path, DateTime Changed, int Size), Entry> Entries = new();
     private static long _heldBytes, _tick;

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Text;
 using System.Xml;
 using SkiaSharp;
 using Svg;
@@ -123,13 +124,29 @@ public static class SvgRaster
 
     private static Texture2D RasterizeFileUncached(string path, int? longerSide, out SKSize ownSize)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new IOException($"SVG file {path} could not be read: {e.Message}", e);
         }
-        return Rasterize(text, longerSide, path, out ownSize);
+        return RasterizeKept(RasterDiskCache.Folder, bytes, longerSide, path, out ownSize);
+    }
+
+    /// <summary>Rasterises SVG bytes, or reads back the raster an earlier run kept of the very same
+    /// bytes in <paramref name="folder"/> (none when null); a new raster is kept there.</summary>
+    internal static Texture2D RasterizeKept(string? folder, byte[] bytes, int? longerSide, string path, out SKSize ownSize)
+    {
+        string? key = folder is null ? null : RasterDiskCache.KeyOf(bytes, longerSide ?? 0);
+        if (key is not null && RasterDiskCache.TryRead(folder!, key, Path.GetFileNameWithoutExtension(path), out ownSize) is { } kept)
+            return kept;
+        string text;
+        using (var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true))
+            text = reader.ReadToEnd();
+        var texture = Rasterize(text, longerSide, path, out ownSize);
+        // Written before anyone holds the texture, so no painting can reach the file.
+        if (key is not null) RasterDiskCache.Write(folder!, key, texture, ownSize);
+        return texture;
     }
 
     /// <summary>A premultiplied Skia raster into a straight-alpha texture (row 0 at the bottom).</summary>

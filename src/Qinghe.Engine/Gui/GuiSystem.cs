@@ -19,6 +19,8 @@ public interface IGuiHandler
 public sealed class GuiSystem : IOverlayDrawSource
 {
     private readonly RenderPass _pass = new() { Name = "Gui" };
+    // Reused each frame: the handlers found this frame (a snapshot, so a handler may add or remove others).
+    private readonly List<IGuiHandler> _handlers = new();
     private int _frame = -1;
     private int _handlersRanFrame = -1;
     private int _nextId;
@@ -50,7 +52,9 @@ public sealed class GuiSystem : IOverlayDrawSource
         BeginUse();
         if (_handlersRanFrame == Runtime.FrameCount) return;
         _handlersRanFrame = Runtime.FrameCount;
-        foreach (var handler in Runtime.FindBehaviours<IGuiHandler>())
+        _handlers.Clear();
+        Runtime.FindBehaviours(_handlers);
+        foreach (var handler in _handlers)
         {
             if (handler is not Behaviour b || !b.IsActiveAndEnabled) continue;
             try { handler.OnGui(); }

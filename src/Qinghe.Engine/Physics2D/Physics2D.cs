@@ -26,7 +26,7 @@ public static class Physics2D
     }
 
     /// <summary>A mask of the given layers.</summary>
-    public static int LayerMask(params int[] layers)
+    public static int LayerMask(params ReadOnlySpan<int> layers)
     {
         int mask = 0;
         foreach (int l in layers) mask |= 1 << (l & 31);

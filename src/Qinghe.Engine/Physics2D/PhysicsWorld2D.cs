@@ -61,7 +61,7 @@ public sealed class PhysicsWorld2D
     /// <summary>Whether queries see triggers.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
     /// <summary>Active, enabled colliders, in the order they were enabled.</summary>
-    public IReadOnlyList<Collider2D> Colliders => _colliders;
+    public ListView<Collider2D> Colliders => _colliders;
     /// <summary>The collider the current press went down on, if any.</summary>
     public Collider2D? PressedCollider => _pressed;
 

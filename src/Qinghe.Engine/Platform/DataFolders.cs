@@ -20,4 +20,23 @@ public static class DataFolders
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         return Path.Combine(string.IsNullOrWhiteSpace(xdg) ? Path.Combine(home, ".local", "share") : xdg, "qinghe");
     }
+
+    /// <summary>
+    /// The machine's cache folder for what the game can make again (rasters of its pictures):
+    /// QINGHE_CACHE_DIR ("off": none, null), else the system's per-user cache folder.
+    /// </summary>
+    public static string? CacheFolder()
+    {
+        var fromEnv = Environment.GetEnvironmentVariable(RasterDiskCache.EnvironmentVariable);
+        if (string.Equals(fromEnv?.Trim(), "off", StringComparison.OrdinalIgnoreCase)) return null;
+        if (!string.IsNullOrWhiteSpace(fromEnv)) return Path.GetFullPath(fromEnv);
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Qinghe", "Cache");
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) return null;
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(home, "Library", "Caches", "Qinghe");
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        return Path.Combine(string.IsNullOrWhiteSpace(xdg) ? Path.Combine(home, ".cache") : xdg, "qinghe");
+    }
 }

@@ -110,13 +110,13 @@ public sealed class Camera : Behaviour, ICanvasCamera
     public static Camera? Main => Runtime.Current is { } r ? CameraRegistry.Of(r).Main : null;
 
     /// <summary>Every enabled camera of the current runtime, lowest depth first.</summary>
-    public static IReadOnlyList<Camera> AllCameras => Runtime.Current is { } r ? CameraRegistry.Of(r).Sorted : [];
+    public static IReadOnlyList<Camera> AllCameras => Runtime.Current is { } r ? CameraRegistry.Of(r).Sorted : Array.Empty<Camera>();
 
     /// <summary>The main camera of a given runtime.</summary>
     public static Camera? MainOf(Runtime runtime) => CameraRegistry.Of(runtime).Main;
 
     /// <summary>Every enabled camera of a given runtime, lowest depth first.</summary>
-    public static IReadOnlyList<Camera> AllOf(Runtime runtime) => CameraRegistry.Of(runtime).Sorted;
+    public static ListView<Camera> AllOf(Runtime runtime) => CameraRegistry.Of(runtime).Sorted;
 
     internal float AspectFor(int targetWidth, int targetHeight)
     {

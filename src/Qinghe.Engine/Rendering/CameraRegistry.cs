@@ -20,7 +20,7 @@ internal sealed class CameraRegistry
     public void Remove(Camera camera) => _cameras.Remove(camera);
 
     /// <summary>Lowest depth first; re-sorted only when a depth changed.</summary>
-    public IReadOnlyList<Camera> Sorted
+    public ListView<Camera> Sorted
     {
         get
         {

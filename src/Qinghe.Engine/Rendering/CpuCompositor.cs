@@ -23,10 +23,12 @@ public sealed class CpuCompositor
     // Skia images live outside the managed heap, which the collector does not feel: images of
     // textures that are gone, and the least used beyond a budget, are disposed here rather than
     // left to finalizers (a headless run would otherwise keep every level's pictures).
-    private const long ImageBudget = 64L * 1024 * 1024;
+    private const long ImageBudget = 16L * 1024 * 1024;
     private readonly ConditionalWeakTable<Texture2D, CachedImage> _images = new();
     private readonly List<(WeakReference<Texture2D> Texture, CachedImage Image)> _kept = new();
     private long _keptBytes, _tick, _passStart;
+    // Skia copies the pixels it is given, so one buffer serves every image (pictures run to 14 MB).
+    private byte[] _imageBytes = [];
 
     /// <param name="fonts">The fonts for text; null draws no text.</param>
     public CpuCompositor(IFontProvider? fonts = null) => Fonts = fonts;
@@ -226,7 +228,8 @@ public sealed class CpuCompositor
             return cached.Image;
         }
         int w = texture.Width, h = texture.Height;
-        var bytes = new byte[w * h * 4];
+        if (_imageBytes.Length < w * h * 4) _imageBytes = GC.AllocateUninitializedArray<byte>(w * h * 4);
+        var bytes = _imageBytes;
         var src = texture.ReadPixels;
         for (int y = 0; y < h; y++)
         {
@@ -241,7 +244,7 @@ public sealed class CpuCompositor
                 bytes[o + 3] = c.A;
             }
         }
-        var image = SKImage.FromPixelCopy(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul), bytes)
+        var image = SKImage.FromPixelCopy(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul), bytes.AsSpan(0, w * h * 4))
             ?? throw new InvalidOperationException($"Skia could not take the pixels of '{texture.Name}'.");
         if (cached is null)
         {

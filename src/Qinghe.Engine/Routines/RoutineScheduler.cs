@@ -42,7 +42,9 @@ public sealed class RoutineScheduler
     internal void StopAll(Behaviour owner)
     {
         if (!_byOwner.TryGetValue(owner, out var list)) return;
-        foreach (var r in list.ToArray()) Stop(r);
+        // From the end, without a copy: each stop takes its routine out of the list and runs no game code.
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (i < list.Count) Stop(list[i]);
     }
 
     internal void RunFramePhase()

@@ -71,6 +71,20 @@ public sealed class SystemFontProvider : IFontProvider
         return new SystemFontProvider(found, log);
     }
 
+    /// <summary>Runs the default search for <paramref name="cacheFolder"/> on a worker, so that a later
+    /// <see cref="Discover"/> with that folder finds it done (or waits for it rather than searching twice).
+    /// A failure is left for that call to report.</summary>
+    public static Task Prefetch(string? cacheFolder = null)
+    {
+        string folder = cacheFolder ?? UserCacheFolder() ?? ProcessFolder.Value;
+        var search = DefaultSearches.GetOrAdd(folder, f => new Lazy<Found>(() => Search(new FontSearchOptions(), f)));
+        return Task.Run(() =>
+        {
+            try { _ = search.Value; }
+            catch (Exception) { }
+        });
+    }
+
     private static string Describe(string? file) => file is null ? "none" : $"'{file}'";
 
     private static string InstallHint(bool latinToo)

@@ -56,25 +56,22 @@ public sealed class EventSystem : Behaviour
     }
 
     /// <summary>The topmost element that takes hits under a screen point, or null.</summary>
-    public UIHit? Raycast(Vector2 screenPoint)
-    {
-        UIHit? found = null;
-        Visit(screenPoint, hit => { found = hit; return false; });
-        return found;
-    }
+    public UIHit? Raycast(Vector2 screenPoint) => Visit(screenPoint, null);
 
     /// <summary>Every element that takes hits under a screen point, topmost first.</summary>
     public List<UIHit> RaycastAll(Vector2 screenPoint)
     {
         var hits = new List<UIHit>();
-        Visit(screenPoint, hit => { hits.Add(hit); return true; });
+        Visit(screenPoint, hits);
         return hits;
     }
 
-    private void Visit(Vector2 screenPoint, Func<UIHit, bool> onHit)
+    // The first hit, or every hit into `all`; no callback, since a capturing lambda would be a new
+    // object on each of the several ray casts a frame makes.
+    private UIHit? Visit(Vector2 screenPoint, List<UIHit>? all)
     {
         var system = UISystem.Of(Runtime);
-        if (system is null) return;
+        if (system is null) return null;
         system.DrawRootsTopFirst(_canvases);
         foreach (var canvas in _canvases)
         {
@@ -86,9 +83,12 @@ public sealed class EventSystem : Behaviour
                 if (!g.raycastTarget || !g.IsActiveAndEnabled) continue;
                 if (!g.Hit(screenPoint, origin, direction)) continue;
                 UIRaycast.ToLocal(g.Node.LocalToWorld, origin, direction, out var local);
-                if (!onHit(new UIHit(g, canvas, local))) return;
+                var hit = new UIHit(g, canvas, local);
+                if (all is null) return hit;
+                all.Add(hit);
             }
         }
+        return null;
     }
 
     /// <summary>One frame of pointer events from this frame's input.</summary>

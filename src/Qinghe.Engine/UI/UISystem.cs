@@ -31,7 +31,7 @@ public sealed class UISystem : IOverlayDrawSource
     /// <summary>The immediate-mode GUI's frame pass.</summary>
     public GuiSystem Gui { get; private set; } = null!;
     /// <summary>Canvases that are enabled, in the order they were enabled.</summary>
-    public IReadOnlyList<Canvas> Canvases => _canvases;
+    public ListView<Canvas> Canvases => _canvases;
     /// <summary>The overlay sources to register with a renderer: the screen canvases, then the GUI.</summary>
     public IReadOnlyList<IOverlayDrawSource> OverlaySources => [this, Gui];
 
@@ -83,6 +83,10 @@ public sealed class UISystem : IOverlayDrawSource
         foreach (var source in system.OverlaySources) renderer.Register(source);
         return system;
     }
+
+    /// <summary>Starts the search for the system's fonts that <see cref="Install"/> makes, on a worker, so
+    /// a host can do other work meanwhile.</summary>
+    public static Task PrefetchFonts(Runtime runtime) => SystemFontProvider.Prefetch(FontCacheFolder(runtime));
 
     /// <summary>Where faces taken out of font collections are kept: the data folder's "fonts", or a
     /// folder of this process when there is no data folder.</summary>

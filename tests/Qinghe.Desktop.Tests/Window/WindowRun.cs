@@ -16,6 +16,14 @@ public sealed record Picture(int Width, int Height, byte[] Rgba)
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 }
 
+/// <summary>More of a test window's set-up, and the window once it is made.</summary>
+public sealed class WindowSetUp
+{
+    public Func<Runtime, Task?>? Preload { get; init; }
+    public string? FirstScene { get; init; }
+    public QingheWindow? Window { get; set; }
+}
+
 /// <summary>Runs the real window on a test scene for some frames and returns its screenshot. The
 /// scene draws straight into a frame's draw lists from the render phase, as the scene renderer does.</summary>
 public static class WindowRun
@@ -33,12 +41,13 @@ public static class WindowRun
         Run(name, null, frames, width, height, onFrame, install);
 
     public static Picture Run(string name, Action<FrameDrawData, int>? build, int frames, int width = 540, int height = 960,
-        Action<QingheWindow>? onFrame = null, Action<Runtime>? install = null)
+        Action<QingheWindow>? onFrame = null, Action<Runtime>? install = null, WindowSetUp? setUp = null)
     {
         string data = Directory.CreateTempSubdirectory("qinghe-window-").FullName;
         string shot = Path.Combine(ShotFolder, name + ".png");
         if (File.Exists(shot)) File.Delete(shot);
         var frame = new FrameDrawData();
+        setUp ??= new WindowSetUp();
         var options = new WindowOptions
         {
             Runtime = new RuntimeOptions { DataFolder = data, Seed = 7, Headless = false },
@@ -53,13 +62,16 @@ public static class WindowRun
                 });
             },
             FrameSource = build is null ? null : _ => frame,
+            Preload = setUp.Preload,
+            FirstScene = setUp.FirstScene,
             Width = width,
             Height = height,
             Frames = frames,
             ScreenshotPath = shot,
             Deterministic = true,
         };
-        var window = new QingheWindow(options);
+        setUp.Window = new QingheWindow(options);
+        var window = setUp.Window;
         // MonoGame's DesktopGL crashes deleting an earlier game's GL context once another game has
         // made its own (MonoGame bug 7353), so a test window is never disposed or finalised: it is
         // kept, and only its runtime is closed. The game itself opens one window per process.

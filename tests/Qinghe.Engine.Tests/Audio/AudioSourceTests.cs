@@ -165,6 +165,30 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_voice_started_after_others_ended_carries_only_its_own_clip_volume_and_loop()
+    {
+        // The device reuses the state of ended voices; nothing of the old voice may show through.
+        var blip = MakeSource("Blip");
+        blip.Clip = Blip;
+        blip.Volume = 0.3f;
+        blip.Play();
+        _host.Step(12); // the blip has ended
+        var loop = MakeSource("Loop");
+        loop.Clip = HalfSecond;
+        loop.Loop = true;
+        loop.Volume = 0.9f;
+        loop.Play();
+        loop.Volume = 0.6f;
+        loop.Stop();
+
+        var last = _device.Events.TakeLast(3).Select(e => (e.Kind, e.Clip, e.Volume, e.Loop)).ToArray();
+        Assert.Equal([(AudioEventKind.Play, "HalfSecond", 0.9f, true), (AudioEventKind.Volume, "HalfSecond", 0.6f, true), (AudioEventKind.Stop, "HalfSecond", 0.6f, true)], last);
+        Assert.NotEqual(_device.Events[0].Voice, _device.Events[^1].Voice);
+        Assert.False(blip.IsPlaying);
+        Assert.False(loop.IsPlaying);
+    }
+
+    [Fact]
     public void An_inactive_source_does_not_play_and_says_why()
     {
         var source = MakeSource("Hidden");

@@ -119,4 +119,29 @@ public class FrameOrderTests
     {
         protected override void Update() => throw new InvalidOperationException("boom");
     }
+
+    [Theory]
+    [InlineData(true)]  // started, then kept hidden (a spent pooled object)
+    [InlineData(false)] // made hidden and never started (a pool filled ahead)
+    public void StartAgain_runs_the_first_frame_hook_again_behind_behaviours_made_before_it(bool startedBefore)
+    {
+        using var host = TestHosts.Create();
+        host.FrameTime = 0.01f; // no fixed steps: the journal holds starts, updates and late hooks only
+        var journal = new List<string>();
+        var pooled = host.Runtime.CreateObject("pooled").AddBehaviour<Probe>(p => { p.Journal = journal; p.Tag2 = "pooled"; });
+        if (startedBefore) host.Step();
+        pooled.SceneObject.SetActive(false);
+        host.Step();
+        var newer = host.Runtime.CreateObject("newer").AddBehaviour<Probe>(p => { p.Journal = journal; p.Tag2 = "newer"; });
+        journal.Clear();
+
+        pooled.SceneObject.SetActive(true);
+        host.Runtime.StartAgain(pooled);
+        host.Step();
+
+        int frame = host.Frame;
+        Assert.Equal([$"newer.start@{frame}", $"pooled.start@{frame}"], journal.Where(j => j.Contains(".start")));
+        host.Step();
+        Assert.DoesNotContain(journal, j => j.EndsWith($".start@{frame + 1}"));
+    }
 }

@@ -34,6 +34,45 @@ public class PixelRecordTests
     }
 
     [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(7f, 3f)]
+    [InlineData(PixelColor.MaxCoordinate, PixelColor.MaxCoordinate)]
+    public void A_record_keeps_its_place_flags_and_colour_apart(float x, float y)
+    {
+        var colour = new Color32(250, 3, 128, 77).ToColor();
+        var p = new PixelColor { _color = colour, _a = 0.3f, PixelPos = new Vector2(x, y) };
+
+        p.isFilling = true;
+        p.isColor = true;
+        Assert.Equal((new Vector2(x, y), colour, 0.3f, true, true), (p.PixelPos, p._color, p._a, p.isColor, p.isFilling));
+        p.isFilling = false;
+        p.PixelPos = new Vector2(y, x);
+        Assert.Equal((new Vector2(y, x), colour, true, false), (p.PixelPos, p._color, p.isColor, p.isFilling));
+        p.isColor = false;
+        Assert.Equal((new Vector2(y, x), false, false), (p.PixelPos, p.isColor, p.isFilling));
+    }
+
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(0.5f, 0f)]
+    [InlineData(0f, PixelColor.MaxCoordinate + 1f)]
+    [InlineData(float.NaN, 0f)]
+    public void A_place_that_is_no_pixel_is_refused(float x, float y)
+    {
+        var p = new PixelColor();
+        Assert.Throws<ArgumentOutOfRangeException>(() => p.PixelPos = new Vector2(x, y));
+        Assert.Equal(Vector2.Zero, p.PixelPos);
+    }
+
+    [Fact]
+    public void A_texture_too_wide_to_paint_is_refused()
+    {
+        var tex = new Texture2D(PixelColor.MaxCoordinate + 2, 1, "strip");
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => PixelsInfo.Build(tex, SmearMode.Hide, ToolMode.Scraper));
+        Assert.Contains("too large to paint", e.Message);
+    }
+
+    [Theory]
     [InlineData(SmearMode.Hide, ToolMode.Scraper, false, false)]
     [InlineData(SmearMode.Hide, ToolMode.Sponge, false, false)]
     [InlineData(SmearMode.Hide, ToolMode.FootGrinder, true, false)]   // the grinder files down a picture it first hides

@@ -47,6 +47,45 @@ public class DandruffTests
     }
 
     [Fact]
+    public void The_flakes_are_made_before_the_scraping_and_a_spent_one_falls_again_like_a_new_one()
+    {
+        var (scene, dandruff) = Scraper();
+        using var _ = scene;
+        void DropOne()
+        {
+            dandruff.StartGen();
+            while (dandruff.isGen) scene.Host.Step();
+        }
+
+        DropOne();
+        int objects = scene.Runtime.AllObjects.Count; // the flakes, and the sound's player made at its first play
+        var first = Assert.Single(Flakes(scene.Runtime));
+        scene.Host.StepSeconds(DandruffItem.Lifetime + 1);
+        Assert.Empty(Flakes(scene.Runtime)); // its time is up: gone from the picture
+        var renderer = first.GetBehaviour<SpriteRenderer>()!;
+        Assert.Equal("Default", renderer.SortingLayerName);
+
+        DropOne();
+        var again = Assert.Single(Flakes(scene.Runtime));
+        Assert.Same(first, again);
+        Assert.True(again.isMove);
+        Assert.Equal(("Tool", 4), (renderer.SortingLayerName, renderer.SortingOrder));
+        Assert.Equal(2f, again.Node.Position.X, 3);
+        Assert.InRange(again.Node.Position.Y, 2.5f - 10f / 60 - 1e-3f, 2.5f);
+
+        // A whole minute of scraping without a pause makes no new object.
+        var end = scene.Runtime.Clock.Time + 60f;
+        int most = 0;
+        while (scene.Runtime.Clock.Time < end)
+        {
+            DropOne();
+            most = Math.Max(most, Flakes(scene.Runtime).Count);
+        }
+        Assert.InRange(most, 45, 49);
+        Assert.Equal(objects, scene.Runtime.AllObjects.Count);
+    }
+
+    [Fact]
     public void A_falling_flake_drops_at_10_units_a_second_stops_between_minus_15_and_minus_13_and_goes_after_40_s()
     {
         using var scene = new PropScene();

@@ -95,6 +95,8 @@ public sealed class GameSounds
     /// <summary>The clip of that name, built on first use; null for a name the catalogue does not have.</summary>
     public AudioClip? Get(string name)
     {
+        // Looked up first: sounds play every frame, and GetOrAdd's factory is a new delegate each call.
+        if (_clips.TryGetValue(name, out var known)) return known.Value;
         if (!Contains(name)) return null;
         return _clips.GetOrAdd(name, n => new Lazy<AudioClip>(() => Build(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
     }
@@ -105,6 +107,21 @@ public sealed class GameSounds
         var clip = Get(name);
         if (clip is null) return [];
         return clip.Takes;
+    }
+
+    /// <summary>Builds these clips on worker threads, several at once, so that getting them later finds
+    /// them ready; a clip still being made is waited for rather than made twice. A clip that fails is
+    /// left for its <see cref="Get"/> to report.</summary>
+    public Task Prefetch(IEnumerable<string> names)
+    {
+        var known = names.Where(Contains).Distinct().ToArray();
+        // Half the processors at most, as the pictures' prefetch: the main loop keeps its own.
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        return Task.Run(() => Parallel.ForEach(known, parallel, name =>
+        {
+            try { Get(name); }
+            catch (Exception) { }
+        }));
     }
 
     /// <summary>Builds every clip now (a loading screen can call this so no gesture waits for synthesis).</summary>

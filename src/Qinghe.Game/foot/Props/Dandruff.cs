@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Qinghe.Engine;
 
@@ -19,49 +18,75 @@ public sealed class Dandruff : Behaviour
     public SpriteRenderer? spriteRenderer;
     public bool isGen;
 
-    protected override void Start() => spriteRenderer = GetBehaviour<SpriteRenderer>();
+    // The fixed time of the step the curl started in (or the last step before it): it grows from the next one.
+    private float _genFixedTime;
+    // Flakes that have lain out their time, hidden until the next one drops: a scraper drops one
+    // every second or so, and making each anew would allocate all through the scraping.
+    private readonly Stack<DandruffItem> _spentFlakes = new();
+
+    protected override void Start()
+    {
+        spriteRenderer = GetBehaviour<SpriteRenderer>();
+        // As many flakes as can lie at once (one per growth for a lifetime, and the one dropping),
+        // made now, before the scraping, and dropped in turn.
+        int most = (int)MathF.Ceiling(DandruffItem.Lifetime * GrowthPerSecond / 0.5f) + 1;
+        for (int i = _spentFlakes.Count; i < most && ItemPrefab is not null; i++)
+        {
+            var flake = Runtime.Resources.Instantiate(ItemPrefab);
+            if (flake?.GetBehaviour<DandruffItem>() is not { } item) break;
+            item.Spent = _spentFlakes;
+            flake.SetActive(false);
+            _spentFlakes.Push(item);
+        }
+    }
 
     /// <summary>Grows one flake unless one is already growing; the scraper calls this for every pixel it erases.</summary>
     public void StartGen()
     {
         if (isGen || !SceneObject.ActiveInHierarchy) return;
-        StartRoutine(Generate());
-    }
-
-    private IEnumerator Generate()
-    {
-        if (isGen) yield break;
         isGen = true;
+        _genFixedTime = Time.FixedTime;
         spriteRenderer ??= GetBehaviour<SpriteRenderer>();
         if (spriteRenderer is not null && thisSprite.Count > 0) spriteRenderer.Sprite = thisSprite[Runtime.Random.Range(0, thisSprite.Count)];
         Node.LocalScale = new Vector3(1, 0.5f, 1);
         PropFeedback.PlaySound(Runtime, "ScrapeACocoon", 0.3f);
         PropFeedback.LightImpact(Runtime);
-        while (true)
+    }
+
+    // The curl grows in the fixed steps (not a routine per flake, which would be new objects each time).
+    protected override void FixedUpdate()
+    {
+        if (!isGen || Time.FixedTime <= _genFixedTime) return;
+        var scale = Node.LocalScale;
+        scale.Y += GrowthPerSecond * Time.FixedDeltaTime;
+        if (scale.Y > 1)
         {
-            yield return Wait.FixedStep;
-            var scale = Node.LocalScale;
-            scale.Y += GrowthPerSecond * Time.FixedDeltaTime;
-            if (scale.Y > 1)
-            {
-                Node.LocalScale = scale with { Y = 0.5f };
-                isGen = false;
-                DropFlake();
-                break;
-            }
-            Node.LocalScale = scale;
+            Node.LocalScale = scale with { Y = 0.5f };
+            isGen = false;
+            DropFlake();
+            PropFeedback.StopPlaySound(Runtime);
+            return;
         }
-        PropFeedback.StopPlaySound(Runtime);
+        Node.LocalScale = scale;
     }
 
     private void DropFlake()
     {
         if (ItemPrefab is null) return;
+        while (_spentFlakes.TryPop(out var spent))
+        {
+            if (spent.IsDestroyed) continue;
+            spent.Node.Position = Node.Position;
+            spent.Reuse();
+            return;
+        }
         var flake = Runtime.Resources.Instantiate(ItemPrefab);
-        if (flake is not null) flake.Node.Position = Node.Position;
+        if (flake is null) return;
+        flake.Node.Position = Node.Position;
+        if (flake.GetBehaviour<DandruffItem>() is { } item) item.Spent = _spentFlakes;
     }
 
-    // A routine stopped by hiding the scraper leaves no flake half grown for ever.
+    // A scraper hidden mid-growth leaves no flake half grown for ever.
     protected override void OnDisable() => isGen = false;
 
     /// <summary>The growing curl beneath a scraper, at <paramref name="localPosition"/> of its blade.</summary>

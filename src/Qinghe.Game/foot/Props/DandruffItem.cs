@@ -16,6 +16,10 @@ public sealed class DandruffItem : Behaviour
     public float scale = -12;
 
     private SpriteRenderer? _renderer;
+    private double _goneAt;
+
+    /// <summary>Where the flake goes when its time is up, to be dropped again; without one it is destroyed.</summary>
+    internal Stack<DandruffItem>? Spent { get; set; }
 
     protected override void Start()
     {
@@ -23,11 +27,36 @@ public sealed class DandruffItem : Behaviour
         if (_renderer is not null && Sprites.Count > 0) _renderer.Sprite = Sprites[Runtime.Random.Range(0, Sprites.Count)];
         isMove = true;
         scale = Runtime.Random.Range(-15f, -13f);
-        Runtime.Destroy(SceneObject, Lifetime);
+        _goneAt = Time.TimeAsDouble + Lifetime;
+    }
+
+    /// <summary>Drops a spent flake again as if it were new: shown, drawn above the earlier ones, set up
+    /// by its first-frame hook at the moment a new flake's would run.</summary>
+    internal void Reuse()
+    {
+        if (_renderer is not null)
+        {
+            _renderer.SortingLayerName = "Tool";
+            _renderer.SortingOrder = 4;
+        }
+        SceneObject.SetActive(true);
+        Node.SetAsLastSibling();
+        Runtime.StartAgain(this);
     }
 
     protected override void Update()
     {
+        if (Time.TimeAsDouble + Engine.Clock.DueTolerance >= _goneAt)
+        {
+            // Its time is up this frame, before drawing, as a destroy after that delay would be.
+            if (Spent is null) Runtime.Destroy(SceneObject);
+            else
+            {
+                SceneObject.SetActive(false);
+                Spent.Push(this);
+            }
+            return;
+        }
         if (!isMove) return;
         var p = Node.Position;
         if (p.Y > scale)

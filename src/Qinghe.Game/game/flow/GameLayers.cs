@@ -8,5 +8,11 @@ public static class GameLayers
     public const int Foot = 8;
     public const int Tool = 9;
 
-    public static int Mask(params int[] layers) => layers.Aggregate(0, (m, l) => m | (1 << l));
+    // A span, not an array: cameras ask for masks every frame.
+    public static int Mask(params ReadOnlySpan<int> layers)
+    {
+        int mask = 0;
+        foreach (int l in layers) mask |= 1 << l;
+        return mask;
+    }
 }

@@ -37,10 +37,25 @@ public static class QingheGame
         CornTemplates.RegisterCorns(runtime);
         runtime.Scenes.Register(FirstScene, GameScenes.BuildFirstScene);
         runtime.Scenes.Register(GameScene, GameScenes.BuildGameScene);
-        // The first scene's pictures are made on workers while the host sets up its fonts; building
-        // the scene then finds them ready (or waits for the last ones), so the first frame comes sooner.
-        SvgSprites.Of(runtime).Prefetch(FirstSceneArt);
+        StartPreload(runtime);
     }
+
+    /// <summary>
+    /// Starts making the first scene's pictures and sound effects on workers (once per runtime) and
+    /// returns that work; building the scene then finds them ready, or waits for the last ones. A
+    /// window calls it as soon as its runtime exists and keeps its loading picture up until it is done.
+    /// </summary>
+    public static Task StartPreload(Runtime runtime)
+    {
+        if (runtime.GetService<FirstScenePreload>() is { } started) return started.Work;
+        var pictures = SvgSprites.Of(runtime).Prefetch(FirstSceneArt);
+        var sounds = GameSounds.Shared.Prefetch(SourceBase.ClipNames);
+        var work = Task.WhenAll(pictures, sounds);
+        runtime.SetService(new FirstScenePreload(work));
+        return work;
+    }
+
+    private sealed record FirstScenePreload(Task Work);
 
     /// <summary>The pictures the first scene shows or keeps for later (curtain, washing, room); a
     /// name missing here is simply made when it is first loaded.</summary>

@@ -84,11 +84,16 @@ public sealed class SourceBase : Behaviour
     }
 
     /// <summary>Fills every clip field from the sound catalogue, by the field's name.</summary>
+    /// <summary>The names of the clips <see cref="LoadClips"/> fills in (its clip fields' names).</summary>
+    public static IEnumerable<string> ClipNames => ClipFields.Select(f => f.Name);
+
+    private static IEnumerable<System.Reflection.FieldInfo> ClipFields =>
+        typeof(SourceBase).GetFields().Where(f => f.FieldType == typeof(AudioClip) && f.Name != nameof(currentPlayClip));
+
     public void LoadClips(GameSounds sounds)
     {
-        foreach (var field in typeof(SourceBase).GetFields())
+        foreach (var field in ClipFields)
         {
-            if (field.FieldType != typeof(AudioClip) || field.Name == nameof(currentPlayClip)) continue;
             if (sounds.Get(field.Name) is { } clip) field.SetValue(this, clip);
             else Log.Warning($"The sound catalogue has no clip \"{field.Name}\".");
         }

@@ -97,8 +97,12 @@ public sealed partial class SmearPixels
     private void PlayWorkSounds(WorkSoundWhen when)
     {
         if (Definition is not { } definition) return;
-        foreach (var sound in definition.WorkSounds)
+        // by index: the list is an interface, and foreach over it would box an enumerator each frame
+        for (int i = 0; i < definition.WorkSounds.Count; i++)
+        {
+            var sound = definition.WorkSounds[i];
             if (sound.When == when) PlaySound(sound.Clip, sound.CoolTime);
+        }
     }
 
     private ToolRules Rules => Definition?.Rules ?? ToolRules.Default;

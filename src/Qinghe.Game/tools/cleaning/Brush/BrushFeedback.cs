@@ -16,8 +16,12 @@ internal static class BrushFeedback
     public static void PlayWorkSounds(ToolManager tool, WorkSoundWhen when)
     {
         if (tool.Definition is not { } definition) return;
-        foreach (var sound in definition.WorkSounds)
+        // by index: the list is an interface, and foreach over it would box an enumerator each frame
+        for (int i = 0; i < definition.WorkSounds.Count; i++)
+        {
+            var sound = definition.WorkSounds[i];
             if (sound.When == when) PlaySound(tool.Runtime, sound.Clip, sound.CoolTime);
+        }
     }
 
     /// <summary>The camera eases in while the finger is down on the foot, back out when it is lifted.</summary>

@@ -16,6 +16,8 @@ public sealed class PixelColumns : IEnumerable<PixelColumn>
 
     internal PixelColumns(int width, int height)
     {
+        if (width > PixelColor.MaxCoordinate + 1 || height > PixelColor.MaxCoordinate + 1)
+            throw new ArgumentOutOfRangeException(nameof(width), $"A texture of {width} x {height} pixels is too large to paint: at most {PixelColor.MaxCoordinate + 1} on a side.");
         Width = width;
         Height = height;
         Stride = PaddedStride(height);
@@ -46,10 +48,11 @@ public sealed class PixelColumns : IEnumerable<PixelColumn>
 
     private static int PaddedStride(int height)
     {
-        const int cellsPerLine = 2; // 32-byte cells, 64-byte lines
-        int lines = (height + cellsPerLine - 1) / cellsPerLine;
-        if (lines % 2 == 0 && height > cellsPerLine) lines++;
-        return Math.Max(height, lines * cellsPerLine);
+        const int cellsPerBlock = 16; // 12-byte cells: 16 of them fill three 64-byte lines
+        if (height <= cellsPerBlock) return height;
+        int blocks = (height + cellsPerBlock - 1) / cellsPerBlock;
+        if (blocks % 2 == 0) blocks++;
+        return blocks * cellsPerBlock;
     }
 
     public IEnumerator<PixelColumn> GetEnumerator()

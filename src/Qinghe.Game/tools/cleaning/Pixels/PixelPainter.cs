@@ -130,7 +130,7 @@ public sealed class PixelPainter
             int x = a.Px + ox[k], y = a.Py + oy[k];
             if ((uint)x >= (uint)a.Cols || (uint)y >= (uint)a.Rows) continue;
             ref PixelColor p = ref Unsafe.Add(ref cell0, x * a.Stride + y);
-            if (p.isFilling || p.PixelPos.X != x || p.PixelPos.Y != y) continue;
+            if (!p.Paintable(x, y)) continue;
             Unsafe.Add(ref texel0, y * a.TexWidth + x) = erased;
             p.isFilling = true;
             if (p.isColor) count++;
@@ -152,10 +152,10 @@ public sealed class PixelPainter
             int x = a.Px + ox[k], y = a.Py + oy[k];
             if ((uint)x >= (uint)a.Cols || (uint)y >= (uint)a.Rows) continue;
             ref PixelColor p = ref Unsafe.Add(ref cell0, x * a.Stride + y);
-            if (p.isFilling || p.PixelPos.X != x || p.PixelPos.Y != y) continue;
+            if (!p.Paintable(x, y)) continue;
             p.isFilling = true;
             if (p.isColor) count++;
-            Unsafe.Add(ref texel0, y * a.TexWidth + x) = p._color.ToColor32();
+            Unsafe.Add(ref texel0, y * a.TexWidth + x) = p.Loaded;
             found++;
         }
         counted = count;
@@ -174,7 +174,7 @@ public sealed class PixelPainter
             int x = a.Px + ox[k], y = a.Py + oy[k];
             if ((uint)x >= (uint)a.Cols || (uint)y >= (uint)a.Rows) continue;
             ref PixelColor p = ref Unsafe.Add(ref cell0, x * a.Stride + y);
-            if (p.isFilling || p.PixelPos.X != x || p.PixelPos.Y != y) continue;
+            if (!p.Paintable(x, y)) continue;
             ref Color32 texel = ref Unsafe.Add(ref texel0, y * a.TexWidth + x);
             if (p.isColor)
             {
@@ -183,7 +183,7 @@ public sealed class PixelPainter
             }
             else
             {
-                texel = p._color.ToColor32();
+                texel = p.Loaded;
             }
             if (p._a >= p._color.A)
             {

@@ -52,13 +52,7 @@ public sealed class PixelsInfo
             for (int y = 0; y < h; y++)
             {
                 ref Color32 texel = ref texels[y * w + x];
-                ref PixelColor p = ref cells[column + y];
-                float a = table[texel.A];
-                p._color = new Color(table[texel.R], table[texel.G], table[texel.B], a);
-                p.isColor = texel.A > 0;
-                p.isFilling = false;
-                p._a = fill ? 0f : a;
-                p.PixelPos = new Vector2(x, y);
+                cells[column + y].Set(texel, fill ? 0f : table[texel.A], x, y);
                 if (texel.A > 0) colored++;
                 if (clearTexture) texel = Erased;
             }
@@ -79,7 +73,7 @@ public sealed class PixelsInfo
         found = false;
         if ((uint)x >= (uint)grid.Width || (uint)y >= (uint)grid.Height) return ref Unsafe.NullRef<PixelColor>();
         ref PixelColor p = ref grid.Array[x * grid.Stride + y];
-        if (p.isFilling || p.PixelPos.X != x || p.PixelPos.Y != y) return ref Unsafe.NullRef<PixelColor>();
+        if (!p.Paintable(x, y)) return ref Unsafe.NullRef<PixelColor>();
         found = true;
         return ref p;
     }
@@ -97,8 +91,9 @@ public sealed class PixelsInfo
         foreach (var column in allcolorOut)
             foreach (ref readonly PixelColor p in column)
             {
-                int x = (int)p.PixelPos.X, y = (int)p.PixelPos.Y;
-                if ((uint)x < (uint)w && (uint)y < (uint)h) texels[y * w + x] = p._color.ToColor32();
+                var at = p.PixelPos;
+                int x = (int)at.X, y = (int)at.Y;
+                if ((uint)x < (uint)w && (uint)y < (uint)h) texels[y * w + x] = p.Loaded;
             }
         texture.MarkWritten(new RectInt(0, 0, w, h));
         texture.Apply();

@@ -16,8 +16,12 @@ internal static class SpotFeedback
     public static void PlayHeldSounds(ToolManager tool)
     {
         if (tool.Definition is not { } definition) return;
-        foreach (var sound in definition.WorkSounds)
+        // by index: the list is an interface, and foreach over it would box an enumerator each frame
+        for (int i = 0; i < definition.WorkSounds.Count; i++)
+        {
+            var sound = definition.WorkSounds[i];
             if (sound.When == WorkSoundWhen.Held) PlaySound(tool.Runtime, sound.Clip, sound.CoolTime);
+        }
     }
 
     public static void Impact(Runtime runtime, HapticKind kind)

@@ -1,0 +1,160 @@
+using System.IO.Compression;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
+using SkiaSharp;
+
+namespace Qinghe.Engine;
+
+/// <summary>
+/// Rasters of SVG files kept on disk between runs, in the machine's cache folder. A foot's pictures
+/// take about a second to rasterise and read back in tens of milliseconds; a file is found by the
+/// SVG's bytes, the asked size and the rasterisers' versions, so a changed picture or a new Skia
+/// never reads an old raster. A file that is missing, cut short or damaged is simply made again.
+/// </summary>
+public static class RasterDiskCache
+{
+    /// <summary>The environment variable that names the cache folder ("off" keeps nothing on disk).</summary>
+    public const string EnvironmentVariable = "QINGHE_CACHE_DIR";
+
+    /// <summary>The folder is trimmed back to three quarters of this when it grows past it.</summary>
+    public const long Budget = 512L * 1024 * 1024;
+
+    private static readonly byte[] Magic = "QHR1"u8.ToArray();
+    private const int HeaderBytes = 20;
+    private static readonly object TrimLock = new();
+    private static bool _trimmed;
+
+    // Anything that changes the pixels of a raster changes the key: the file format, our conversion
+    // to straight alpha, and the libraries that draw.
+    private static readonly byte[] Salt = Encoding.UTF8.GetBytes(string.Join("|",
+        "straight-alpha-bottom-up-1",
+        typeof(SKCanvas).Assembly.GetName().Version,
+        typeof(Svg.Skia.SKSvg).Assembly.GetName().Version,
+        typeof(Svg.SvgDocument).Assembly.GetName().Version));
+
+    /// <summary>Where the rasters go; null keeps none. Defaults to <see cref="DataFolders.CacheFolder"/>'s "rasters".</summary>
+    public static string? Folder { get; set; } = DefaultFolder();
+
+    private static string? DefaultFolder()
+    {
+        try { return DataFolders.CacheFolder() is { } cache ? Path.Combine(cache, "rasters") : null; }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or PlatformNotSupportedException) { return null; }
+    }
+
+    /// <summary>The file name of a raster of these SVG bytes at this size.</summary>
+    internal static string KeyOf(ReadOnlySpan<byte> svg, int longerSide)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        hash.AppendData(Salt);
+        Span<byte> size = stackalloc byte[4];
+        BitConverter.TryWriteBytes(size, longerSide);
+        hash.AppendData(size);
+        hash.AppendData(svg);
+        return Convert.ToHexStringLower(hash.GetHashAndReset()) + ".raster";
+    }
+
+    /// <summary>The raster kept under <paramref name="key"/>, or null when there is none or it cannot be trusted.</summary>
+    internal static Texture2D? TryRead(string folder, string key, string name, out SKSize ownSize)
+    {
+        ownSize = default;
+        string path = Path.Combine(folder, key);
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            file.ReadExactly(header);
+            if (!header[..4].SequenceEqual(Magic)) throw new InvalidDataException("not a raster");
+            int w = BitConverter.ToInt32(header[4..]), h = BitConverter.ToInt32(header[8..]);
+            float ownW = BitConverter.ToSingle(header[12..]), ownH = BitConverter.ToSingle(header[16..]);
+            if (w is < 1 or > SvgRaster.MaxSide || h is < 1 or > SvgRaster.MaxSide || !(ownW > 0) || !(ownH > 0))
+                throw new InvalidDataException("bad size");
+            var texture = new Texture2D(w, h, name);
+            using (var z = new ZLibStream(new BufferedStream(file, 1 << 16), CompressionMode.Decompress))
+            {
+                z.ReadExactly(MemoryMarshal.AsBytes(texture.Pixels));
+                // Reading past the end makes the stream check its checksum, and finds trailing bytes.
+                if (z.Read(header) != 0) throw new InvalidDataException("longer than its size");
+            }
+            texture.ApplyAll();
+            ownSize = new SKSize(ownW, ownH);
+            Touch(path);
+            return texture;
+        }
+        catch (FileNotFoundException) { return null; }
+        catch (DirectoryNotFoundException) { return null; }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
+        {
+            // Cut short or damaged (a crash while writing, a full disk): made again and written over.
+            TryDelete(path);
+            return null;
+        }
+    }
+
+    /// <summary>Keeps a raster under <paramref name="key"/>; a folder that refuses the write keeps nothing.</summary>
+    internal static void Write(string folder, string key, Texture2D texture, SKSize ownSize)
+    {
+        string path = Path.Combine(folder, key);
+        string temp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+            {
+                Span<byte> header = stackalloc byte[HeaderBytes];
+                Magic.CopyTo(header);
+                BitConverter.TryWriteBytes(header[4..], texture.Width);
+                BitConverter.TryWriteBytes(header[8..], texture.Height);
+                BitConverter.TryWriteBytes(header[12..], ownSize.Width);
+                BitConverter.TryWriteBytes(header[16..], ownSize.Height);
+                file.Write(header);
+                using (var z = new ZLibStream(file, CompressionLevel.Fastest, leaveOpen: true))
+                    z.Write(MemoryMarshal.AsBytes(texture.ReadPixels));
+            }
+            // Readers see the old file or the whole new one, never half of it.
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            TryDelete(temp);
+            return;
+        }
+        TrimOnce(folder);
+    }
+
+    /// <summary>Once a process, the least recently written rasters go while the folder is over its budget.</summary>
+    private static void TrimOnce(string folder)
+    {
+        lock (TrimLock)
+        {
+            if (_trimmed) return;
+            _trimmed = true;
+        }
+        try
+        {
+            var files = new DirectoryInfo(folder).GetFiles("*.raster");
+            long total = files.Sum(f => f.Length);
+            if (total <= Budget) return;
+            foreach (var f in files.OrderBy(f => f.LastWriteTimeUtc))
+            {
+                if (total <= Budget * 3 / 4) break;
+                total -= f.Length;
+                TryDelete(f.FullName);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    // The trimming goes by the last write: a raster read is written "now".
+    private static void Touch(string path)
+    {
+        try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
