@@ -39,7 +39,7 @@ public abstract class HandToolGesture(Runtime runtime, Finger finger, ToolManage
             // The tool stops following while the finger is over the UI (and jumps when it comes off):
             // take hold again elsewhere first, as a person would.
             if (Finger.IsDown && !ScreenGeometry.IsOffTheUI(Finger.Position + delta))
-                foreach (var f in Regrab(delta)) yield return f;
+                foreach (var f in Steering.RegrabClearOfTheUI(delta)) yield return f;
             foreach (var f in MoveFinger(delta)) yield return f;
         }
     }
