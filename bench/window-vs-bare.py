@@ -3,7 +3,8 @@
 virtual display, with the operating system's own accounting of each finished process.
 
     python3 bench/window-vs-bare.py                 # start-up, short run, CPU at pace, 11 levels headless
-    python3 bench/window-vs-bare.py --levels 20     # also 20 levels autoplayed in the window (minutes)
+    python3 bench/window-vs-bare.py --levels 20     # also 20 levels autoplayed in the window (minutes):
+                                                    # memory, longest frame and frames over 50 ms after start-up
     python3 bench/window-vs-bare.py --headless-levels 50 --runs 5
 
 Prints one row per figure: the game's median, the bare window's median and their ratio. Needs
@@ -101,12 +102,14 @@ def row(name, game, bare, unit, command):
     print(f"| {name} | {g} | {b} | {ratio} | `{command}` |", flush=True)
 
 
-def first_frame_ms(data):
+def first_frame_ms(data, mark="First frame shown "):
+    """The log's figure after mark: the first shown frame (the loading picture), or with
+    mark="The game's first frame shown " the game's own first frame behind it."""
     try:
         with open(os.path.join(data, "logs", "qinghe.log"), encoding="utf-8") as f:
             for line in f:
-                if "First frame shown" in line:
-                    return float(line.split("First frame shown ")[1].split(" ms")[0])
+                if mark in line:
+                    return float(line.split(mark)[1].split(" ms")[0])
     except OSError:
         pass
     return None
@@ -147,7 +150,7 @@ def main():
     print("|---|---:|---:|---:|---|")
 
     # 10 frames and a PNG, as a scripted run does: whole run, first frame, peak memory.
-    short_game, short_bare, first = [], [], []
+    short_game, short_bare, first, game_first = [], [], [], []
     for i in range(args.runs + 1):  # the first of each is a warm-up
         data = tempfile.mkdtemp(dir=tmp)
         g = run(["dotnet", GAME, "--screenshot", png, "--frames", "10", "--data-dir", data])
@@ -157,9 +160,12 @@ def main():
         short_game.append(g)
         short_bare.append(b)
         first.append(first_frame_ms(data))
+        game_first.append(first_frame_ms(data, "The game's first frame shown "))
     bare_whole = median([r["wall"] for r in short_bare])
     row("process start to first shown frame (game) / whole run (bare)", median(first) / 1000 if first[0] else None, bare_whole, "s",
         "dotnet Qinghe.dll --screenshot s.png --frames 10")
+    row("process start to the game's first frame, behind the loading picture", median(game_first) / 1000 if game_first[0] else None,
+        bare_whole, "s", "dotnet Qinghe.dll --screenshot s.png --frames 10")
     row("whole run of 10 frames and a PNG", median([r["wall"] for r in short_game]), bare_whole, "s",
         "dotnet Qinghe.dll --screenshot s.png --frames 10")
     row("peak memory of that run", median([r["peak"] for r in short_game]), median([r["peak"] for r in short_bare]), "MiB",
@@ -188,8 +194,11 @@ def main():
         levels = levels_of(w["out"])
         cmd = f"dotnet Qinghe.dll --autoplay --levels {args.levels} --frames 100000000"
         row(f"window autoplay, {len(levels)} levels: peak memory", w["peak"], median([r["peak"] for r in short_bare]), "MiB", cmd)
+        # Each level's line covers the change into it; start-up frames are not counted by the game.
         longest = max((l.get("longestFrameMs", 0) for l in levels), default=None)
-        row(f"window autoplay, {len(levels)} levels: longest frame", longest, None, "ms", cmd)
+        row(f"window autoplay, {len(levels)} levels: longest frame after start-up", longest, None, "ms", cmd)
+        long_frames = sum(l.get("longFrames", 0) for l in levels) if levels else None
+        row(f"window autoplay, {len(levels)} levels: frames over 50 ms after start-up", long_frames, None, "", cmd)
         memory_curve("window", levels)
 
     shutil.rmtree(tmp, ignore_errors=True)
@@ -204,6 +213,8 @@ def memory_curve(where, levels):
         print(f"{where} growth from level 5 to level 20: {levels[19]['memoryMiB'] - levels[4]['memoryMiB']:+.0f} MiB", flush=True)
     if any("longestFrameMs" in l for l in levels):
         print(f"{where} longest frame per level (ms): " + ", ".join(f"{l['longestFrameMs']:.0f}" for l in levels), flush=True)
+    if any("longFrames" in l for l in levels):
+        print(f"{where} frames over 50 ms per level: " + ", ".join(str(l.get("longFrames", 0)) for l in levels), flush=True)
 
 
 if __name__ == "__main__":

@@ -52,7 +52,7 @@ internal static class AutoplayRunner
         int finished = 0;
         player.LevelFinished += record =>
         {
-            Console.WriteLine(WithProcessFigures(record, window.Timings.LongestFrameMs));
+            Console.WriteLine(WithProcessFigures(record, window.Timings));
             window.Timings.ResetLongest();
             if (levels is int n && ++finished >= n) window.Runtime.Quit();
         };
@@ -63,8 +63,8 @@ internal static class AutoplayRunner
         };
     }
 
-    /// <summary>The level's line with the process's memory (and the window's longest frame), for bench/ to read.</summary>
-    private static string WithProcessFigures(LevelRecord record, double? longestFrameMs)
+    /// <summary>The level's line with the process's memory (and the window's longest frame and frames over 50 ms), for bench/ to read.</summary>
+    private static string WithProcessFigures(LevelRecord record, FrameTimings? timings)
     {
         var line = JsonNode.Parse(record.ToJson())!.AsObject();
         using var self = Process.GetCurrentProcess();
@@ -72,7 +72,11 @@ internal static class AutoplayRunner
         line["peakMemoryMiB"] = Math.Round(self.PeakWorkingSet64 / 1048576.0, 1);
         line["managedMiB"] = Math.Round(GC.GetTotalMemory(false) / 1048576.0, 1);
         line["gcCommittedMiB"] = Math.Round(GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, 1);
-        if (longestFrameMs is double ms) line["longestFrameMs"] = Math.Round(ms, 1);
+        if (timings is not null)
+        {
+            line["longestFrameMs"] = Math.Round(timings.LongestFrameMs, 1);
+            line["longFrames"] = timings.LongFrames;
+        }
         return line.ToJsonString();
     }
 

@@ -80,6 +80,7 @@ public static class Program
             Runtime = runtimeOptions,
             Install = QingheGame.Install,
             Preload = QingheGame.StartPreload,
+            BeforeFirstScene = [("text table", r => Localization.Of(r))],
             FirstScene = QingheGame.FirstScene,
             Width = options.Size?.Width ?? 540,
             Height = options.Size?.Height ?? 960,
@@ -101,6 +102,11 @@ public static class Program
                 var localization = Localization.Of(titled.Runtime);
                 titled.Window.Title = localization.Get("game.title");
                 localization.LanguageChanged += _ => titled.Window.Title = localization.Get("game.title");
+            };
+            // Long frames count once the first level is up; start-up has a figure of its own.
+            window.FrameDrawn += w =>
+            {
+                if (!w.Timings.Counting && GameManager.instance?.GameState is GameState.Start or GameState.Playing) w.Timings.StartCounting();
             };
             if (options.Autoplay) AutoplayRunner.Attach(window, options.Levels, options.Shop);
             if (options.StatusFile is { } status) StatusReport.Attach(window, status);

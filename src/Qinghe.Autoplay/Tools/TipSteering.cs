@@ -132,6 +132,16 @@ public sealed class TipSteering(Runtime runtime, Finger finger, ToolManager tool
     /// <summary>Moves the finger by a displacement this frame, taking hold again first when it would leave the glass.</summary>
     public IEnumerable<object?> MoveFinger(Vector2 delta)
     {
+        if (!finger.IsDown || !InSafeArea(finger.Position + delta)) return MoveFingerTakingHold(delta);
+        // The usual frame, done at once: no routine object made for a frame that needs no other.
+        Track();
+        finger.MoveBy(delta);
+        _pending += delta;
+        return _oneFrame.Again();
+    }
+
+    private IEnumerable<object?> MoveFingerTakingHold(Vector2 delta)
+    {
         Track();
         if (!finger.IsDown) foreach (var f in Grab(delta)) yield return f;
         if (!InSafeArea(finger.Position + delta))
@@ -148,8 +158,29 @@ public sealed class TipSteering(Runtime runtime, Finger finger, ToolManager tool
     public IEnumerable<object?> Hold()
     {
         Track();
-        if (!finger.IsDown) foreach (var f in Grab()) yield return f;
+        return finger.IsDown ? _oneFrame.Again() : GrabAndHold();
+    }
+
+    private IEnumerable<object?> GrabAndHold()
+    {
+        foreach (var f in Grab()) yield return f;
         yield return null;
+    }
+
+    private readonly OneFrame _oneFrame = new();
+
+    /// <summary>One frame of waiting as a reusable sequence: the steering's moves are nested in the
+    /// plays' routines one at a time, so one instance serves them all.</summary>
+    private sealed class OneFrame : IEnumerable<object?>, IEnumerator<object?>
+    {
+        private bool _given;
+        public OneFrame Again() { _given = false; return this; }
+        public IEnumerator<object?> GetEnumerator() => this;
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => this;
+        public object? Current => null;
+        public bool MoveNext() => !_given && (_given = true);
+        public void Reset() => _given = false;
+        public void Dispose() { }
     }
 
     /// <summary>

@@ -4,10 +4,15 @@ namespace Qinghe.Desktop;
 
 /// <summary>
 /// Wall-clock figures of the window's frames: when the first one was shown (from the process's
-/// start) and the longest frame since the last reset, so a run can say whether anything froze.
+/// start), the longest frame, and how many frames took longer than <see cref="LongFrameMs"/>, so a
+/// run can say whether anything froze. Long frames are counted from <see cref="StartCounting"/> on
+/// (the first level in play), so start-up, which has its own figure, does not hide a level's freeze.
 /// </summary>
 public sealed class FrameTimings
 {
+    /// <summary>A frame longer than this is seen as a stall (three frames at 60 fps).</summary>
+    public const double LongFrameMs = 50;
+
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFrameStart = -1;
 
@@ -15,23 +20,71 @@ public sealed class FrameTimings
     public double? FirstFrameMs { get; private set; }
     /// <summary>The longest gap between two frame starts since <see cref="ResetLongest"/>, in milliseconds.</summary>
     public double LongestFrameMs { get; private set; }
+    /// <summary>Frames longer than <see cref="LongFrameMs"/> since <see cref="ResetLongest"/>.</summary>
+    public int LongFrames { get; private set; }
+    /// <summary>True once <see cref="StartCounting"/> was called.</summary>
+    public bool Counting { get; private set; }
+    /// <summary>The longest frame since counting started.</summary>
+    public double RunLongestFrameMs { get; private set; }
+    /// <summary>Frames longer than <see cref="LongFrameMs"/> since counting started.</summary>
+    public int RunLongFrames { get; private set; }
+    /// <summary>Frames timed since counting started.</summary>
+    public int RunFrames { get; private set; }
 
     /// <summary>Called at the start of each frame's update.</summary>
-    public void FrameStarted()
+    public void FrameStarted() => FrameStartedAt(_clock.Elapsed.TotalMilliseconds);
+
+    /// <summary>As <see cref="FrameStarted"/>, at a given time in milliseconds (for tests).</summary>
+    public void FrameStartedAt(double now)
     {
-        double now = _clock.Elapsed.TotalMilliseconds;
-        if (_lastFrameStart >= 0) LongestFrameMs = Math.Max(LongestFrameMs, now - _lastFrameStart);
+        if (_lastFrameStart >= 0 && Counting)
+        {
+            double ms = now - _lastFrameStart;
+            RunFrames++;
+            LongestFrameMs = Math.Max(LongestFrameMs, ms);
+            RunLongestFrameMs = Math.Max(RunLongestFrameMs, ms);
+            if (ms > LongFrameMs) { LongFrames++; RunLongFrames++; }
+        }
         _lastFrameStart = now;
     }
+
+    /// <summary>Milliseconds from the process's start to the first game frame shown (after the loading
+    /// picture); null until then.</summary>
+    public double? FirstGameFrameMs { get; private set; }
 
     /// <summary>Called once a frame has been handed to the screen; true the first time.</summary>
     public bool FrameShown()
     {
         if (FirstFrameMs is not null) return false;
-        using var self = Process.GetCurrentProcess();
-        FirstFrameMs = (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalMilliseconds;
+        FirstFrameMs = SinceProcessStartMs();
         return true;
     }
 
-    public void ResetLongest() => LongestFrameMs = 0;
+    /// <summary>Called once a game frame has been handed to the screen; true the first time.</summary>
+    public bool GameFrameShown()
+    {
+        if (FirstGameFrameMs is not null) return false;
+        FirstGameFrameMs = SinceProcessStartMs();
+        return true;
+    }
+
+    private static double SinceProcessStartMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalMilliseconds;
+    }
+
+    /// <summary>Start-up is over: frames from the next one on are counted.</summary>
+    public void StartCounting() => Counting = true;
+
+    public void ResetLongest()
+    {
+        LongestFrameMs = 0;
+        LongFrames = 0;
+    }
+
+    /// <summary>The run's figures for the log.</summary>
+    public string Summary() => Counting
+        ? $"Frames after start-up: {RunFrames}, {RunLongFrames} longer than {LongFrameMs:0} ms, the longest {RunLongestFrameMs:0} ms."
+        : "Frames after start-up: none (no level was reached).";
 }

@@ -142,6 +142,7 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
             .Add("text renderer", () => Renderer.UseFonts(_fonts!));
         // One size of glyphs per step: each is a good part of a frame.
         foreach (float size in TextWarmup.CommonSizes) Startup.Add($"glyphs {size}", () => WarmText(size));
+        foreach (var (name, run) in _options.BeforeFirstScene) Startup.Add(name, () => run(Runtime));
         Startup
             .Await("pictures and sounds", () => _preload)
             .Add("first scene", () =>
@@ -237,6 +238,7 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
     {
         base.EndDraw(); // the frame is presented here
         if (Timings.FrameShown()) Runtime.Log.Info($"First frame shown {Timings.FirstFrameMs:0} ms after the process started.");
+        if (!Loading && Timings.GameFrameShown()) Runtime.Log.Info($"The game's first frame shown {Timings.FirstGameFrameMs:0} ms after the process started.");
     }
 
     /// <summary>
@@ -303,6 +305,7 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        if (!_shutDown) Runtime.Log.Info(Timings.Summary());
         _shell?.Save();
         ShutDownRuntime();
         base.OnExiting(sender, args);

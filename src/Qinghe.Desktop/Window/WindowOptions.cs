@@ -11,6 +11,9 @@ public sealed class WindowOptions
     /// <summary>Starts the work on other threads that the first scene needs (pictures, sounds), called
     /// once the loading picture is up; it stays up until that work is done. Null waits for nothing.</summary>
     public Func<Runtime, Task?>? Preload { get; init; }
+    /// <summary>More set-up run behind the loading picture after the installer, each its own step:
+    /// work the first scene's build would otherwise do in its one frame (the text table, say).</summary>
+    public IReadOnlyList<(string Name, Action<Runtime> Run)> BeforeFirstScene { get; init; } = [];
     /// <summary>The scene built before the first game frame, behind the loading picture; null builds none.</summary>
     public string? FirstScene { get; init; }
     /// <summary>The window's client size at start; it stays resizable.</summary>

@@ -27,6 +27,17 @@ public static class SvgRaster
         MaxCharactersFromEntities = MaxEntityCharacters,
     };
 
+    /// <summary>Draws a tiny picture on a worker: the SVG reader's first use (its element tables and
+    /// code) is costly, and a picture made in code on the main thread later finds it done.</summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        const string tiny = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"4\" height=\"4\"><defs><linearGradient id=\"g\">"
+            + "<stop offset=\"0\" stop-color=\"#fff\"/><stop offset=\"1\" stop-color=\"#000\"/></linearGradient></defs>"
+            + "<rect width=\"4\" height=\"4\" rx=\"1\" fill=\"url(#g)\" stroke=\"#000\"/><circle cx=\"2\" cy=\"2\" r=\"1\"/></svg>";
+        try { Rasterize(tiny, null, "warm-up"); }
+        catch (InvalidDataException) { }
+    });
+
     /// <summary>Rasterises SVG text; the longer side gets <paramref name="longerSide"/> pixels (the SVG's own size when null),
     /// the other follows the aspect. Throws <see cref="InvalidDataException"/> naming <paramref name="name"/> on a bad SVG.</summary>
     public static Texture2D Rasterize(string svgText, int? longerSide = null, string name = "svg") =>
@@ -157,19 +168,7 @@ public static class SvgRaster
         var src = MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
         var dst = texture.Pixels;
         for (int y = 0; y < h; y++)
-        {
-            int skRow = h - 1 - y;
-            for (int x = 0; x < w; x++)
-            {
-                var p = Color32.FromPacked(src[skRow * w + x]);
-                dst[y * w + x] = p.A switch
-                {
-                    0 => default,
-                    255 => p,
-                    _ => new Color32(CpuCompositor.Unpremultiply(p.R, p.A), CpuCompositor.Unpremultiply(p.G, p.A), CpuCompositor.Unpremultiply(p.B, p.A), p.A),
-                };
-            }
-        }
+            AlphaRows.Unpremultiply(src.Slice((h - 1 - y) * w, w), dst.Slice(y * w, w));
         texture.ApplyAll();
         return texture;
     }

@@ -53,6 +53,9 @@ public readonly record struct TextureUpload(RectInt Region, int GpuX, int GpuY, 
 /// </summary>
 public sealed class TextureUploader(TextureUploadStats? stats = null)
 {
+    // A whole foot's picture needs 14 MB once, when it first goes up; the frames after upload a few
+    // rows, so a buffer grown past this is let go at the next smaller upload.
+    private const int KeptBytes = 4 * 1024 * 1024;
     private byte[] _scratch = new byte[64 * 1024];
 
     /// <summary>Where the uploads are counted, if anywhere.</summary>
@@ -78,7 +81,8 @@ public sealed class TextureUploader(TextureUploadStats? stats = null)
     {
         region = region.Intersect(new RectInt(0, 0, texture.Width, texture.Height));
         int bytes = region.Width * region.Height * 4;
-        if (_scratch.Length < bytes) _scratch = new byte[Math.Max(bytes, _scratch.Length * 2)];
+        if (_scratch.Length < bytes) _scratch = new byte[bytes <= KeptBytes ? Math.Min(Math.Max(bytes, _scratch.Length * 2), KeptBytes) : bytes];
+        else if (_scratch.Length > KeptBytes && bytes <= KeptBytes) _scratch = new byte[KeptBytes];
         var dst = MemoryMarshal.Cast<byte, uint>(_scratch.AsSpan(0, bytes));
         var src = texture.ReadPixels;
         int w = texture.Width;

@@ -48,6 +48,23 @@ public class TextureUploadTests
     }
 
     [Fact]
+    public void A_buffer_grown_for_a_whole_large_picture_is_let_go_at_the_next_small_upload()
+    {
+        var large = RenderScene.Solid(new Color32(9, 9, 9, 255), 1100, 1300); // about 5.7 MB
+        var small = RenderScene.Solid(new Color32(200, 100, 50, 128), 4, 4);
+        var uploader = new TextureUploader();
+        var big = uploader.PrepareAll(large);
+        Assert.True(big.Data.Length >= big.ByteCount);
+        Assert.Equal(new byte[] { 9, 9, 9, 255 }, big.Data[(big.ByteCount - 4)..big.ByteCount]);
+
+        var after = uploader.PrepareAll(small);
+        Assert.NotSame(big.Data, after.Data);
+        Assert.True(after.Data.Length < big.ByteCount);
+        Assert.Equal(new byte[] { 100, 50, 25, 128 }, after.Data[0..4]);
+        Assert.Same(after.Data, uploader.PrepareAll(small).Data);
+    }
+
+    [Fact]
     public void The_renderer_closes_each_frame_of_upload_counts()
     {
         using var scene = new RenderScene();

@@ -55,7 +55,9 @@ public class CameraFramingTests
         for (int k = 1; k <= 33; k++)
             Assert.Equal(start + (target - start) * 0.03f * k, sizes[k - 1], 3);
         int landed = sizes.IndexOf(target);
-        Assert.Equal(fixedRan.FindIndex(33, f => f), landed);
+        // The 34th step is taken at the end of frame 33; the first fixed step after it lands the zoom
+        // (which frame that is depends on the frames' phase against the fixed steps).
+        Assert.Equal(fixedRan.FindIndex(34, f => f), landed);
         Assert.Equal(landed + 1, sizes.Count);
         Assert.Equal(1, done);
     }

@@ -54,9 +54,9 @@ public class ReloadTests
         game.States.Clear();
         game.FeetLoaded.Clear();
 
-        game.RunUntil(() => GameManager.instance is { } gm && gm != oldManager && gm.GameState != GameState.Default, "the reloaded level");
+        game.RunUntil(() => GameManager.instance is { } gm && gm != oldManager && gm.GameState is not (GameState.Default or GameState.Ready), "the reloaded level");
         Assert.True(oldManager.IsDestroyed);
-        // Ready goes straight to Playing: the start screen only flashes during set-up.
+        // Ready goes straight to Playing: the start screen is only up behind the curtain during set-up.
         Assert.Equal([GameState.Ready, GameState.Playing], game.StateTrail);
         Assert.False(GameData.IsReload);
         Assert.NotEmpty(game.StartScreen.ShownAt);

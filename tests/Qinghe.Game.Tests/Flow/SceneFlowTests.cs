@@ -26,12 +26,14 @@ public class SceneFlowTests
         Assert.True(GameManager.isShowRange);
         Assert.Empty(game.States);
 
+        // The level is built over a few frames; the start screen is up from the first of them.
         game.Step();
+        Assert.Equal([GameState.Ready], game.StateTrail);
+        Assert.True(game.StartScreen.SceneObject.ActiveSelf);
+        game.RunUntil(() => game.Game.GameState != GameState.Ready, "the level to be built");
         Assert.Equal([GameState.Ready, GameState.Start], game.StateTrail);
         Assert.False(game.Level.SceneObject.ActiveSelf);
-        // Shown more than once while the level is set up, all in one frame: one start screen on its own.
         Assert.True(game.StartScreen.ShownAt.Count >= 2);
-        Assert.Single(game.StartScreen.ShownAt.Distinct());
         Assert.Equal((true, false, false), (game.StartScreen.SceneObject.ActiveSelf, game.GameScreen.SceneObject.ActiveSelf, game.EndScreen.SceneObject.ActiveSelf));
         Assert.False(game.Curtain.SceneObject.ActiveSelf);
         Assert.Equal("", game.Errors);

@@ -12,6 +12,15 @@ internal static class GameFixture
     public static HeadlessHost NewHost(string? dataFolder = null, int seed = 7) =>
         GameSession.Start(new GameSessionOptions { Seed = seed, DataFolder = dataFolder, Install = SessionInstall.Nothing });
 
+    /// <summary>Steps until the game scene's level is built (it is built over several frames).</summary>
+    public static void StepUntilLevelBuilt(HeadlessHost host)
+    {
+        host.Step();
+        bool built = host.RunUntil(() => GameManager.instance?.GameState is not (null or GameState.Default or GameState.Ready), 600);
+        Assert.True(built, "The level was not built within 600 frames.\n" +
+            string.Join("\n", host.Runtime.Log.Captured.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message)));
+    }
+
     public static string TempFolder()
     {
         var dir = Path.Combine(Path.GetTempPath(), "qinghe-tests", Guid.NewGuid().ToString("N"));

@@ -28,6 +28,22 @@ public sealed class GameSoundsTests
         Assert.Same(GameSounds.Shared.Get("Winner"), GameSounds.Shared.Get("Winner"));
     }
 
+    [Fact]
+    public async Task A_prefetch_makes_the_sound_players_clips_once_and_passes_over_unknown_names()
+    {
+        var sounds = new GameSounds(seed: 5);
+        var names = SourceBase.ClipNames.ToList();
+        Assert.Contains("Winner", names);
+        Assert.DoesNotContain("currentPlayClip", names);
+
+        var work = sounds.Prefetch([.. names, "NoSuchSound"]);
+        var made = names.Select(n => sounds.Get(n)).ToList();
+        await work.WaitAsync(TimeSpan.FromMinutes(2));
+        // What was got while the workers made it is what they made, not a second copy.
+        Assert.All(made, Assert.NotNull);
+        Assert.All(names.Zip(made), p => Assert.Same(p.Second, sounds.Get(p.First)));
+    }
+
     [Theory]
     [MemberData(nameof(Effects))]
     public void An_effect_is_short_at_the_common_loudness_and_ends_faded(string name)

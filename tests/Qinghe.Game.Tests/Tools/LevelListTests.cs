@@ -103,7 +103,7 @@ public class LevelListTests
         GameData.LoadAtStartUp(rt);
         GameData.setLevelFootId(index);
         rt.Scenes.LoadNow(QingheGame.GameScene);
-        host.Step();
+        GameFixture.StepUntilLevelBuilt(host);
 
         Assert.DoesNotContain(rt.Log.Captured, e => e.Level == LogLevel.Error);
         var level = LevelManager.instance!.currentLevel!;

@@ -22,6 +22,8 @@ public class NailRemovalTests
         var clip = ClipOf(tool, big);
         play.StopWhen = () => tool.isPlayAni; // the tool stays on a cover it has picked up
         play.MoveTipTo(ToolPlay.Xy(big.Point!.Position), 0.08f);
+        // The pick-up comes with the next fixed step once the tip is there (a frame may have none).
+        for (int i = 0; i < 2 && !tool.isPlayAni; i++) play.Hold(1);
         Assert.True(tool.isPlayAni);
         Assert.True(Vector2.Distance(play.Tip, ToolPlay.Xy(big.Point.Position)) < SmearPixels.CoverReach);
         Assert.Same(big, tool.curToeCove);

@@ -60,7 +60,7 @@ internal sealed class ToolPlay : IDisposable
         GameData.SetDesignatedLevel(true, 0, ToolMode.Scraper);
         rt.Scenes.LoadNow(QingheGame.GameScene);
         LevelManager.instance!.ReadNewLevel = false;
-        host.Step(); // the game manager's first frame builds the level
+        GameFixture.StepUntilLevelBuilt(host); // the game manager builds the level from its first frame on
         var play = new ToolPlay(host);
         Assert.True(GameManager.instance!.GameState == GameState.Start, string.Join("\n", rt.Log.Captured.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message)));
         // The start button, then the curtain and the washing hand the level over to its first tool.

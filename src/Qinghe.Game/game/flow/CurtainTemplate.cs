@@ -8,6 +8,8 @@ public static class CurtainTemplate
 {
     public const float Half = 540f;
     private const float Closed = 0f, Away = 620f;
+    /// <summary>Seconds into the closing: the halves meet, and the last moment they may wait shut.</summary>
+    public const float ShutAt = 0.45f, HoldAt = 0.9f;
 
     public static SceneObject Build(Runtime runtime)
     {
@@ -46,6 +48,8 @@ public static class CurtainTemplate
             .State("close", s => s.Length(1.5f)
                 .Position("Left", (0, L(Away)), (0.45f, L(Closed)), (0.95f, L(Closed)), (1.5f, L(Away)))
                 .Position("Right", (0, R(Away)), (0.45f, R(Closed)), (0.95f, R(Closed)), (1.5f, R(Away)))
+                .Event(ShutAt, nameof(Transition.Shut))
+                .Event(HoldAt, nameof(Transition.HoldShut))
                 .Event(1.5f, nameof(Transition.Finish)))
             .State("open", s => s.Length(0.8f)
                 .Position("Left", (0, L(Closed)), (0.8f, L(Away)))

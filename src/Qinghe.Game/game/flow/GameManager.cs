@@ -53,10 +53,16 @@ public sealed class GameManager : Behaviour
     private void StateReadInfo()
     {
         UIManager.instance?.ShowStartUI();
-        LevelManager.instance?.InitLevel();
+        if (LevelManager.instance is { } levels) levels.BuildLevel();
+        else Transition.instance?.Reveal();
     }
 
-    private void StateStartInfo() => UIManager.instance?.ShowStartUI();
+    private void StateStartInfo()
+    {
+        // The store may have opened over the start screen while the level was built; it stays up.
+        if (UIManager.instance is { storeUI.SceneObject.ActiveSelf: true }) return;
+        UIManager.instance?.ShowStartUI();
+    }
 
     private void StatePlayingInfo()
     {
@@ -93,11 +99,17 @@ public sealed class GameManager : Behaviour
         yield return null;
     }
 
-    /// <summary>Closes the curtain, hides the banner and loads the scene at the end of this frame.</summary>
+    /// <summary>Closes the curtain, hides the banner and loads the scene once the curtain is shut
+    /// (at once without a curtain); the curtain opens again when the new level is built.</summary>
     public void LoadScence(string name)
     {
-        Transition.OnTransition?.Invoke(Transition.State.close, null);
         if (SDKBinding.HasInstance) SDKBinding.Instance.HideBanner();
-        Runtime.Scenes.LoadScene(name);
+        var runtime = Runtime;
+        if (Transition.instance is { } curtain && Transition.OnTransition == curtain.DoTransition) curtain.Cover(() => runtime.Scenes.LoadScene(name));
+        else
+        {
+            Transition.OnTransition?.Invoke(Transition.State.close, null);
+            runtime.Scenes.LoadScene(name);
+        }
     }
 }

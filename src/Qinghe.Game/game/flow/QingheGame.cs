@@ -50,7 +50,10 @@ public static class QingheGame
         if (runtime.GetService<FirstScenePreload>() is { } started) return started.Work;
         var pictures = SvgSprites.Of(runtime).Prefetch(FirstSceneArt);
         var sounds = GameSounds.Shared.Prefetch(SourceBase.ClipNames);
-        var work = Task.WhenAll(pictures, sounds);
+        // Rasters kept on disk skip the SVG reader, whose first use would then fall to a picture the
+        // first scene draws in code.
+        var reader = SvgRaster.WarmUp();
+        var work = Task.WhenAll(pictures, sounds, reader);
         runtime.SetService(new FirstScenePreload(work));
         return work;
     }

@@ -32,7 +32,9 @@ public sealed class StartUI : UIBase
     /// <summary>The start button: play, and take the first before photo.</summary>
     public override void ClickMainBtn()
     {
-        if (GameManager.instance is { } gm) gm.GameState = GameState.Playing;
+        // The level is still being built while the game is Ready.
+        if (GameManager.instance is not { } gm || gm.GameState == GameState.Ready) return;
+        gm.GameState = GameState.Playing;
         Screenshot.CameraScreenshot?.Invoke(Screenshot.PhotoRect, bytes => UIManager.instance?.SetImg(TimeAxis.before, bytes));
     }
 

@@ -35,8 +35,18 @@ public sealed partial class LevelItem : Behaviour
         FootAni = FootTrans?.SceneObject.GetBehaviour<Animation>();
     }
 
-    /// <summary>Builds the level; <paramref name="isNew"/> is true for a foot-list level.</summary>
+    /// <summary>Builds the level at once; <paramref name="isNew"/> is true for a foot-list level.</summary>
     public void InitLevel(LevelData ld, bool isNew)
+    {
+        foreach (var _ in BuildSteps(ld, isNew)) { }
+    }
+
+    /// <summary>
+    /// Builds the level one piece at a time: each step that yields is one tool or one foot made, so
+    /// the level can be built over several frames behind the curtain. Every random draw and every
+    /// wait for a worker comes at the same step, so a run with a seed stays the same.
+    /// </summary>
+    public IEnumerable<object?> BuildSteps(LevelData ld, bool isNew)
     {
         _ld = isNew ? CopyOf(ld) : ld;
         FootTrans ??= Node.Find("Foot");
@@ -51,8 +61,9 @@ public sealed partial class LevelItem : Behaviour
                 var foot = new FootTools { footOrientation = ft.footType };
                 ApplyLastUsedRule(ft);
                 FilterTools(ft);
-                InstantiateTools(ft, foot, f);
+                foreach (var step in InstantiateTools(ft, foot, f)) yield return step;
                 BuildFoot(ft.footName, ft.footType, foot, keepActive: false);
+                yield return null;
             }
         }
         else
@@ -62,8 +73,9 @@ public sealed partial class LevelItem : Behaviour
             {
                 var entry = _ld.GetOldToolById(id);
                 if (entry is null) { Fail($"reserve level {_ld.levelId} has no tool with toolId {id}"); continue; }
-                AddTool(foot, entry, entry.toolId);
+                if (AddTool(foot, entry, entry.toolId)) yield return null;
             }
+            // A reserve foot stays active, so its tools are set up in the same frame it is made.
             BuildFoot(_ld.footName, _ld.footType, foot, keepActive: true);
         }
         GameData.SetDesignatedLevel(false, 0, ToolMode.ToePaste);
@@ -150,14 +162,16 @@ public sealed partial class LevelItem : Behaviour
         }
     }
 
-    private void InstantiateTools(FootToot ft, FootTools foot, int footIndex)
+    private IEnumerable<object?> InstantiateTools(FootToot ft, FootTools foot, int footIndex)
     {
         int n = 0;
         for (int id = 0; id < ft.toolInfos.Count; id++)
         {
             var entry = ft.GetToolById(id, isInit: true);
             if (entry is null) continue;
-            if (AddTool(foot, entry, n)) n++;
+            if (!AddTool(foot, entry, n)) continue;
+            n++;
+            yield return null;
         }
         if (n == 0)
         {
@@ -175,6 +189,8 @@ public sealed partial class LevelItem : Behaviour
         var obj = Runtime.Resources.Instantiate(info.PrefabPath, ToolParent ?? Node);
         if (obj is null) { Fail($"no template at {info.PrefabPath}"); return false; }
         foot.tools.Add(new LevelToolClass { toolId = runningId, toolMode = entry.toolMode, objs = obj });
+        // Hidden at once, as the finished level hides every tool, so it does not start while the rest is built.
+        obj.SetActive(false);
         return true;
     }
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using Qinghe.Engine;
 
 namespace Qinghe.Game;
@@ -24,35 +25,67 @@ public sealed partial class LevelManager : Behaviour
         UseConfiguration(Configuration);
     }
 
-    /// <summary>Chooses and builds the level, then moves the game on to the start screen (or straight into play after a restart).</summary>
+    /// <summary>True while a level is being built over frames (see <see cref="BuildLevel"/>).</summary>
+    public bool IsBuilding { get; private set; }
+
+    /// <summary>Chooses and builds the level at once, then moves the game on to the start screen (or straight into play after a restart).</summary>
     public void InitLevel()
+    {
+        foreach (var _ in BuildSteps()) { }
+    }
+
+    /// <summary>
+    /// As <see cref="InitLevel"/>, one tool or foot a frame, so no frame holds the whole set-up; the
+    /// curtain that covers a change of level opens once the level is built, however it ended.
+    /// </summary>
+    public void BuildLevel() => StartRoutine(BuildOverFrames());
+
+    private IEnumerator BuildOverFrames()
+    {
+        IsBuilding = true;
+        try
+        {
+            foreach (var step in BuildSteps()) yield return step;
+        }
+        finally
+        {
+            IsBuilding = false;
+            Transition.instance?.Reveal();
+        }
+    }
+
+    private IEnumerable<object?> BuildSteps()
     {
         if (Configuration is { IsValid: false })
         {
             Log.Error("The level configuration has faults; no level is built.");
-            return;
+            yield break;
         }
         var root = Runtime.Resources.Instantiate(LevelTemplate, Node);
         currentLevel = root?.GetBehaviour<LevelItem>();
-        if (currentLevel is null) { Log.Error($"The level template \"{LevelTemplate}\" is missing or has no LevelItem."); return; }
+        if (currentLevel is null) { Log.Error($"The level template \"{LevelTemplate}\" is missing or has no LevelItem."); yield break; }
 
+        IEnumerable<object?> steps;
+        bool designated = false;
         if (ReadNewLevel)
         {
             var list = LevelToolConFile._levelDatas;
-            if (list.Count == 0) { Log.Error("LevelFootFile has no levels."); return; }
-            currentLevel.InitLevel(list[Math.Clamp(GameData.LevelFootId, 0, list.Count - 1)], true);
+            if (list.Count == 0) { Log.Error("LevelFootFile has no levels."); yield break; }
+            steps = currentLevel.BuildSteps(list[Math.Clamp(GameData.LevelFootId, 0, list.Count - 1)], true);
         }
         else if (GameData.DesignatedLevel && GameData.DesignatedLevelId >= 0 && GameData.DesignatedLevelId < levelConFile._levelDatas.Count)
         {
-            currentLevel.InitLevel(levelConFile._levelDatas[GameData.DesignatedLevelId], false);
-            GameData.SetDesignatedLevel(false, 0, ToolMode.ToePaste);
+            steps = currentLevel.BuildSteps(levelConFile._levelDatas[GameData.DesignatedLevelId], false);
+            designated = true;
         }
         else
         {
             var playable = LevelByUnclockTool._levelDatas;
-            if (playable.Count == 0) { Log.Error("No reserve level is playable with the unlocked tools."); return; }
-            currentLevel.InitLevel(playable[Runtime.Random.Range(0, playable.Count)], false);
+            if (playable.Count == 0) { Log.Error("No reserve level is playable with the unlocked tools."); yield break; }
+            steps = currentLevel.BuildSteps(playable[Runtime.Random.Range(0, playable.Count)], false);
         }
+        foreach (var step in steps) yield return step;
+        if (designated) GameData.SetDesignatedLevel(false, 0, ToolMode.ToePaste);
 
         var gm = GameManager.instance;
         if (GameData.IsReload)

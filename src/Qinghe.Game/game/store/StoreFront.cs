@@ -63,8 +63,9 @@ public sealed class StoreFront : Behaviour
         var start = UIManager.instance?.startUI as StartUI;
         bool affordable = sections.Any(s => s.NextPrice is float price && price < GameData.CoinFloat);
         start?.InitStoreUI(affordable);
-        // A restarted level goes straight into play; the store waits for the start screen then.
-        if (affordable && GameData.LevelNum > 5 && GameManager.instance?.GameState != GameState.Playing)
+        // A restarted level goes straight into play (it is still Ready while it is built); the store
+        // waits for the start screen then.
+        if (affordable && GameData.LevelNum > 5 && GameManager.instance?.GameState != GameState.Playing && !GameData.IsReload)
             UIManager.instance?.ShowStoreUI(true);
     }
 

@@ -39,7 +39,7 @@ internal sealed class SpotPlay : IDisposable
         GameData.SetDesignatedLevel(true, 0, ToolMode.Scraper);
         rt.Scenes.LoadNow(QingheGame.GameScene);
         LevelManager.instance!.ReadNewLevel = false;
-        host.Step();
+        GameFixture.StepUntilLevelBuilt(host);
         var play = new SpotPlay(host);
         Assert.True(GameManager.instance!.GameState == GameState.Start, string.Join("\n", rt.Log.Captured.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message)));
         beforeShow?.Invoke(play);
