@@ -54,6 +54,9 @@ public sealed class GpuRenderer : IDisposable
 
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCallsLastFrame { get; internal set; }
+    /// <summary>False draws every frame whole, each pass in order over the cleared screen, as a
+    /// reference for the kept frame.</summary>
+    public bool KeepFrame { get; set; } = true;
     /// <summary>Pixels of the screen target redrawn in the last frame (all of it when drawn whole).</summary>
     public long RedrawnPixelsLastFrame { get; private set; }
     /// <summary>Finds where a frame differs from the last one kept and redraws only there.</summary>
@@ -71,7 +74,7 @@ public sealed class GpuRenderer : IDisposable
         DrawCallsLastFrame = 0;
         // Every upload happens before the first draw of the frame.
         foreach (var pass in frame.Passes) PrepareTextures(pass);
-        if (screen is null || background is not XnaColor bars || !TargetsComeFirst(frame))
+        if (!KeepFrame || screen is null || background is not XnaColor bars || !TargetsComeFirst(frame))
         {
             ForgetKeptFrame();
             if (background is XnaColor clear) { _device.SetRenderTarget(_screen); _device.Clear(clear); }
