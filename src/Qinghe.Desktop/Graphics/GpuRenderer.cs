@@ -88,7 +88,7 @@ public sealed class GpuRenderer : IDisposable
                 }
             }
             _device.SetRenderTarget(_screen);
-            var whole = screen is null ? _device.Viewport.Bounds : screen.Bounds;
+            var whole = screen is null ? _device.PresentationParameters.Bounds : screen.Bounds;
             RedrawnPixelsLastFrame = (long)whole.Width * whole.Height;
             return;
         }
@@ -120,8 +120,10 @@ public sealed class GpuRenderer : IDisposable
     public void PrepareTextures(RenderPass pass)
     {
         if (pass.Target is { } target) Textures.PrepareTarget(target, ClearsAll(pass));
-        foreach (var command in pass.Draws.Commands)
-            if (command.Texture is not null) Textures.Prepare(command.Texture);
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        var commands = pass.Draws.Commands;
+        for (int i = 0; i < commands.Count; i++)
+            if (commands[i].Texture is { } texture) Textures.Prepare(texture);
     }
 
     /// <summary>Draws a pass into the render target of <paramref name="target"/> (whatever the pass's own target).</summary>
@@ -146,8 +148,10 @@ public sealed class GpuRenderer : IDisposable
         if (pass.ClearColor is Color clear) ClearArea(viewport, Premultiplied(clear));
         BeginPass(viewport, matrix);
         var list = pass.Draws;
-        foreach (var command in list.Commands)
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Count; i++)
         {
+            var command = commands[i];
             var scissor = command.Clip is RectF clip ? PassGeometry.Scissor(clip, matrix, viewport) : viewport;
             DrawCommand(list, command, matrix, viewport, scissor);
         }
