@@ -64,8 +64,11 @@ public sealed class TextRenderer : IFontStashRenderer2
         var toScreen = text.Transform * drawMatrix;
         _vertexCount = 0;
         _runs.Clear();
-        foreach (var line in text.Lines)
+        // By index: the lines are an interface, and foreach would box an enumerator per text per frame.
+        var lines = text.Lines;
+        for (int i = 0; i < lines.Count; i++)
         {
+            var line = lines[i];
             if (string.IsNullOrEmpty(line.Text)) continue;
             // How big one text pixel is on the target, measured along the line's vertical.
             var a = PassGeometry.ToPixels(new Vector3(line.BaselineStart, 0), toScreen, viewport);
