@@ -34,6 +34,7 @@ internal static class AutoplayRunner
         // Photos still being written (--photos-dir) are waited for, however long they take.
         if (PhotoExport.Of(host.Runtime) is { } photos && !host.WaitFor(() => photos.Pending == 0, TimeSpan.FromMinutes(2)))
             Console.Error.WriteLine("autoplay: a level's photo was still being written when the run ended.");
+        if (options.Pacing) Console.Write(Pacing.Table(Pacing.Of(result.Levels)));
         if (result.Finished) return 0;
         Console.Error.WriteLine($"autoplay: level {result.Levels.Count + 1} could not be finished within {session.FrameBudgetPerLevel} frames.");
         Console.Error.WriteLine($"autoplay: {result.Stuck}");

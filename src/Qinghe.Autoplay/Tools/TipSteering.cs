@@ -82,22 +82,46 @@ public sealed class TipSteering(Runtime runtime, Finger finger, ToolManager tool
         foreach (var f in Grab(travel)) yield return f;
     }
 
-    /// <summary>A free point (not on the UI) with room on the side the finger is about to travel to.</summary>
-    public Vector2 GrabPoint(Vector2 travel)
+    /// <summary>Lifts the finger and takes hold again where the way ahead, not only the point, is off the UI.</summary>
+    public IEnumerable<object?> RegrabClearOfTheUI(Vector2 travel)
+    {
+        finger.Lift();
+        yield return null;
+        var at = GrabPoint(travel, clearAhead: ClearAhead);
+        finger.MoveTo(at);
+        finger.Press(at);
+        _pending = Vector2.Zero;
+        _lastFixedTime = runtime.Clock.FixedTime;
+        yield return null;
+    }
+
+    /// <summary>Screen pixels ahead of a grab point that must be off the UI too, for a drag that must not cross it.</summary>
+    public const float ClearAhead = 240f;
+
+    /// <summary>A free point (not on the UI) with room on the side the finger is about to travel to;
+    /// with <paramref name="clearAhead"/>, the way that far ahead is off the UI as well.</summary>
+    public Vector2 GrabPoint(Vector2 travel, float clearAhead = 0f)
     {
         var size = finger.ScreenSize;
         var centre = size / 2;
         var half = size / 2 - new Vector2(EdgeMargin * 2);
         var dir = travel.LengthSquared() > 1e-6f ? Vector2.Normalize(travel) : Vector2.Zero;
+        bool Free(Vector2 p)
+        {
+            if (!ScreenGeometry.IsOffTheUI(p)) return false;
+            for (float d = 40f; d <= clearAhead; d += 40f)
+                if (!ScreenGeometry.IsOffTheUI(p + dir * d)) return false;
+            return true;
+        }
         var wanted = centre - dir * half * 0.8f;
-        if (ScreenGeometry.IsOffTheUI(wanted)) return wanted;
+        if (Free(wanted)) return wanted;
         // Look around it for a point the UI does not cover.
         for (int ring = 1; ring <= 8; ring++)
             for (int k = 0; k < 8 * ring; k++)
             {
                 float a = MathF.Tau * k / (8 * ring);
                 var p = Vector2.Clamp(wanted + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ring * 60f, new Vector2(EdgeMargin), size - new Vector2(EdgeMargin));
-                if (ScreenGeometry.IsOffTheUI(p)) return p;
+                if (Free(p)) return p;
             }
         return centre;
     }
