@@ -195,6 +195,12 @@ def main():
         cmd = f"dotnet Qinghe.dll --autoplay --levels {args.levels} --frames 100000000"
         row(f"window autoplay, {len(levels)} levels: peak memory", w["peak"], median([r["peak"] for r in short_bare]), "MiB", cmd)
         # Each level's line covers the change into it; start-up frames are not counted by the game.
+        drawn = [l for l in levels if "redrawnPixelsPerFrame" in l]
+        if drawn:
+            frames = sum(l.get("frames", 1) for l in drawn) or 1
+            mean = lambda key: sum(l[key] * l.get("frames", 1) for l in drawn) / frames
+            print(f"\nwindow per frame over {len(drawn)} levels: {mean('redrawnPixelsPerFrame'):.0f} pixels redrawn of {540 * 960}, "
+                  f"{mean('drawCallsPerFrame'):.1f} draw calls, {mean('rowsUploadedPerFrame'):.1f} texture rows uploaded\n", flush=True)
         longest = max((l.get("longestFrameMs", 0) for l in levels), default=None)
         row(f"window autoplay, {len(levels)} levels: longest frame after start-up", longest, None, "ms", cmd)
         long_frames = sum(l.get("longFrames", 0) for l in levels) if levels else None

@@ -33,12 +33,21 @@ public sealed class AutoplaySession
 
     /// <summary>
     /// For the host's installer, before the first scene: headless there is no dialog to tap, so the
-    /// privacy question is answered yes by the headless presenter itself (as a test would).
+    /// privacy question is answered yes by the headless presenter itself (as a test would), and the
+    /// services start as in the window (the analytics lines go to the data folder). With no screen
+    /// to show them on, the ad networks fill nothing, so no banner or video comes between the
+    /// autoplayer and the level.
     /// </summary>
     public static void PrepareHeadless(Runtime runtime)
     {
         if (runtime.GetService<IPrivacyDialogPresenter>() is null)
             runtime.SetService<IPrivacyDialogPresenter>(new HeadlessPrivacyDialogPresenter { AutoAnswer = PrivacyAutoAnswer.Agree });
+        if (runtime.GetService<AdNetworkSettings>() is null)
+            AdNetworkSettings.Use(runtime, new AdNetworkSettings
+            {
+                Main = new AdNetworkSettings.MainNetwork { FillRate = 0, BannerFillRate = 0 },
+                Fallback = new AdNetworkSettings.FallbackNetwork { Enabled = false },
+            });
     }
 
     /// <summary>Plays until <paramref name="levels"/> more levels are finished, or one runs out of its frame budget.</summary>

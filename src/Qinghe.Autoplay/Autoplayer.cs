@@ -60,8 +60,8 @@ public sealed class Autoplayer
     public void BeforeFrame()
     {
         _levels.Look();
-        var (key, make) = Choose();
-        if (!Equals(key, _playKey)) Switch(key, make);
+        var (key, want) = Choose();
+        if (!Equals(key, _playKey)) Switch(key, want);
         if (_steps is null) return;
         _playFrames++;
         bool more;
@@ -71,48 +71,74 @@ public sealed class Autoplayer
             _runtime.Log.Exception(e, $"the autoplayer's play {_play?.Name}");
             more = false;
         }
-        if (!more) Switch(null, null);
+        if (!more) Switch(null, Want.Nothing);
     }
 
-    private void Switch(object? key, Func<Play>? make)
+    private void Switch(object? key, Want want)
     {
         _steps?.Dispose();
         Finger.Lift();
         _playKey = key;
-        _play = make?.Invoke();
+        _play = Make(want, key);
         _steps = _play?.Run().GetEnumerator();
         _playFrames = 0;
     }
 
-    /// <summary>What the screen asks for now: a key naming the situation, and the play for it (none: wait).</summary>
-    private (object? Key, Func<Play>? Make) Choose()
+    // What the screen asks for; the play itself is made only when the situation changes, so looking
+    // each frame makes no closures.
+    private enum Want { Nothing, Consent, Advert, OpenStore, Start, Curtain, Wash, Peel, Tool, Next, InStore }
+
+    /// <summary>What the screen asks for now: a key naming the situation, and what to play for it (nothing: wait).</summary>
+    private (object? Key, Want Want) Choose()
     {
         var v = View;
-        if (v.PrivacyAgree is not null) return ("consent", () => new ButtonPlay(_runtime, Finger, "agree to the privacy policy", () => View.PrivacyAgree));
-        if (v.AdShowing)
-            return v.AdClose is null ? (null, null) : ("advert", () => new ButtonPlay(_runtime, Finger, "close the advert", () => View.AdClose));
-        if (v.Manager is null) return (null, null);
-        if (Store.Screen is not null) return InStore();
+        if (v.PrivacyAgree is not null) return ("consent", Want.Consent);
+        if (v.AdShowing) return v.AdClose is null ? (null, Want.Nothing) : ("advert", Want.Advert);
+        if (v.Manager is null) return (null, Want.Nothing);
+        if (Store.Screen is not null)
+        {
+            var (key, make) = InStore();
+            _storePlay = make;
+            return (key, make is null ? Want.Nothing : Want.InStore);
+        }
         _pressed.Clear();
         switch (v.State)
         {
             case GameState.Start when Shop && Store.Marked && Store.Entry is not null && _shoppedFor != v.Manager:
                 // Once the store has been seen for this level the start button follows.
-                return ("open the store", () => new ButtonPlay(_runtime, Finger, "open the store", () => Store.Entry));
+                return ("open the store", Want.OpenStore);
             case GameState.Start when v.StartButton is not null:
-                return ("start", () => new ButtonPlay(_runtime, Finger, "start the level", () => View.StartButton));
+                return ("start", Want.Start);
             case GameState.Playing:
-                if (v.CurtainOpen is not null) return ("curtain", () => new ButtonPlay(_runtime, Finger, "open the curtain", () => View.CurtainOpen));
-                if (v.Wash is { } wash) return (wash, () => new WashGesture(_runtime, Finger, wash));
-                if (v.AnyStripToPeel) return ("peel", () => new ToePastePeelGesture(_runtime, Finger, View));
-                if (v.CurrentTool is { } tool) return (tool, () => ToolGestures.For(_runtime, Finger, tool));
-                return (null, null);
+                if (v.CurtainOpen is not null) return ("curtain", Want.Curtain);
+                if (v.Wash is { } wash) return (wash, Want.Wash);
+                if (v.AnyStripToPeel) return ("peel", Want.Peel);
+                if (v.CurrentTool is { } tool) return (tool, Want.Tool);
+                return (null, Want.Nothing);
             case GameState.End when v.NextButton is not null:
-                return ("next", () => new ButtonPlay(_runtime, Finger, "leave the end screen", () => View.NextButton));
+                return ("next", Want.Next);
             default:
-                return (null, null);
+                return (null, Want.Nothing);
         }
     }
+
+    // The store's plays name their card, so they come made from InStore.
+    private Func<Play>? _storePlay;
+
+    private Play? Make(Want want, object? key) => want switch
+    {
+        Want.Consent => new ButtonPlay(_runtime, Finger, "agree to the privacy policy", () => View.PrivacyAgree),
+        Want.Advert => new ButtonPlay(_runtime, Finger, "close the advert", () => View.AdClose),
+        Want.OpenStore => new ButtonPlay(_runtime, Finger, "open the store", () => Store.Entry),
+        Want.Start => new ButtonPlay(_runtime, Finger, "start the level", () => View.StartButton),
+        Want.Curtain => new ButtonPlay(_runtime, Finger, "open the curtain", () => View.CurtainOpen),
+        Want.Wash => new WashGesture(_runtime, Finger, (WashFeet)key!),
+        Want.Peel => new ToePastePeelGesture(_runtime, Finger, View),
+        Want.Tool => ToolGestures.For(_runtime, Finger, (ToolManager)key!),
+        Want.Next => new ButtonPlay(_runtime, Finger, "leave the end screen", () => View.NextButton),
+        Want.InStore => _storePlay?.Invoke(),
+        _ => null,
+    };
 
     /// <summary>In the store: each pressable card once per visit (a buy or a free video), then back.</summary>
     private (object? Key, Func<Play>? Make) InStore()

@@ -30,10 +30,11 @@ internal static class AutoplayRunner
         var session = new AutoplaySession(host);
         session.Player.Shop = options.Shop;
         if (options.Frames is int budget && budget > 0) session.FrameBudgetPerLevel = budget;
-        var result = session.Play(levels, record => Console.WriteLine(WithProcessFigures(record, null)));
+        var result = session.Play(levels, record => Console.WriteLine(WithProcessFigures(record, null, null)));
         // Photos still being written (--photos-dir) are waited for, however long they take.
         if (PhotoExport.Of(host.Runtime) is { } photos && !host.WaitFor(() => photos.Pending == 0, TimeSpan.FromMinutes(2)))
             Console.Error.WriteLine("autoplay: a level's photo was still being written when the run ended.");
+        if (options.Pacing) Console.Write(Pacing.Table(Pacing.Of(result.Levels)));
         if (result.Finished) return 0;
         Console.Error.WriteLine($"autoplay: level {result.Levels.Count + 1} could not be finished within {session.FrameBudgetPerLevel} frames.");
         Console.Error.WriteLine($"autoplay: {result.Stuck}");
@@ -49,10 +50,13 @@ internal static class AutoplayRunner
         var pointer = new PointerOverride();
         var player = new Autoplayer(window.Runtime, pointer) { Shop = shop };
         int finished = 0;
+        var drawn = new DrawCounts();
+        window.FrameDrawn += drawn.Add;
         player.LevelFinished += record =>
         {
-            Console.WriteLine(WithProcessFigures(record, window.Timings));
+            Console.WriteLine(WithProcessFigures(record, window.Timings, drawn));
             window.Timings.ResetLongest();
+            drawn.Reset();
             if (levels is int n && ++finished >= n) window.Runtime.Quit();
         };
         window.InputSampled += w =>
@@ -63,7 +67,24 @@ internal static class AutoplayRunner
     }
 
     /// <summary>The level's line with the process's memory (and the window's longest frame and frames over 50 ms), for bench/ to read.</summary>
-    private static string WithProcessFigures(LevelRecord record, FrameTimings? timings)
+    /// <summary>What the window's renderer did over a level's frames, for bench/ to read.</summary>
+    private sealed class DrawCounts
+    {
+        public long Frames, Pixels, Draws, Rows;
+
+        public void Add(QingheWindow window)
+        {
+            if (window.Renderer is not { } r) return;
+            Frames++;
+            Pixels += r.RedrawnPixelsLastFrame;
+            Draws += r.DrawCallsLastFrame;
+            Rows += r.Textures.RowsUploadedLastFrame;
+        }
+
+        public void Reset() => Frames = Pixels = Draws = Rows = 0;
+    }
+
+    private static string WithProcessFigures(LevelRecord record, FrameTimings? timings, DrawCounts? drawn)
     {
         var line = JsonNode.Parse(record.ToJson())!.AsObject();
         using var self = Process.GetCurrentProcess();
@@ -75,6 +96,12 @@ internal static class AutoplayRunner
         {
             line["longestFrameMs"] = Math.Round(timings.LongestFrameMs, 1);
             line["longFrames"] = timings.LongFrames;
+        }
+        if (drawn is { Frames: > 0 } d)
+        {
+            line["redrawnPixelsPerFrame"] = d.Pixels / d.Frames;
+            line["drawCallsPerFrame"] = Math.Round((double)d.Draws / d.Frames, 1);
+            line["rowsUploadedPerFrame"] = Math.Round((double)d.Rows / d.Frames, 1);
         }
         return line.ToJsonString();
     }

@@ -17,6 +17,8 @@ public sealed record CommandLine
     public bool Autoplay { get; init; }
     /// <summary>The autoplayer also opens the store and buys what it can afford.</summary>
     public bool Shop { get; init; }
+    /// <summary>Headless autoplay ends with a table of when each unlocked tool was first used.</summary>
+    public bool Pacing { get; init; }
     public int? Levels { get; init; }
     public bool Validate { get; init; }
     public bool DevPanel { get; init; }
@@ -26,7 +28,7 @@ public sealed record CommandLine
 
     public const string Usage =
         "usage: Qinghe [--headless] [--frames N] [--seed N] [--data-dir DIR] [--screenshot PATH] [--size WxH]\n" +
-        "              [--status-file PATH] [--photos-dir DIR] [--autoplay [--shop]] [--levels N] [--validate] [--dev-panel]\n" +
+        "              [--status-file PATH] [--photos-dir DIR] [--autoplay [--shop] [--pacing]] [--levels N] [--validate] [--dev-panel]\n" +
         "              [--language Chinese|English] [--help]";
 
     public static CommandLine Parse(string[] args, out string? error)
@@ -54,6 +56,7 @@ public sealed record CommandLine
                 case "--headless": result = result with { Headless = true }; break;
                 case "--autoplay": result = result with { Autoplay = true }; break;
                 case "--shop": result = result with { Shop = true }; break;
+                case "--pacing": result = result with { Pacing = true }; break;
                 case "--validate": result = result with { Validate = true }; break;
                 case "--dev-panel": result = result with { DevPanel = true }; break;
                 case "--help" or "-h": result = result with { Help = true }; break;

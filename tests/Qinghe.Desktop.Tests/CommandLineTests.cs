@@ -8,12 +8,12 @@ public sealed class CommandLineTests
     public void Every_option_is_read()
     {
         var c = CommandLine.Parse(["--headless", "--frames", "30", "--seed", "42", "--data-dir", "/tmp/q", "--screenshot", "out.png",
-            "--size", "720x1280", "--autoplay", "--shop", "--levels", "3", "--validate", "--dev-panel", "--language", "english", "--help"], out var error);
+            "--size", "720x1280", "--autoplay", "--shop", "--pacing", "--levels", "3", "--validate", "--dev-panel", "--language", "english", "--help"], out var error);
         Assert.Null(error);
         Assert.Equal(new CommandLine
         {
             Headless = true, Frames = 30, Seed = 42, DataDir = "/tmp/q", ScreenshotPath = "out.png", Size = (720, 1280),
-            Autoplay = true, Shop = true, Levels = 3, Validate = true, DevPanel = true, Language = "English", Help = true,
+            Autoplay = true, Shop = true, Pacing = true, Levels = 3, Validate = true, DevPanel = true, Language = "English", Help = true,
         }, c);
     }
 

@@ -61,4 +61,19 @@ public sealed class PassGeometryTests
         var s = PassGeometry.Scissor(new RectF(-10, -10, 20, 20), m, viewport);
         Assert.Equal(new Rectangle(86, 86, 28, 28), s);
     }
+
+    [Fact]
+    public void Pixel_bounds_of_a_quad_are_its_pixels_with_one_to_spare_and_the_viewport_for_a_point_behind_the_eye()
+    {
+        var screen = Matrix4x4.CreateOrthographicOffCenter(0, 1080, 0, 1920, -1, 1);
+        DrawVertex At(float x, float y) => new(new Vector3(x, y, 0), Vector2.Zero, Color.White);
+        // Virtual (100..300, 100..300) is window x 180..280 and y 810..910 in the half-scale picture.
+        var quad = new[] { At(100, 100), At(300, 100), At(300, 300), At(100, 300) };
+        Assert.Equal(new Rectangle(179, 809, 102, 102), PassGeometry.PixelBounds(quad, PassGeometry.DrawMatrix(screen), Picture));
+        // Past the picture's edge the bounds stop at the viewport; nothing drawn, nothing at all.
+        Assert.Equal(new Rectangle(130, 0, 51, 11), PassGeometry.PixelBounds([At(-500, 1900), At(100, 1900), At(100, 3000)], PassGeometry.DrawMatrix(screen), Picture));
+        Assert.Equal(Rectangle.Empty, PassGeometry.PixelBounds(ReadOnlySpan<DrawVertex>.Empty, PassGeometry.DrawMatrix(screen), Picture));
+        var perspective = Matrix4x4.CreatePerspectiveFieldOfView(1f, 0.5625f, 0.1f, 100f);
+        Assert.Equal(Picture, PassGeometry.PixelBounds([At(0, 0), new DrawVertex(new Vector3(0, 0, 5), Vector2.Zero, Color.White)], perspective, Picture));
+    }
 }

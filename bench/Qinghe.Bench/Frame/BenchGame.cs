@@ -29,19 +29,62 @@ internal sealed class BenchGame : IDisposable
                 if (scene.Name == QingheGame.GameScene && LevelManager.instance is { } lm) lm.ReadNewLevel = false;
             };
         }, QingheGame.FirstScene);
-        Session = new AutoplaySession(Host);
+        Player = new Autoplayer(Host.Runtime, new HeadlessTouchScreen(Host));
+        Host.BeforeFrame += _ =>
+        {
+            if (!HandsOff) Player.BeforeFrame();
+        };
     }
 
     public HeadlessHost Host { get; }
-    public AutoplaySession Session { get; }
-    public Autoplayer Player => Session.Player;
+    public Autoplayer Player { get; }
 
-    /// <summary>Plays on until the condition holds; throws with the autoplayer's report when it does not within the budget.</summary>
+    /// <summary>While set the autoplayer no longer looks or touches: a player who just watches the screen.</summary>
+    public bool HandsOff
+    {
+        get => _handsOff;
+        set
+        {
+            _handsOff = value;
+            if (value) Player.Finger.Lift();
+        }
+    }
+
+    private bool _handsOff;
+
+    /// <summary>
+    /// Waits (in real time, without a frame) while a photo is encoded on the worker, so its bytes are
+    /// handed over at the start of the very next frame, as on a machine that encodes at once: the same
+    /// frames then happen in every run however loaded the machine is.
+    /// </summary>
+    public void SettlePhotos()
+    {
+        var runtime = Host.Runtime;
+        var capture = SceneRenderer.Of(runtime).Capture;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (capture.InFlightCount > 0 && capture.PendingCount == 0 && runtime.MainThread.PendingCount == 0)
+        {
+            if (watch.Elapsed > TimeSpan.FromMinutes(1)) throw new TimeoutException("A photo was not encoded within a minute.");
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Plays on until the condition holds; throws with the autoplayer's report when it does not within the budget.
+    /// Photo work is let finish between two frames, so the same frame is reached in every run.</summary>
     public void PlayUntil(Func<BenchGame, bool> condition, string what, int maxFrames = 60 * 120)
     {
-        if (!Host.RunUntil(() => condition(this), maxFrames))
-            throw new InvalidOperationException($"The benchmark's game never reached {what}: {Player.Report()}");
+        for (int i = 0; !condition(this); i++)
+        {
+            if (i >= maxFrames) throw new InvalidOperationException($"The benchmark's game never reached {what}: {Player.Report()}");
+            SettlePhotos();
+            Host.Step();
+        }
     }
+
+    /// <summary>The level's photo from before the work has been taken and handed to the end screen.</summary>
+    public bool BeforePhotoTaken => UIManager.instance?.endUI is EndUI { beforePng: not null };
+    /// <summary>The end screen's photo of the finished foot has been taken and shown.</summary>
+    public bool AfterPhotoTaken => UIManager.instance?.endUI is EndUI { afterPng: not null };
 
     public void Dispose()
     {

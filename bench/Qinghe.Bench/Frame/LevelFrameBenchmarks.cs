@@ -7,7 +7,8 @@ namespace Qinghe.Bench;
 /// Whole frames of a level in play, headless: input from the autoplayer's finger, the fixed steps, every
 /// behaviour, routine, tween and animator, the tools' painting and the draw lists, as the window steps
 /// them but without the GPU. Each iteration starts a fresh game on a reserve level, plays it to the
-/// moment named by <see cref="Moment"/> and then measures <see cref="Frames"/> frames from there.
+/// moment named by <see cref="Moment"/> and then measures <see cref="Frames"/> steady frames from
+/// there: the level's photos are in by then, and every moment lasts longer than the frames measured.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(LevelFrameJob))]
@@ -28,11 +29,12 @@ public class LevelFrameBenchmarks
         Hairbrush,
         /// <summary>The grinding machine on the hard skin of a toe, its motor running.</summary>
         GrindingMachine,
-        /// <summary>The end screen from its first frame: the after photo, the progress animation, leaving it.</summary>
+        /// <summary>The end screen once its photo is in, the player looking at it: the progress bar and the counters running up.</summary>
         EndScreen,
     }
 
-    public const int Frames = 600;
+    // Five seconds: the shortest moment (the hair brush on its toes) lasts about eight.
+    public const int Frames = 300;
 
     private BenchGame? _game;
 
@@ -62,14 +64,16 @@ public class LevelFrameBenchmarks
         switch (At)
         {
             case Moment.Washing:
-                _game.PlayUntil(g => g.Player.Activity.Contains("bath ball"), "the washing");
+                _game.PlayUntil(g => g.Player.Activity.Contains("bath ball") && g.BeforePhotoTaken, "the washing");
                 break;
             case Moment.EndScreen:
                 _game.PlayUntil(g => g.Player.View.EndScreenShowing, "the end screen");
+                _game.HandsOff = true;
+                _game.PlayUntil(g => g.AfterPhotoTaken, "the end screen's photo");
                 break;
             default:
                 var mode = Enum.Parse<ToolMode>(At.ToString());
-                _game.PlayUntil(g => g.Player.View.CurrentTool is { } t && t.mode == mode && t.lastFill > 0.05f, $"the {mode} at work");
+                _game.PlayUntil(g => g.Player.View.CurrentTool is { } t && t.mode == mode && t.lastFill > 0.05f && g.BeforePhotoTaken, $"the {mode} at work");
                 break;
         }
         // The last run's game is garbage now; collect it here rather than inside the measured frames.

@@ -16,6 +16,8 @@ public sealed class WashGesture(Runtime runtime, Finger finger, WashFeet wash) :
 
     public override string Name => "wash the foot";
 
+    private string? _waitedFor;
+
     private string Hand => wash.hand is { } h && h.SceneObject.ActiveInHierarchy ? h.CurrentStateName ?? "" : "hidden";
 
     private Vector2 Basin => ScreenGeometry.UIToScreen(wash.GetBehaviourInParent<Canvas>(), wash.Node.Position);
@@ -42,7 +44,9 @@ public sealed class WashGesture(Runtime runtime, Finger finger, WashFeet wash) :
                     foreach (var f in Idle(AnswerFrames)) yield return f;
                     break;
                 default:
-                    Detail = $"waiting for the hint hand (it shows {Hand})";
+                    // Said again only when the hand changes: the wait is checked every frame.
+                    var hand = Hand;
+                    if (!ReferenceEquals(hand, _waitedFor)) Detail = $"waiting for the hint hand (it shows {_waitedFor = hand})";
                     yield return null;
                     break;
             }

@@ -36,6 +36,10 @@ public abstract class HandToolGesture(Runtime runtime, Finger finger, ToolManage
             var delta = ScreenGeometry.WorldToScreen(new Vector3(tip + step, 0)) - ScreenGeometry.WorldToScreen(new Vector3(tip, 0));
             float len = delta.Length();
             if (len > MaxFingerStep) delta *= MaxFingerStep / len;
+            // The tool stops following while the finger is over the UI (and jumps when it comes off):
+            // take hold again elsewhere first, as a person would.
+            if (Finger.IsDown && !ScreenGeometry.IsOffTheUI(Finger.Position + delta))
+                foreach (var f in Steering.RegrabClearOfTheUI(delta)) yield return f;
             foreach (var f in MoveFinger(delta)) yield return f;
         }
     }

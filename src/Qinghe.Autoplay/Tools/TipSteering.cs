@@ -82,22 +82,46 @@ public sealed class TipSteering(Runtime runtime, Finger finger, ToolManager tool
         foreach (var f in Grab(travel)) yield return f;
     }
 
-    /// <summary>A free point (not on the UI) with room on the side the finger is about to travel to.</summary>
-    public Vector2 GrabPoint(Vector2 travel)
+    /// <summary>Lifts the finger and takes hold again where the way ahead, not only the point, is off the UI.</summary>
+    public IEnumerable<object?> RegrabClearOfTheUI(Vector2 travel)
+    {
+        finger.Lift();
+        yield return null;
+        var at = GrabPoint(travel, clearAhead: ClearAhead);
+        finger.MoveTo(at);
+        finger.Press(at);
+        _pending = Vector2.Zero;
+        _lastFixedTime = runtime.Clock.FixedTime;
+        yield return null;
+    }
+
+    /// <summary>Screen pixels ahead of a grab point that must be off the UI too, for a drag that must not cross it.</summary>
+    public const float ClearAhead = 240f;
+
+    /// <summary>A free point (not on the UI) with room on the side the finger is about to travel to;
+    /// with <paramref name="clearAhead"/>, the way that far ahead is off the UI as well.</summary>
+    public Vector2 GrabPoint(Vector2 travel, float clearAhead = 0f)
     {
         var size = finger.ScreenSize;
         var centre = size / 2;
         var half = size / 2 - new Vector2(EdgeMargin * 2);
         var dir = travel.LengthSquared() > 1e-6f ? Vector2.Normalize(travel) : Vector2.Zero;
+        bool Free(Vector2 p)
+        {
+            if (!ScreenGeometry.IsOffTheUI(p)) return false;
+            for (float d = 40f; d <= clearAhead; d += 40f)
+                if (!ScreenGeometry.IsOffTheUI(p + dir * d)) return false;
+            return true;
+        }
         var wanted = centre - dir * half * 0.8f;
-        if (ScreenGeometry.IsOffTheUI(wanted)) return wanted;
+        if (Free(wanted)) return wanted;
         // Look around it for a point the UI does not cover.
         for (int ring = 1; ring <= 8; ring++)
             for (int k = 0; k < 8 * ring; k++)
             {
                 float a = MathF.Tau * k / (8 * ring);
                 var p = Vector2.Clamp(wanted + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ring * 60f, new Vector2(EdgeMargin), size - new Vector2(EdgeMargin));
-                if (ScreenGeometry.IsOffTheUI(p)) return p;
+                if (Free(p)) return p;
             }
         return centre;
     }
@@ -107,6 +131,16 @@ public sealed class TipSteering(Runtime runtime, Finger finger, ToolManager tool
 
     /// <summary>Moves the finger by a displacement this frame, taking hold again first when it would leave the glass.</summary>
     public IEnumerable<object?> MoveFinger(Vector2 delta)
+    {
+        if (!finger.IsDown || !InSafeArea(finger.Position + delta)) return MoveFingerTakingHold(delta);
+        // The usual frame, done at once: no routine object made for a frame that needs no other.
+        Track();
+        finger.MoveBy(delta);
+        _pending += delta;
+        return _oneFrame.Again();
+    }
+
+    private IEnumerable<object?> MoveFingerTakingHold(Vector2 delta)
     {
         Track();
         if (!finger.IsDown) foreach (var f in Grab(delta)) yield return f;
@@ -124,8 +158,29 @@ public sealed class TipSteering(Runtime runtime, Finger finger, ToolManager tool
     public IEnumerable<object?> Hold()
     {
         Track();
-        if (!finger.IsDown) foreach (var f in Grab()) yield return f;
+        return finger.IsDown ? _oneFrame.Again() : GrabAndHold();
+    }
+
+    private IEnumerable<object?> GrabAndHold()
+    {
+        foreach (var f in Grab()) yield return f;
         yield return null;
+    }
+
+    private readonly OneFrame _oneFrame = new();
+
+    /// <summary>One frame of waiting as a reusable sequence: the steering's moves are nested in the
+    /// plays' routines one at a time, so one instance serves them all.</summary>
+    private sealed class OneFrame : IEnumerable<object?>, IEnumerator<object?>
+    {
+        private bool _given;
+        public OneFrame Again() { _given = false; return this; }
+        public IEnumerator<object?> GetEnumerator() => this;
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => this;
+        public object? Current => null;
+        public bool MoveNext() => !_given && (_given = true);
+        public void Reset() => _given = false;
+        public void Dispose() { }
     }
 
     /// <summary>

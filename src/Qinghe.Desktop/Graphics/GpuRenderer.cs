@@ -1,3 +1,4 @@
+using System.Numerics;
 using Microsoft.Xna.Framework.Graphics;
 using Qinghe.Engine;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -20,6 +21,15 @@ public sealed class GpuRenderer : IDisposable
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[1024];
     private int[] _indices = new int[1536];
     private RenderTarget2D? _screen;
+    // The whole viewport in clip space, for filling an area.
+    private readonly VertexPositionColorTexture[] _fill =
+    [
+        new(new Microsoft.Xna.Framework.Vector3(-1, -1, 0), XnaColor.White, default),
+        new(new Microsoft.Xna.Framework.Vector3(1, -1, 0), XnaColor.White, default),
+        new(new Microsoft.Xna.Framework.Vector3(1, 1, 0), XnaColor.White, default),
+        new(new Microsoft.Xna.Framework.Vector3(-1, 1, 0), XnaColor.White, default),
+    ];
+    private static readonly short[] FillIndices = [0, 1, 2, 0, 2, 3];
 
     /// <param name="stats">Where texture upload counts go (the scene renderer's), if anywhere.</param>
     public GpuRenderer(GraphicsDevice device, Func<TextureUploadStats?>? stats = null)
@@ -27,6 +37,7 @@ public sealed class GpuRenderer : IDisposable
         _device = device;
         _effect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = false, LightingEnabled = false };
         Textures = new GpuTextureCache(device, stats);
+        ScreenDamage = new ScreenDamage(this);
     }
 
     public GpuTextureCache Textures { get; }
@@ -35,30 +46,71 @@ public sealed class GpuRenderer : IDisposable
     public GraphicsDevice Device => _device;
 
     /// <summary>Text is drawn with these fonts from now on.</summary>
-    public void UseFonts(FontChain fonts) => Text = new TextRenderer(_device, fonts);
+    public void UseFonts(FontChain fonts)
+    {
+        Text = new TextRenderer(_device, fonts);
+        ForgetKeptFrame();
+    }
+
     /// <summary>Draw calls issued in the last frame.</summary>
-    public int DrawCallsLastFrame { get; private set; }
+    public int DrawCallsLastFrame { get; internal set; }
+    /// <summary>Pixels of the screen target redrawn in the last frame (all of it when drawn whole).</summary>
+    public long RedrawnPixelsLastFrame { get; private set; }
+    /// <summary>Finds where a frame differs from the last one kept and redraws only there.</summary>
+    internal ScreenDamage ScreenDamage { get; }
 
     /// <summary>Draws every pass. <paramref name="picture"/> is where the virtual screen sits on
     /// <paramref name="screen"/> (top-left origin; null is the back buffer); passes with a target draw
-    /// into that texture's render target.</summary>
-    public void Render(FrameDrawData frame, XnaRectangle picture, RenderTarget2D? screen = null)
+    /// into that texture's render target. With a <paramref name="background"/> the screen is a kept
+    /// target: it is cleared with that colour and drawn only where this frame can differ from the one
+    /// drawn into it last (see <see cref="ScreenDamage"/>).</summary>
+    public void Render(FrameDrawData frame, XnaRectangle picture, RenderTarget2D? screen = null, XnaColor? background = null)
     {
         _screen = screen;
         Textures.BeginFrame();
         DrawCallsLastFrame = 0;
         // Every upload happens before the first draw of the frame.
         foreach (var pass in frame.Passes) PrepareTextures(pass);
+        if (screen is null || background is not XnaColor bars || !TargetsComeFirst(frame))
+        {
+            ForgetKeptFrame();
+            if (background is XnaColor clear) { _device.SetRenderTarget(_screen); _device.Clear(clear); }
+            foreach (var pass in frame.Passes)
+            {
+                if (pass.Target is { } target) DrawIntoTarget(pass, target);
+                else
+                {
+                    _device.SetRenderTarget(_screen);
+                    DrawInto(pass, picture);
+                }
+            }
+            _device.SetRenderTarget(_screen);
+            var whole = screen is null ? _device.Viewport.Bounds : screen.Bounds;
+            RedrawnPixelsLastFrame = (long)whole.Width * whole.Height;
+            return;
+        }
+
+        foreach (var pass in frame.Passes)
+            if (pass.Target is { } target) DrawIntoTarget(pass, target);
+        _device.SetRenderTarget(screen);
+        ScreenDamage.Redraw(frame, picture, screen, bars);
+        RedrawnPixelsLastFrame = ScreenDamage.Damage.Area;
+    }
+
+    /// <summary>The next frame is drawn whole (the kept screen target was drawn over by someone else).</summary>
+    public void ForgetKeptFrame() => ScreenDamage.Forget();
+
+    // A pass into a texture after a screen pass could change what that screen pass sampled; such frames
+    // are drawn whole, in order.
+    private static bool TargetsComeFirst(FrameDrawData frame)
+    {
+        bool screenSeen = false;
         foreach (var pass in frame.Passes)
         {
-            if (pass.Target is { } target) DrawIntoTarget(pass, target);
-            else
-            {
-                _device.SetRenderTarget(_screen);
-                DrawInto(pass, picture);
-            }
+            if (pass.Target is null) screenSeen = true;
+            else if (screenSeen) return false;
         }
-        _device.SetRenderTarget(_screen);
+        return true;
     }
 
     /// <summary>Uploads what changed of the pass's target and of the textures it draws.</summary>
@@ -75,6 +127,7 @@ public sealed class GpuRenderer : IDisposable
         var rt = Textures.PrepareTarget(target, ClearsAll(pass));
         _device.SetRenderTarget(rt);
         DrawInto(pass, new XnaRectangle(0, 0, rt.Width, rt.Height));
+        Textures.MarkDrawn(target);
         return rt;
     }
 
@@ -86,49 +139,68 @@ public sealed class GpuRenderer : IDisposable
     {
         var viewport = PassGeometry.Viewport(pass.Viewport, area);
         if (viewport.Width <= 0 || viewport.Height <= 0) return;
-        _device.Viewport = new Viewport(viewport);
-        if (pass.ClearColor is Color clear)
-        {
-            // GL clears the whole target whatever the viewport; with the scissor test on, MonoGame
-            // limits the clear to the viewport.
-            _device.RasterizerState = _clipped;
-            _device.ScissorRectangle = viewport;
-            _device.Clear(Premultiplied(clear));
-        }
-        _device.RasterizerState = _plain;
-
         var matrix = PassGeometry.DrawMatrix(pass.ViewProjection);
-        _effect.World = Microsoft.Xna.Framework.Matrix.Identity;
-        _effect.View = Microsoft.Xna.Framework.Matrix.Identity;
-        _effect.Projection = PassGeometry.ToXna(matrix);
-        _device.BlendState = BlendState.AlphaBlend;
-        _device.DepthStencilState = DepthStencilState.None;
-
+        if (pass.ClearColor is Color clear) ClearArea(viewport, Premultiplied(clear));
+        BeginPass(viewport, matrix);
         var list = pass.Draws;
         foreach (var command in list.Commands)
         {
-            if (command.Clip is RectF clip)
-            {
-                var scissor = PassGeometry.Scissor(clip, matrix, viewport);
-                if (scissor.IsEmpty) continue;
-                _device.ScissorRectangle = scissor;
-                _device.RasterizerState = _clipped;
-            }
-            else _device.RasterizerState = _plain;
-
-            if (command.Text is not null)
-            {
-                if (Text is null) continue;
-                _effect.VertexColorEnabled = true;
-                Text.Draw(command.Text, matrix, viewport, _effect);
-                DrawCallsLastFrame++;
-            }
-            else DrawTriangles(list, command);
+            var scissor = command.Clip is RectF clip ? PassGeometry.Scissor(clip, matrix, viewport) : viewport;
+            DrawCommand(list, command, matrix, viewport, scissor);
         }
         _device.RasterizerState = _plain;
     }
 
-    private void DrawTriangles(DrawList list, DrawCommand command)
+    /// <summary>Fills <paramref name="area"/> of the target that is set with <paramref name="color"/>.
+    /// MonoGame's Clear turns the scissor test off and clears the whole target, so this draws an opaque
+    /// quad over the area instead.</summary>
+    internal void ClearArea(XnaRectangle area, XnaColor color)
+    {
+        if (area.Width <= 0 || area.Height <= 0) return;
+        _device.Viewport = new Viewport(area);
+        _device.RasterizerState = _clipped;
+        _device.ScissorRectangle = area;
+        _device.BlendState = BlendState.Opaque;
+        _device.DepthStencilState = DepthStencilState.None;
+        for (int i = 0; i < 4; i++) _fill[i].Color = color;
+        _effect.World = Microsoft.Xna.Framework.Matrix.Identity;
+        _effect.View = Microsoft.Xna.Framework.Matrix.Identity;
+        _effect.Projection = Microsoft.Xna.Framework.Matrix.Identity;
+        _effect.TextureEnabled = false;
+        _effect.Texture = null;
+        _effect.CurrentTechnique.Passes[0].Apply();
+        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _fill, 0, 4, FillIndices, 0, 2);
+        DrawCallsLastFrame++;
+    }
+
+    /// <summary>Sets the viewport, matrix and states a pass draws with.</summary>
+    internal void BeginPass(XnaRectangle viewport, Matrix4x4 drawMatrix)
+    {
+        _device.Viewport = new Viewport(viewport);
+        _effect.World = Microsoft.Xna.Framework.Matrix.Identity;
+        _effect.View = Microsoft.Xna.Framework.Matrix.Identity;
+        _effect.Projection = PassGeometry.ToXna(drawMatrix);
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = _clipped;
+    }
+
+    /// <summary>Draws one command, cut to <paramref name="scissor"/> (target pixels).</summary>
+    internal void DrawCommand(DrawList list, in DrawCommand command, Matrix4x4 drawMatrix, XnaRectangle viewport, XnaRectangle scissor)
+    {
+        if (scissor.Width <= 0 || scissor.Height <= 0) return;
+        _device.ScissorRectangle = scissor;
+        if (command.Text is not null)
+        {
+            if (Text is null) return;
+            _effect.VertexColorEnabled = true;
+            Text.Draw(command.Text, drawMatrix, viewport, _effect);
+            DrawCallsLastFrame++;
+        }
+        else DrawTriangles(list, command);
+    }
+
+    private void DrawTriangles(DrawList list, in DrawCommand command)
     {
         if (command.IndexCount < 3 || command.VertexCount == 0) return;
         var source = list.Vertices.Slice(command.FirstVertex, command.VertexCount);

@@ -20,6 +20,11 @@ public sealed class GpuTextureCache : IDisposable
         public Texture2D Texture = texture;
         public readonly WeakReference<EngineTexture> Owner = new(owner);
         public int LastFrame;
+        /// <summary>Changes whenever the GPU contents change (upload, new texture, drawn into).</summary>
+        public long Stamp;
+        /// <summary>The stamp before the last change, when that change was an upload of <see cref="Changed"/>; else -1.</summary>
+        public long PreviousStamp = -1;
+        public RectInt Changed;
     }
 
     // Mesa's software GL keeps every texture in our own memory. A picture not drawn for a while (the
@@ -34,6 +39,7 @@ public sealed class GpuTextureCache : IDisposable
     private TextureUploader? _uploader;
     private TextureUploadStats? _uploaderStats;
     private int _frame;
+    private long _stamps;
 
     /// <param name="stats">Where upload counts go (the scene renderer's), looked up as uploads happen.</param>
     public GpuTextureCache(GraphicsDevice device, Func<TextureUploadStats?>? stats = null)
@@ -63,7 +69,7 @@ public sealed class GpuTextureCache : IDisposable
     {
         var entry = EntryFor(texture, asTarget: false, out bool fresh);
         entry.LastFrame = _frame;
-        if (!fresh && Uploader.TryPrepareDirty(texture, out var upload)) Upload(entry.Texture, upload);
+        if (!fresh && Uploader.TryPrepareDirty(texture, out var upload)) Upload(entry, upload);
         return entry.Texture;
     }
 
@@ -77,7 +83,7 @@ public sealed class GpuTextureCache : IDisposable
         if (!fresh)
         {
             if (clearsAll) texture.TakeDirtyRegion(out _);
-            else if (Uploader.TryPrepareDirty(texture, out var upload)) Upload(entry.Texture, upload);
+            else if (Uploader.TryPrepareDirty(texture, out var upload)) Upload(entry, upload);
         }
         return (RenderTarget2D)entry.Texture;
     }
@@ -120,15 +126,45 @@ public sealed class GpuTextureCache : IDisposable
             _entries.Add(e);
             texture.HostHandle = e;
         }
+        e.Stamp = ++_stamps;
+        e.PreviousStamp = -1;
         // A new GPU texture holds nothing yet: the whole picture goes up.
         if (skipFirstUpload) texture.TakeDirtyRegion(out _);
-        else Upload(gpu, Uploader.PrepareAll(texture));
+        else Upload(e, Uploader.PrepareAll(texture));
         return e;
     }
 
-    private void Upload(Texture2D gpu, in TextureUpload upload)
+    /// <summary>What the GPU holds of a texture, as a stamp that changes whenever that does; 0 before
+    /// its first upload.</summary>
+    public long StampOf(EngineTexture texture) => texture.HostHandle is Entry e ? e.Stamp : 0;
+
+    /// <summary>Notes that a pass drew into the texture's render target.</summary>
+    public void MarkDrawn(EngineTexture texture)
+    {
+        if (texture.HostHandle is Entry e)
+        {
+            e.Stamp = ++_stamps;
+            e.PreviousStamp = -1;
+        }
+    }
+
+    /// <summary>The region (texels, row 0 at the bottom) that the GPU contents changed in since they
+    /// had <paramref name="stamp"/>, when that was one upload; false when it is not known.</summary>
+    public bool TryChangedSince(EngineTexture texture, long stamp, out RectInt region)
+    {
+        region = default;
+        if (texture.HostHandle is not Entry e || e.PreviousStamp != stamp || stamp <= 0) return false;
+        region = e.Changed;
+        return true;
+    }
+
+    private void Upload(Entry entry, in TextureUpload upload)
     {
         if (upload.Width <= 0 || upload.Height <= 0) return;
+        entry.PreviousStamp = entry.Stamp;
+        entry.Changed = upload.Region;
+        entry.Stamp = ++_stamps;
+        var gpu = entry.Texture;
         gpu.SetData(0, new XnaRectangle(upload.GpuX, upload.GpuY, upload.Width, upload.Height), upload.Data, 0, upload.ByteCount);
         RowsUploadedLastFrame += upload.Height;
         UploadsLastFrame++;

@@ -65,6 +65,53 @@ public static class PassGeometry
         return r.Width <= 0 || r.Height <= 0 ? Rectangle.Empty : r;
     }
 
+    /// <summary>The target pixels that triangles through these points can touch: their bounds rounded
+    /// out, with a pixel to spare for filtering and rounding, inside the viewport. The whole viewport
+    /// when a point lies behind the eye.</summary>
+    public static Rectangle PixelBounds(ReadOnlySpan<DrawVertex> points, Matrix4x4 drawMatrix, Rectangle viewport)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (ref readonly var v in points)
+        {
+            if (!Extend(v.Position, drawMatrix, viewport, ref minX, ref minY, ref maxX, ref maxY)) return viewport;
+        }
+        return Rounded(minX, minY, maxX, maxY, viewport);
+    }
+
+    /// <summary><see cref="PixelBounds(ReadOnlySpan{DrawVertex}, Matrix4x4, Rectangle)"/> for MonoGame vertices.</summary>
+    public static Rectangle PixelBounds(ReadOnlySpan<Microsoft.Xna.Framework.Graphics.VertexPositionColorTexture> points, Matrix4x4 drawMatrix, Rectangle viewport)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (ref readonly var v in points)
+        {
+            if (!Extend(new Vector3(v.Position.X, v.Position.Y, v.Position.Z), drawMatrix, viewport, ref minX, ref minY, ref maxX, ref maxY)) return viewport;
+        }
+        return Rounded(minX, minY, maxX, maxY, viewport);
+    }
+
+    private static bool Extend(Vector3 point, Matrix4x4 drawMatrix, Rectangle viewport, ref float minX, ref float minY, ref float maxX, ref float maxY)
+    {
+        var clip = Vector4.Transform(new Vector4(point, 1), drawMatrix);
+        if (!(clip.W > 1e-6f)) return false;
+        float x = viewport.X + (clip.X / clip.W + 1) * 0.5f * viewport.Width;
+        float y = viewport.Y + (1 - clip.Y / clip.W) * 0.5f * viewport.Height;
+        if (!float.IsFinite(x) || !float.IsFinite(y)) return false;
+        minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
+        minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+        return true;
+    }
+
+    private static Rectangle Rounded(float minX, float minY, float maxX, float maxY, Rectangle viewport)
+    {
+        if (minX > maxX) return Rectangle.Empty;
+        // Clamped before the casts: far-off points must not overflow an int.
+        const float Far = 1 << 24;
+        int x0 = (int)MathF.Floor(Math.Clamp(minX, -Far, Far)) - 1, y0 = (int)MathF.Floor(Math.Clamp(minY, -Far, Far)) - 1;
+        int x1 = (int)MathF.Ceiling(Math.Clamp(maxX, -Far, Far)) + 1, y1 = (int)MathF.Ceiling(Math.Clamp(maxY, -Far, Far)) + 1;
+        var r = Rectangle.Intersect(new Rectangle(x0, y0, x1 - x0, y1 - y0), viewport);
+        return r.Width <= 0 || r.Height <= 0 ? Rectangle.Empty : r;
+    }
+
     public static Microsoft.Xna.Framework.Matrix ToXna(in Matrix4x4 m) => new(
         m.M11, m.M12, m.M13, m.M14,
         m.M21, m.M22, m.M23, m.M24,

@@ -64,21 +64,41 @@ public sealed class TextRenderer : IFontStashRenderer2
         var toScreen = text.Transform * drawMatrix;
         _vertexCount = 0;
         _runs.Clear();
-        foreach (var line in text.Lines)
-        {
-            if (string.IsNullOrEmpty(line.Text)) continue;
-            // How big one text pixel is on the target, measured along the line's vertical.
-            var a = PassGeometry.ToPixels(new Vector3(line.BaselineStart, 0), toScreen, viewport);
-            var b = PassGeometry.ToPixels(new Vector3(line.BaselineStart + Vector2.UnitY, 0), toScreen, viewport);
-            float pixels = Vector2.Distance(a, b);
-            if (!(pixels > 1e-4f)) continue;
-            int size = RasterSize(text.FontSize, pixels);
-            float k = text.FontSize / size;
-            float ascent = _fonts.Ascent(line.Text, size);
-            DrawLine(line.Text, size, k, ascent, line.BaselineStart, text.Transform, tint);
-            if (text.Bold) DrawLine(line.Text, size, k, ascent, line.BaselineStart + new Vector2(MathF.Max(1f, text.FontSize * 0.045f), 0), text.Transform, tint);
-        }
+        for (int i = 0; i < text.Lines.Count; i++) LayOut(text.Lines[i], text.FontSize, text.Transform, text.Bold, toScreen, viewport, tint);
         Flush(effect);
+    }
+
+    /// <summary>The target pixels the text would draw on (glyph quads, a pixel of filtering around
+    /// them), without drawing; empty when it draws nothing.</summary>
+    public XnaRectangle Measure(ReadOnlySpan<TextLine> lines, float fontSize, Qinghe.Engine.Color color, Matrix4x4 transform, bool bold,
+        Matrix4x4 drawMatrix, XnaRectangle viewport)
+    {
+        if (!_fonts.HasFonts || lines.Length == 0 || fontSize <= 0) return XnaRectangle.Empty;
+        var tint = GpuRenderer.Premultiplied(color);
+        if (tint.A == 0) return XnaRectangle.Empty;
+        var toScreen = transform * drawMatrix;
+        _vertexCount = 0;
+        _runs.Clear();
+        foreach (var line in lines) LayOut(line, fontSize, transform, bold, toScreen, viewport, tint);
+        var bounds = PassGeometry.PixelBounds(_vertices.AsSpan(0, _vertexCount), drawMatrix, viewport);
+        _vertexCount = 0;
+        _runs.Clear();
+        return bounds;
+    }
+
+    private void LayOut(in TextLine line, float fontSize, Matrix4x4 transform, bool bold, Matrix4x4 toScreen, XnaRectangle viewport, XnaColor tint)
+    {
+        if (string.IsNullOrEmpty(line.Text)) return;
+        // How big one text pixel is on the target, measured along the line's vertical.
+        var a = PassGeometry.ToPixels(new Vector3(line.BaselineStart, 0), toScreen, viewport);
+        var b = PassGeometry.ToPixels(new Vector3(line.BaselineStart + Vector2.UnitY, 0), toScreen, viewport);
+        float pixels = Vector2.Distance(a, b);
+        if (!(pixels > 1e-4f)) return;
+        int size = RasterSize(fontSize, pixels);
+        float k = fontSize / size;
+        float ascent = _fonts.Ascent(line.Text, size);
+        DrawLine(line.Text, size, k, ascent, line.BaselineStart, transform, tint);
+        if (bold) DrawLine(line.Text, size, k, ascent, line.BaselineStart + new Vector2(MathF.Max(1f, fontSize * 0.045f), 0), transform, tint);
     }
 
     private void DrawLine(string s, int size, float k, float ascent, Vector2 baseline, Matrix4x4 transform, XnaColor tint)

@@ -207,15 +207,24 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         var box = Letterbox;
         var screen = FrameTarget(box.WindowWidth, box.WindowHeight);
         GraphicsDevice.SetRenderTarget(screen);
-        GraphicsDevice.Clear(BarColor);
 
         var (px, py, pw, ph) = box.Picture;
         var shake = (Shake?.Offset ?? System.Numerics.Vector2.Zero) * box.Scale;
         var picture = new Rectangle(px + (int)MathF.Round(shake.X), py - (int)MathF.Round(shake.Y), pw, ph);
         if (_frameSource(Runtime) is { } frame && Renderer is not null)
         {
-            try { Renderer.Render(frame, picture, screen); }
-            catch (Exception e) { Runtime.Log.Exception(e, "the window's renderer"); }
+            // The frame target is kept: the renderer clears it to the bars and redraws only what changed.
+            try { Renderer.Render(frame, picture, screen, BarColor); }
+            catch (Exception e)
+            {
+                Runtime.Log.Exception(e, "the window's renderer");
+                Renderer.ForgetKeptFrame();
+            }
+        }
+        else
+        {
+            GraphicsDevice.Clear(BarColor);
+            Renderer?.ForgetKeptFrame();
         }
 
         GraphicsDevice.SetRenderTarget(null);

@@ -8,6 +8,8 @@ public sealed partial class Runtime
     private readonly List<Behaviour> _fixedUpdaters = new();
     private readonly List<Behaviour> _updaters = new();
     private readonly List<Behaviour> _lateUpdaters = new();
+    // The GUI hooks are asked for every frame; a cast of every behaviour to find them cost more than the hooks.
+    private readonly List<Behaviour> _guiHandlers = new();
     private readonly List<Behaviour> _iteration = new();
     private readonly List<Behaviour> _deferredCreation = new();
     private readonly List<SceneObject> _toDestroy = new();
@@ -34,6 +36,7 @@ public sealed partial class Runtime
         if ((b.Hooks & HookMask.FixedUpdate) != 0) _fixedUpdaters.Add(b);
         if ((b.Hooks & HookMask.Update) != 0) _updaters.Add(b);
         if ((b.Hooks & HookMask.LateUpdate) != 0) _lateUpdaters.Add(b);
+        if (b is IGuiHandler) _guiHandlers.Add(b);
         if (b.SceneObject.ActiveInHierarchy) b.HandleActivated();
     }
 
@@ -191,6 +194,14 @@ public sealed partial class Runtime
         _fixedUpdaters.RemoveAll(static b => b.IsDestroyed);
         _updaters.RemoveAll(static b => b.IsDestroyed);
         _lateUpdaters.RemoveAll(static b => b.IsDestroyed);
+        _guiHandlers.RemoveAll(static b => b.IsDestroyed);
+    }
+
+    /// <summary>As <c>FindBehaviours&lt;IGuiHandler&gt;</c>, in the same order, without looking at every behaviour.</summary>
+    internal void FindGuiHandlers(List<IGuiHandler> into)
+    {
+        foreach (var b in _guiHandlers)
+            if (!b.IsDestroyed && !b.SceneObject.DestroyPending && b.SceneObject.ActiveInHierarchy) into.Add((IGuiHandler)b);
     }
 
     // ---- messages ----

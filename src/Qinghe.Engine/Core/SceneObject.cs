@@ -4,7 +4,7 @@ namespace Qinghe.Engine;
 /// A thing in the scene: a name, a layer, an active flag, a <see cref="Node"/> that places it,
 /// and the behaviours attached to it.
 /// </summary>
-public sealed class SceneObject
+public sealed partial class SceneObject
 {
     private readonly List<Behaviour> _behaviours = new();
     private bool _activeSelf = true;
@@ -77,6 +77,7 @@ public sealed class SceneObject
         b.Attach(this);
         configure(b);
         _behaviours.Add(b);
+        _layoutKnown = false;
         Runtime.Track(b);
         return b;
     }
@@ -86,6 +87,7 @@ public sealed class SceneObject
     {
         behaviour.Attach(this);
         _behaviours.Add(behaviour);
+        _layoutKnown = false;
         Runtime.Track(behaviour);
         return behaviour;
     }
@@ -156,7 +158,11 @@ public sealed class SceneObject
     /// <summary>Calls the parameterless (or one-argument) operation of that name on every behaviour here.</summary>
     public void SendMessage(string operation, object? argument = null) => Runtime.SendMessage(this, operation, argument);
 
-    internal void RemoveBehaviour(Behaviour b) => _behaviours.Remove(b);
+    internal void RemoveBehaviour(Behaviour b)
+    {
+        _behaviours.Remove(b);
+        _layoutKnown = false;
+    }
 
     internal void MoveToScene(Scene scene)
     {

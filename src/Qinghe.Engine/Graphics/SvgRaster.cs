@@ -168,19 +168,7 @@ public static class SvgRaster
         var src = MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
         var dst = texture.Pixels;
         for (int y = 0; y < h; y++)
-        {
-            int skRow = h - 1 - y;
-            for (int x = 0; x < w; x++)
-            {
-                var p = Color32.FromPacked(src[skRow * w + x]);
-                dst[y * w + x] = p.A switch
-                {
-                    0 => default,
-                    255 => p,
-                    _ => new Color32(CpuCompositor.Unpremultiply(p.R, p.A), CpuCompositor.Unpremultiply(p.G, p.A), CpuCompositor.Unpremultiply(p.B, p.A), p.A),
-                };
-            }
-        }
+            AlphaRows.Unpremultiply(src.Slice((h - 1 - y) * w, w), dst.Slice(y * w, w));
         texture.ApplyAll();
         return texture;
     }

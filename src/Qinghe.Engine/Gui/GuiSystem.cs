@@ -53,7 +53,7 @@ public sealed class GuiSystem : IOverlayDrawSource
         if (_handlersRanFrame == Runtime.FrameCount) return;
         _handlersRanFrame = Runtime.FrameCount;
         _handlers.Clear();
-        Runtime.FindBehaviours(_handlers);
+        Runtime.FindGuiHandlers(_handlers);
         foreach (var handler in _handlers)
         {
             if (handler is not Behaviour b || !b.IsActiveAndEnabled) continue;

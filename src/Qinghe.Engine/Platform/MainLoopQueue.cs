@@ -15,6 +15,9 @@ public sealed class MainLoopQueue
     /// <summary>Whether the caller is on the main loop's thread.</summary>
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
 
+    /// <summary>Work queued and not yet run.</summary>
+    public int PendingCount => _queue.Count;
+
     /// <summary>Queues work from any thread; it runs at the start of the next frame, in order.</summary>
     public void Post(Action action) => _queue.Enqueue(action);
 

@@ -13,6 +13,7 @@ public sealed class CaptureService
     private readonly Runtime _runtime;
     private readonly SceneRenderer _renderer;
     private readonly ConcurrentQueue<Request> _pending = new();
+    private int _inFlight;
 
     internal CaptureService(Runtime runtime, SceneRenderer renderer)
     {
@@ -23,11 +24,14 @@ public sealed class CaptureService
     /// <summary>Requests waiting for the next render phase.</summary>
     public int PendingCount => _pending.Count;
 
-    /// <summary>Renders <paramref name="camera"/> into a picture of <paramref name="width"/> x <paramref name="height"/>
-    /// pixels and gives the part <paramref name="rect"/> of it (bottom-left origin) as PNG bytes; null (logged) when
-    /// the capture cannot be made.</summary>
-    public Task<byte[]?> CaptureAsync(Camera camera, RectInt rect, int width, int height)
+    /// <summary>Captures asked for and not yet handed over (waiting to be drawn, being encoded, or, for
+    /// <see cref="Capture"/>, waiting for the main loop to deliver them): zero when no photo work is under way.</summary>
+    public int InFlightCount => Volatile.Read(ref _inFlight);
+
+    // Counted as under way from here; whoever hands the result over counts it done.
+    private Task<byte[]?> Enqueue(Camera camera, RectInt rect, int width, int height)
     {
+        Interlocked.Increment(ref _inFlight);
         var done = new TaskCompletionSource<byte[]?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var clipped = rect.Intersect(new RectInt(0, 0, width, height));
         if (camera is null || width <= 0 || height <= 0 || width > PngCodec.MaxSide || height > PngCodec.MaxSide || clipped.IsEmpty)
@@ -41,6 +45,11 @@ public sealed class CaptureService
         return done.Task;
     }
 
+    /// <summary>Renders <paramref name="camera"/> into a picture of <paramref name="width"/> x <paramref name="height"/>
+    /// pixels and gives the part <paramref name="rect"/> of it (bottom-left origin) as PNG bytes; null (logged) when
+    /// the capture cannot be made.</summary>
+    public Task<byte[]?> CaptureAsync(Camera camera, RectInt rect, int width, int height) => Counted(Enqueue(camera, rect, width, height));
+
     /// <summary>The whole of a <paramref name="width"/> x <paramref name="height"/> picture of the camera.</summary>
     public Task<byte[]?> CaptureAsync(Camera camera, int width, int height) => CaptureAsync(camera, new RectInt(0, 0, width, height), width, height);
 
@@ -48,8 +57,12 @@ public sealed class CaptureService
     /// the PNG bytes (null on failure) to <paramref name="onDone"/> on the main loop.</summary>
     public void Capture(Camera camera, RectInt rect, Action<byte[]?>? onDone)
     {
-        var task = CaptureAsync(camera, rect, Math.Max(1, rect.XMax), Math.Max(1, rect.YMax));
-        if (onDone is null) return;
+        var task = Enqueue(camera, rect, Math.Max(1, rect.XMax), Math.Max(1, rect.YMax));
+        if (onDone is null)
+        {
+            _ = Counted(task);
+            return;
+        }
         _ = DeliverAsync(task, onDone);
     }
 
@@ -58,7 +71,18 @@ public sealed class CaptureService
         byte[]? bytes = null;
         try { bytes = await capture.ConfigureAwait(false); }
         catch (Exception e) { _runtime.Log.Exception(e, "a camera capture"); }
-        _runtime.MainThread.Post(() => onDone(bytes));
+        _runtime.MainThread.Post(() =>
+        {
+            try { onDone(bytes); }
+            finally { Interlocked.Decrement(ref _inFlight); }
+        });
+    }
+
+    // Counts the capture as under way until its bytes (or its failure) are there.
+    private async Task<byte[]?> Counted(Task<byte[]?> capture)
+    {
+        try { return await capture.ConfigureAwait(false); }
+        finally { Interlocked.Decrement(ref _inFlight); }
     }
 
     /// <summary>Serves the waiting requests; the renderer calls this in the render phase.</summary>

@@ -231,19 +231,9 @@ public sealed class CpuCompositor
         if (_imageBytes.Length < w * h * 4) _imageBytes = GC.AllocateUninitializedArray<byte>(w * h * 4);
         var bytes = _imageBytes;
         var src = texture.ReadPixels;
+        var packed = MemoryMarshal.Cast<byte, uint>(bytes.AsSpan(0, w * h * 4));
         for (int y = 0; y < h; y++)
-        {
-            var row = src.Slice((h - 1 - y) * w, w);
-            int o = y * w * 4;
-            for (int x = 0; x < w; x++, o += 4)
-            {
-                var c = row[x];
-                bytes[o] = Premultiply(c.R, c.A);
-                bytes[o + 1] = Premultiply(c.G, c.A);
-                bytes[o + 2] = Premultiply(c.B, c.A);
-                bytes[o + 3] = c.A;
-            }
-        }
+            AlphaRows.Premultiply(src.Slice((h - 1 - y) * w, w), packed.Slice(y * w, w));
         var image = SKImage.FromPixelCopy(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul), bytes.AsSpan(0, w * h * 4))
             ?? throw new InvalidOperationException($"Skia could not take the pixels of '{texture.Name}'.");
         if (cached is null)
@@ -292,14 +282,7 @@ public sealed class CpuCompositor
         var dst = MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
         var src = texture.ReadPixels;
         for (int y = rect.Y; y < rect.YMax; y++)
-        {
-            int skRow = h - 1 - y;
-            for (int x = rect.X; x < rect.XMax; x++)
-            {
-                var c = src[y * w + x];
-                dst[skRow * w + x] = new Color32(Premultiply(c.R, c.A), Premultiply(c.G, c.A), Premultiply(c.B, c.A), c.A).Packed;
-            }
-        }
+            AlphaRows.Premultiply(src.Slice(y * w + rect.X, rect.Width), dst.Slice((h - 1 - y) * w + rect.X, rect.Width));
     }
 
     private static void CopyOut(SKBitmap bitmap, Texture2D texture, RectInt rect)
@@ -308,14 +291,7 @@ public sealed class CpuCompositor
         var src = MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
         var dst = texture.Pixels;
         for (int y = rect.Y; y < rect.YMax; y++)
-        {
-            int skRow = h - 1 - y;
-            for (int x = rect.X; x < rect.XMax; x++)
-            {
-                var p = Color32.FromPacked(src[skRow * w + x]);
-                dst[y * w + x] = p.A == 0 ? default : new Color32(Unpremultiply(p.R, p.A), Unpremultiply(p.G, p.A), Unpremultiply(p.B, p.A), p.A);
-            }
-        }
+            AlphaRows.Unpremultiply(src.Slice((h - 1 - y) * w + rect.X, rect.Width), dst.Slice(y * w + rect.X, rect.Width));
         texture.MarkWritten(rect);
         texture.Apply();
     }

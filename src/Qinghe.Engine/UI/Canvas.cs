@@ -48,7 +48,7 @@ public sealed class Canvas : Behaviour, IWorldDrawable
         {
             var root = this;
             for (var n = Node.Parent; n is not null; n = n.Parent)
-                if (n.SceneObject.GetBehaviour<Canvas>() is { } c) root = c;
+                if (n.SceneObject.LayoutCanvas is { } c) root = c;
             return root;
         }
     }
@@ -161,20 +161,22 @@ public sealed class Canvas : Behaviour, IWorldDrawable
     internal List<Graphic> Collect()
     {
         _graphics.Clear();
-        Rect.SyncUpwards();
-        CollectFrom(Node, _graphics, top: true);
+        var rect = Rect;
+        rect.SyncUpwards();
+        CollectFrom(Node, _graphics, top: true, rect.ParentRect?.Rect ?? default);
         return _graphics;
     }
 
-    private void CollectFrom(Node node, List<Graphic> into, bool top)
+    // Each element's rectangle is handed down to its children, so none is worked out again from the top.
+    private void CollectFrom(Node node, List<Graphic> into, bool top, RectF parentRect)
     {
         var obj = node.SceneObject;
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        if (!top && obj.GetBehaviour<Canvas>() is { } nested && nested.IsActiveAndEnabled && nested.OverrideSorting) return;
-        obj.GetBehaviour<UIRect>()?.Sync();
+        if (!top && obj.LayoutCanvas is { } nested && nested.IsActiveAndEnabled && nested.OverrideSorting) return;
+        var own = obj.LayoutRect is { } element ? element.SyncWithin(parentRect) : default;
         foreach (var b in obj.Behaviours)
             if (b is Graphic g && g.IsActiveAndEnabled) into.Add(g);
-        foreach (var child in node.Children) CollectFrom(child, into, top: false);
+        foreach (var child in node.Children) CollectFrom(child, into, top: false, own);
     }
 
     /// <summary>Appends every element in draw order, in world space (screen pixels for an overlay).</summary>

@@ -92,7 +92,7 @@ public abstract class Graphic : Behaviour, ITintable
         {
             foreach (var b in n.SceneObject.Behaviours)
                 if (b is IRaycastFilter f && b.IsActiveAndEnabled && !f.IsRaycastLocationValid(screenPoint, this)) return false;
-            if (n.SceneObject.GetBehaviour<Canvas>() is { IsRootCanvas: true }) break;
+            if (n.SceneObject.LayoutCanvas is { IsRootCanvas: true }) break;
         }
         return true;
     }

@@ -59,7 +59,7 @@ public sealed class UIRect : Behaviour
     public Canvas? Canvas => SceneObject.GetBehaviourInParent<Canvas>();
 
     /// <summary>The rectangle of the parent element, or null at the top of a UI tree.</summary>
-    public UIRect? ParentRect => Node.Parent?.SceneObject.GetBehaviour<UIRect>();
+    public UIRect? ParentRect => Node.Parent?.SceneObject.LayoutRect;
 
     /// <summary>The element's rectangle in its own local space (the pivot is the origin).</summary>
     public RectF Rect
@@ -80,6 +80,13 @@ public sealed class UIRect : Behaviour
             var parent = ParentRect?.Rect ?? default;
             return parent.Size * (_anchorMax - _anchorMin) + _sizeDelta;
         }
+    }
+
+    // Rect when the parent's rectangle is already known, as a walk down the tree knows it.
+    private RectF RectWithin(RectF parent)
+    {
+        var size = DrivingCanvas is { } canvas ? canvas.CanvasSize : parent.Size * (_anchorMax - _anchorMin) + _sizeDelta;
+        return new RectF(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
     }
 
     /// <summary>Sets the size along the anchors as they are (the size delta absorbs the difference).</summary>
@@ -169,7 +176,7 @@ public sealed class UIRect : Behaviour
     {
         get
         {
-            var canvas = SceneObject.GetBehaviour<Canvas>();
+            var canvas = SceneObject.LayoutCanvas;
             return canvas is not null && canvas.DrivesOwnRect ? canvas : null;
         }
     }
@@ -186,7 +193,21 @@ public sealed class UIRect : Behaviour
     {
         if (IsDestroyed) return;
         if (DrivingCanvas is { } canvas) { canvas.ApplyPlacement(); return; }
-        var parent = ParentRect?.Rect ?? default;
+        Place(ParentRect?.Rect ?? default);
+    }
+
+    /// <summary><see cref="Sync"/> with the parent's rectangle given (the walk down a canvas knows it);
+    /// gives this element's rectangle afterwards, for its children.</summary>
+    internal RectF SyncWithin(RectF parent)
+    {
+        if (IsDestroyed) return RectWithin(parent);
+        if (DrivingCanvas is { } canvas) canvas.ApplyPlacement();
+        else Place(parent);
+        return RectWithin(parent);
+    }
+
+    private void Place(RectF parent)
+    {
         var anchorLow = parent.Min + parent.Size * _anchorMin;
         var anchorHigh = parent.Min + parent.Size * _anchorMax;
         var reference = anchorLow + (anchorHigh - anchorLow) * _pivot;

@@ -10,7 +10,8 @@ public sealed class HandToolWindowTests
     {
         // The level of the clippers and pliers, both unlocked; the toe paste used last time makes way.
         using var game = new GameWindowProcess(values:
-            "\"LevelFootId\":{\"int\":16},\"Tool12_NailClippers_IsUnclock\":{\"int\":1},\"Tool13_Pliers_IsUnclock\":{\"int\":1},\"surfacelastUseTool\":{\"int\":6}");
+            $"\"LevelFootId\":{{\"int\":{ShippedFootLevels.IndexOf("ToePaste", "NailClippers", "Pliers")}}},"
+            + "\"Tool12_NailClippers_IsUnclock\":{\"int\":1},\"Tool13_Pliers_IsUnclock\":{\"int\":1},\"surfacelastUseTool\":{\"int\":6}");
         var s = game.PlayToFirstTool();
         Assert.Equal("NailClippers", s.GetProperty("tool").GetString());
         s = game.WaitFor("the first nail outlined", st => Point(st, "target") is not null && Point(st, "tip") is not null);

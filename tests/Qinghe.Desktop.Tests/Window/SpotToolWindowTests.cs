@@ -24,19 +24,5 @@ public class SpotToolWindowTests
     }
 
     /// <summary>The index in the shipped foot list of the level whose one foot brings the needle and the two swabs.</summary>
-    private static int NeedleLevel()
-    {
-        var file = Path.Combine(AppContext.BaseDirectory, "GameAssets", "Config", "LevelFootFile.json");
-        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
-        int i = 0;
-        foreach (var level in doc.RootElement.GetProperty("_levelDatas").EnumerateArray())
-        {
-            var feet = level.GetProperty("footToots");
-            if (feet.GetArrayLength() == 1 && feet[0].GetProperty("toolInfos").EnumerateArray().Select(t => t.GetProperty("toolMode").GetString())
-                    .SequenceEqual(["Needle", "Cotton_swab", "CottonSwab"])) return i;
-            i++;
-        }
-        Assert.Fail("no foot level brings the needle and the two swabs alone");
-        return -1;
-    }
+    private static int NeedleLevel() => ShippedFootLevels.IndexOf("Needle", "Cotton_swab", "CottonSwab");
 }

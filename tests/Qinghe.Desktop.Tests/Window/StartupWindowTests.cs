@@ -49,4 +49,31 @@ public sealed class StartupWindowTests
         Assert.Equal(3, window.FramesRun);
         Assert.Equal(QingheWindow.BarColor.R, picture.At(270, 480).R);
     }
+
+    [WindowFact]
+    public void Closing_the_window_while_it_loads_ends_the_run_cleanly_before_any_game_frame()
+    {
+        bool drawn = false;
+        QingheWindow? window = null;
+        var options = new WindowOptions
+        {
+            Runtime = new RuntimeOptions { DataFolder = Directory.CreateTempSubdirectory("qinghe-window-").FullName, Seed = 7, Headless = false },
+            Install = r => r.Scenes.Register("probe", _ => { }),
+            // The player closes the window half-way through the set-up.
+            BeforeFirstScene = [("close", _ => window!.Exit())],
+            FirstScene = "probe",
+            Frames = 3,
+            Deterministic = true,
+        };
+        window = new QingheWindow(options);
+        window.FrameDrawn += _ => drawn = true;
+        WindowRun.Keep(window);
+        window.Run();
+        window.Runtime.Dispose();
+
+        // The loading picture was up; no game frame was stepped or handed on.
+        Assert.NotNull(window.Timings.FirstFrameMs);
+        Assert.Equal(0, window.FramesRun);
+        Assert.False(drawn);
+    }
 }

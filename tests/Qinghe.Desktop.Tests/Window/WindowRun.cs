@@ -85,6 +85,9 @@ public static class WindowRun
         return new Picture(w, h, rgba);
     }
 
+    /// <summary>Keeps a window a test made itself, as every test window is kept.</summary>
+    public static void Keep(QingheWindow window) => Kept.Add(window);
+
     /// <summary>A rectangle of the virtual screen as a quad.</summary>
     public static void Quad(DrawList list, Texture2D? texture, float x0, float y0, float x1, float y1, Color color, RectF? uv = null) =>
         list.AddQuad(texture, new Vector3(x0, y0, 0), new Vector3(x1, y0, 0), new Vector3(x1, y1, 0), new Vector3(x0, y1, 0), uv ?? new RectF(0, 0, 1, 1), color);

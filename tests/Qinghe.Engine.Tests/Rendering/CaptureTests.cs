@@ -67,6 +67,25 @@ public class CaptureTests
     }
 
     [Fact]
+    public async Task A_capture_counts_as_under_way_until_it_is_handed_over_failed_ones_included()
+    {
+        using var scene = new RenderScene();
+        var capture = scene.Renderer.Capture;
+        var camera = scene.AddCamera(size: 4);
+        bool delivered = false;
+        capture.Capture(camera, new RectInt(0, 0, 32, 32), _ => delivered = true);
+        var task = capture.CaptureAsync(camera, 16, 16);
+        var refused = capture.CaptureAsync(camera, new RectInt(600, 600, 10, 10), 64, 64);
+        Assert.Equal(2, capture.InFlightCount); // the refused one is over at once
+
+        Assert.NotNull(Await(scene, task));
+        Assert.True(scene.Host.WaitFor(() => capture.InFlightCount == 0, TimeSpan.FromSeconds(20)));
+        Assert.True(delivered); // the callback's capture ends only once the main loop has handed it over
+        Assert.True(refused.IsCompleted);
+        Assert.Null(await refused);
+    }
+
+    [Fact]
     public async Task A_camera_destroyed_before_its_photo_gives_null_and_a_warning_not_a_crash()
     {
         using var scene = new RenderScene();

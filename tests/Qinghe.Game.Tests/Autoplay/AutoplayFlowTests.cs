@@ -13,5 +13,10 @@ public class AutoplayFlowTests
         var levels = game.Play(1);
         Assert.Single(levels);
         Assert.Equal("foot", levels[0].List);
+
+        // The headless run agrees to the privacy policy by itself, so the services start as in the
+        // window and the analytics stand-in keeps its lines in the data folder.
+        var lines = File.ReadAllLines(Path.Combine(game.DataFolder, "analytics.jsonl"));
+        Assert.Contains(lines, l => l.Contains("\"call\":\"start\"", StringComparison.Ordinal));
     }
 }

@@ -48,6 +48,33 @@ public class AutoplayerRulesTests
     }
 
     [Fact]
+    public void A_hand_tool_is_never_dragged_over_the_UI_the_finger_takes_hold_again_below_it()
+    {
+        // The pliers' second grip point on this foot lies where the finger reaches the top bar; dragged
+        // on, the pliers stood still under the bar and jumped when the finger came off it, for minutes.
+        const string level = """
+            { "_levelDatas": [ { "footToots": [ { "footType": "surface", "footName": "Pointed",
+              "toolInfos": [ { "toolId": 0, "toolMode": "ToePaste" }, { "toolId": 1, "toolMode": "Pliers" } ] } ] } ] }
+            """;
+        using var game = new AutoplayGame(footList: level, seed: 1, settings: s => s.SetInt("Tool13_Pliers_IsUnclock", 1));
+        var overTheUI = new List<string>();
+        int pliersFrames = 0;
+        game.Host.BeforeFrame += h =>
+        {
+            if (game.Player.View.CurrentTool is not Pliers pliers) return;
+            pliersFrames++;
+            if (h.IsPressed && pliers.moveTool?.follow == true && !ScreenGeometry.IsOffTheUI(h.Pointer))
+                overTheUI.Add($"frame {h.Frame}: the finger drags the pliers over the UI at {h.Pointer}");
+        };
+
+        var played = game.Play(1);
+
+        Assert.Equal([["ToePaste", "Pliers"]], played.Single().Tools); // the pliers come with the clippers and are never dropped
+        Assert.True(pliersFrames > 0);
+        Assert.True(overTheUI.Count == 0, string.Join("\n", overTheUI.Take(10)));
+    }
+
+    [Fact]
     public void A_level_it_cannot_finish_ends_with_a_report_of_the_state_the_tool_and_what_it_was_trying()
     {
         // A tool that only moves and never finishes, standing in for a tool the autoplayer cannot work.

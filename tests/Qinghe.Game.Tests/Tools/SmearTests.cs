@@ -55,6 +55,34 @@ public class SmearTests
     }
 
     [Theory]
+    [InlineData(20, true)]  // the next toe's picture is the same: its copy is painted into the spent one
+    [InlineData(16, false)] // another size: a copy of its own
+    public void The_next_area_paints_a_fresh_copy_of_its_own_picture_whatever_the_last_one_left(int nextSize, bool sameTexture)
+    {
+        using var f = new Fixture(SmearMode.Hide, 255, radius: 6);
+        f.Smear.targetDegree = 0.1f;
+        f.Smear.OnInit(f.Renderer, 0);
+        var first = f.Smear.target_Sprite!;
+        f.Smear.OnSwitch(new Vector2(10, 10), f.Renderer);
+        Assert.True(f.Smear.if_Complete);
+        f.Host.Step(2);
+        Assert.Same(f.Own, f.Renderer.Sprite);
+
+        var nextPicture = new Texture2D(nextSize, nextSize, "area");
+        nextPicture.Fill(new Color32(10, 20, 30, 255));
+        var next = f.Host.Runtime.CreateObject("Next").AddBehaviour<SpriteRenderer>(r => r.Sprite = new Sprite(nextPicture, name: f.Own.Name));
+        Assert.True(f.Smear.OnInit(next, 0));
+
+        var copy = f.Smear.target_Sprite!;
+        Assert.Equal(sameTexture, ReferenceEquals(first, copy));
+        Assert.Equal((nextSize, nextSize), (copy.Width, copy.Height));
+        Assert.All(copy.GetPixels32(), p => Assert.Equal(new Color32(10, 20, 30, 255), p)); // nothing of the erasing before
+        Assert.Same(copy, next.Sprite!.Texture);
+        Assert.Same(f.Own, f.Renderer.Sprite); // the finished area keeps its own picture
+        Assert.Equal(0, f.Smear.pixels_number);
+    }
+
+    [Theory]
     [InlineData(0, 400)]   // 0 counts every pixel of the picture
     [InlineData(120, 120)]
     public void The_paintable_count_is_the_areas_own_or_every_pixel(int operable, int count)

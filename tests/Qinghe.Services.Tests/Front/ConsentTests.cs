@@ -1,5 +1,6 @@
 using Qinghe.Engine;
 using Qinghe.Game;
+using Qinghe.Game.StandIns;
 
 namespace Qinghe.Services.Tests;
 
@@ -55,6 +56,20 @@ public class ConsentTests
         Assert.Null(run.Privacy.Pending);
         run.StepSeconds(2.1f);
         Assert.NotNull(front.additionData);
+    }
+
+    [Theory]
+    [InlineData(PrivacyAutoAnswer.Agree, true)]
+    [InlineData(PrivacyAutoAnswer.Refuse, false)]
+    public void An_answer_given_while_the_dialog_opens_is_heard(PrivacyAutoAnswer answer, bool started)
+    {
+        using var run = new ServiceRun();
+        run.Privacy.AutoAnswer = answer;
+        var front = run.StartFront();
+
+        Assert.Equal(started, front.ServicesStarted);
+        Assert.Equal(!started, run.Runtime.QuitRequested);
+        Assert.Equal(started ? 1 : 0, run.Runtime.Settings.GetInt(SDKBinding.PolicyKey));
     }
 
     [Fact]

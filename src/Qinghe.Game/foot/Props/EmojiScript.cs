@@ -44,7 +44,7 @@ public sealed class EmojiScript : Behaviour
         if (!isRefresh && type == etype && !isCanShow) return;
         etype = type;
         isCanShow = false;
-        var entry = emojiSprites.Find(e => e.emojiType == type) ?? (emojiSprites.Count > 0 ? emojiSprites[0] : null);
+        var entry = FaceOf(type) ?? (emojiSprites.Count > 0 ? emojiSprites[0] : null);
         if (entry is null && !_warnedEmpty)
         {
             _warnedEmpty = true;
@@ -60,6 +60,14 @@ public sealed class EmojiScript : Behaviour
         if (emojiImage is not null && entry is not null) emojiImage.Sprite = entry.sprite;
         hideTime = ShowSeconds;
         isShow = true;
+    }
+
+    // A loop rather than Find with a lambda: the tools ask for a face every frame they hurt.
+    private EmojiSprite? FaceOf(EmojiType type)
+    {
+        foreach (var e in emojiSprites)
+            if (e.emojiType == type) return e;
+        return null;
     }
 
     protected override void Update()

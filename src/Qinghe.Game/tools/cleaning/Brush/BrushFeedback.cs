@@ -37,9 +37,10 @@ internal static class BrushFeedback
     public static System.Collections.IEnumerator CameraTo(Node target, Action? arrived = null)
     {
         bool there = false;
+        Action arrive = () => there = true; // one for the whole wait, not one a frame
         while (!there && !target.SceneObject.IsDestroyed)
         {
-            CameraSize.OnChangePosition?.Invoke(target, 0, () => there = true);
+            CameraSize.OnChangePosition?.Invoke(target, 0, arrive);
             if (CameraSize.OnChangePosition is null) yield break;
             yield return null;
         }

@@ -25,6 +25,10 @@ public sealed class Smear : Behaviour
 
     /// <summary>The renderer painted now.</summary>
     private SpriteRenderer? _renderer;
+    /// <summary>The painted copy of the last area once no renderer shows it: the toes carry the same
+    /// picture, so the next area paints into it rather than into a new texture of the same size.</summary>
+    private Sprite? _spare;
+    private Sprite? _painted;
 
     /// <summary>Lists the active areas of <paramref name="mode"/> under <paramref name="parent"/>, in scene order.</summary>
     public bool ReadPolishPoint(Node? parent, ToolMode mode)
@@ -70,7 +74,11 @@ public sealed class Smear : Behaviour
         if_Complete = false;
         originalTexture = sprite;
         var rect = sprite.Rect;
-        var copy = new Texture2D(rect.Width, rect.Height, sprite.Name + " (painted)") { FilterMode = sprite.Texture.FilterMode };
+        var spare = _spare;
+        _spare = null;
+        bool reuse = spare is not null && spare.Name == sprite.Name && spare.Texture.Width == rect.Width && spare.Texture.Height == rect.Height
+                     && spare.Texture.FilterMode == sprite.Texture.FilterMode;
+        var copy = reuse ? spare!.Texture : new Texture2D(rect.Width, rect.Height, sprite.Name + " (painted)") { FilterMode = sprite.Texture.FilterMode };
         var from = sprite.Texture.ReadPixels;
         var to = copy.Pixels;
         for (int y = 0; y < rect.Height; y++)
@@ -79,7 +87,8 @@ public sealed class Smear : Behaviour
         target_Sprite = copy;
         textureWidth = rect.Width;
         textureHeight = rect.Height;
-        renderer.Sprite = new Sprite(copy, new RectInt(0, 0, rect.Width, rect.Height), new Vector2(0.5f, 0.5f), 100f, sprite.Name);
+        _painted = reuse ? spare! : new Sprite(copy, new RectInt(0, 0, rect.Width, rect.Height), new Vector2(0.5f, 0.5f), 100f, sprite.Name);
+        renderer.Sprite = _painted;
         _renderer = renderer;
         pixels_count = operablePixels != 0 ? operablePixels : rect.Width * rect.Height;
         return true;
@@ -133,6 +142,7 @@ public sealed class Smear : Behaviour
     {
         if (_renderer is { } renderer)
         {
+            if (renderer.Sprite == _painted) _spare = _painted;
             renderer.Sprite = originalTexture;
             renderer.Enabled = smearMode == SmearMode.Fill;
         }
@@ -144,7 +154,11 @@ public sealed class Smear : Behaviour
     /// <summary>Puts back the picture of an area left half painted (the tool was put away).</summary>
     public void Restore()
     {
-        if (_renderer is { IsDestroyed: false } renderer && originalTexture is not null && !if_Complete) renderer.Sprite = originalTexture;
+        if (_renderer is { IsDestroyed: false } renderer && originalTexture is not null && !if_Complete)
+        {
+            if (renderer.Sprite == _painted) _spare = _painted;
+            renderer.Sprite = originalTexture;
+        }
         _renderer = null;
     }
 

@@ -13,6 +13,9 @@ public sealed class GrindingMachine : ToolManager
 {
     public enum GrindingState { idle = 0, function = 1, working = 2 }
 
+    // The animator's state names, made once: the state is set every frame of grinding.
+    private static readonly string[] StateNames = [nameof(GrindingState.idle), nameof(GrindingState.function), nameof(GrindingState.working)];
+
     /// <summary>Cool-downs of the motor sounds: a little under each clip's length, so the hum
     /// joins up without piling copies of itself on top of each other.</summary>
     public const float WorkingCool = 1.1f, RunningCool = 1.4f, StandbyCool = 1.3f;
@@ -51,7 +54,8 @@ public sealed class GrindingMachine : ToolManager
     {
         if (_animator is null) return false;
         // Re-playing the state it is in would hold the motor's loop on its first frame.
-        if (_state != state || _animator.CurrentStateName != state.ToString()) _animator.Play(state.ToString());
+        string name = StateNames[(int)state];
+        if (_state != state || _animator.CurrentStateName != name) _animator.Play(name);
         _state = state;
         if (ClickEffect is { } dust && dust.ActiveSelf != (state == GrindingState.working))
         {

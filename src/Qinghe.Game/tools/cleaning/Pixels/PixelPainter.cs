@@ -74,6 +74,8 @@ public sealed class PixelPainter
     /// and the tool's sums; the brush's rectangle, clipped to the texture, is marked for the next upload
     /// when anything was painted.
     /// </summary>
+    // Runs every painting frame: optimised from the first call, not after a warm-up in slow code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public StampResult Stamp(PixelsInfo info, Vector2 texturePoint)
     {
         var texture = info.main_tex;
@@ -117,6 +119,7 @@ public sealed class PixelPainter
     // The three painting rules, each its own loop so the hot path keeps its values in registers.
     // Every (x, y) passed to Cell and Texel has been checked against the grid and the texture.
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Erase(in Area a, PixelColor[] cells, Span<Color32> texels, out int counted)
     {
         int found = 0, count = 0;
@@ -140,6 +143,7 @@ public sealed class PixelPainter
         return found;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Reveal(in Area a, PixelColor[] cells, Span<Color32> texels, out int counted)
     {
         int found = 0, count = 0;
@@ -162,6 +166,7 @@ public sealed class PixelPainter
         return found;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int FadeIn(in Area a, PixelColor[] cells, Span<Color32> texels, out int counted)
     {
         int found = 0, count = 0;

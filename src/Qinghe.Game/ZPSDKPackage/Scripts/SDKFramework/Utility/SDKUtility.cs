@@ -40,9 +40,10 @@ public sealed class SDKUtility : Singleton<SDKUtility>
         }
         // Without the table the name still reads as a name.
         string title = localization.Has("game.title") ? localization.Get("game.title") : chinese ? "青禾" : "Qinghe";
-        ZPUtil.PolicyDialog(text.Replace(TitlePlaceholder, title, StringComparison.Ordinal), chinese);
+        // The answer may come at once (a headless run agrees by itself), so it must find its callbacks.
         if (agree is not null) _policyAgree = agree;
         if (disAgree is not null) _policyDisAgree = disAgree;
+        ZPUtil.PolicyDialog(text.Replace(TitlePlaceholder, title, StringComparison.Ordinal), chinese);
     }
 
     public void AgreePolicy() => _policyAgree?.Invoke();

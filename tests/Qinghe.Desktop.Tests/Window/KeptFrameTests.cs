@@ -1,0 +1,148 @@
+using System.Numerics;
+using Qinghe.Engine;
+
+namespace Qinghe.Desktop.Tests;
+
+/// <summary>
+/// The window keeps its frame target and redraws only where a frame differs from the last. One scripted
+/// scene runs twice: as the window draws it, and with every frame drawn whole. Frame by frame the scene
+/// moves a square under a translucent veil, paints rows of a texture, changes a number, adds and removes
+/// a clipped quad, draws into a render target for a while, then stands still.
+/// </summary>
+public sealed class KeptFrameFixture
+{
+    public const int Frames = 30;
+    /// <summary>Frames whose pictures are compared between the two runs.</summary>
+    public static readonly int[] Shots = [4, 8, 12, 14, 17, 19, 22, Frames];
+
+    public KeptFrameFixture()
+    {
+        if (!DisplayCheck.LooksAvailable(out _)) return;
+        Kept = Run("kept", whole: false, out var counts);
+        Counts = counts;
+        Whole = Run("whole", whole: true, out _);
+    }
+
+    public Dictionary<int, Picture>? Kept { get; }
+    public Dictionary<int, Picture>? Whole { get; }
+    /// <summary>Per frame: draw calls, pixels redrawn, uploads.</summary>
+    public Dictionary<int, (int Draws, long Redrawn, int Uploads)>? Counts { get; }
+
+    private static Dictionary<int, Picture> Run(string name, bool whole, out Dictionary<int, (int, long, int)> counts)
+    {
+        var paint = new Texture2D(40, 40, "paint") { FilterMode = FilterMode.Point };
+        paint.Fill(new Color32(40, 120, 200, 255));
+        paint.Apply();
+        var target = new Texture2D(32, 32, "target");
+        var shots = new Dictionary<int, Picture>();
+        var seen = new Dictionary<int, (int, long, int)>();
+        var folder = Path.Combine(WindowRun.ShotFolder, "kept-frame-" + name);
+        Directory.CreateDirectory(folder);
+
+        WindowRun.Run("kept-frame-" + name, (frame, n) =>
+        {
+            if (n is 13 or 14)
+            {
+                var red = new Color32[40 * 2];
+                Array.Fill(red, new Color32(230, 60, 60, 255));
+                paint.SetPixels32(0, 10 + 2 * n, 40, 2, red);
+                paint.Apply();
+            }
+            if (n <= 8)
+            {
+                var toTarget = new RenderPass { Name = "target", Target = target, ClearColor = new Color(n / 8f, 1, 0), ViewProjection = Matrix4x4.CreateOrthographicOffCenter(0, 32, 0, 32, -1, 1) };
+                WindowRun.Quad(toTarget.Draws, null, 0, 0, 12, 12, new Color(1, 0, 1));
+                frame.Passes.Add(toTarget);
+            }
+
+            var world = new RenderPass { Name = "world", ClearColor = Color.FromHex("#e8f4ef"), ViewProjection = WindowRun.ScreenSpace };
+            var d = world.Draws;
+            WindowRun.Quad(d, target, 700, 1500, 956, 1756, Color.White);
+            WindowRun.Quad(d, paint, 100, 1200, 500, 1600, Color.White);
+            float x = 100 + 40 * Math.Clamp(n - 4, 0, 4);
+            WindowRun.Quad(d, null, x, 300, x + 160, 460, Color.FromHex("#f28b82"));
+            if (n is >= 17 and < 19)
+            {
+                d.CurrentClip = new RectF(600, 700, 150, 150);
+                WindowRun.Quad(d, null, 550, 650, 900, 900, new Color(0.1f, 0.6f, 0.3f));
+                d.CurrentClip = null;
+            }
+            d.AddText(new TextDraw { Lines = [new TextLine(n < 12 ? "12" : "13", new Vector2(600, 1000), 160)], FontSize = 120, Color = Color.FromHex("#23423c") });
+            frame.Passes.Add(world);
+
+            var veil = new RenderPass { Name = "veil", ViewProjection = WindowRun.ScreenSpace };
+            WindowRun.Quad(veil.Draws, null, 0, 250, 1080, 520, new Color(1, 1, 1, 0.5f));
+            frame.Passes.Add(veil);
+        }, frames: Frames, install: TestFonts.Install, onFrame: w =>
+        {
+            var r = w.Renderer!;
+            seen[w.FramesRun] = (r.DrawCallsLastFrame, r.RedrawnPixelsLastFrame, r.Textures.UploadsLastFrame);
+            if (Shots.Contains(w.FramesRun))
+            {
+                string path = Path.Combine(folder, $"frame-{w.FramesRun}.png");
+                // Waits for the PNG to be written before the next frame draws over the target.
+                Assert.True(w.SaveScreenshot(path).Wait(TimeSpan.FromMinutes(1)));
+                var (pw, ph, rgba) = PngFile.Read(path);
+                shots[w.FramesRun] = new Picture(pw, ph, rgba);
+            }
+            if (whole) r.ForgetKeptFrame();
+        });
+        counts = seen;
+        return shots;
+    }
+}
+
+public sealed class KeptFrameTests(KeptFrameFixture fixture) : IClassFixture<KeptFrameFixture>
+{
+    [WindowFact]
+    public void Every_compared_frame_equals_the_frame_drawn_whole()
+    {
+        Assert.Equal(KeptFrameFixture.Shots, fixture.Kept!.Keys.Order());
+        foreach (int n in KeptFrameFixture.Shots)
+        {
+            var kept = fixture.Kept[n];
+            var whole = fixture.Whole![n];
+            Assert.Equal((whole.Width, whole.Height), (kept.Width, kept.Height));
+            int differing = 0, firstAt = -1;
+            for (int i = 0; i < kept.Rgba.Length; i += 4)
+                if (kept.Rgba[i] != whole.Rgba[i] || kept.Rgba[i + 1] != whole.Rgba[i + 1] || kept.Rgba[i + 2] != whole.Rgba[i + 2])
+                {
+                    if (differing++ == 0) firstAt = i / 4;
+                }
+            Assert.True(differing == 0, $"frame {n}: {differing} pixels differ, the first at ({firstAt % kept.Width}, {firstAt / kept.Width})");
+        }
+    }
+
+    [WindowFact]
+    public void A_frame_where_nothing_changed_uploads_nothing_and_draws_nothing()
+    {
+        var counts = fixture.Counts!;
+        for (int n = 23; n <= KeptFrameFixture.Frames; n++)
+            Assert.Equal((0, 0L, 0), counts[n]);
+    }
+
+    public static TheoryData<string, int, long, long> Changes => new()
+    {
+        // The square moves 20 window pixels a frame; it and the veil over it are redrawn.
+        { "a square moving", 6, 1, 30_000 },
+        { "two rows of a texture painted", 13, 1, 8_000 },
+        { "a number changing", 12, 1, 20_000 },
+        { "a clipped quad appearing", 17, 1, 8_000 },
+        { "a clipped quad going", 19, 1, 8_000 },
+        { "a render target drawn again", 3, 1, 20_000 },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(Changes))]
+    public void A_small_change_redraws_a_small_part_of_the_window(string what, int frame, long atLeast, long atMost)
+    {
+        long redrawn = fixture.Counts![frame].Redrawn;
+        Assert.True(redrawn >= atLeast && redrawn <= atMost, $"{what}: {redrawn} pixels redrawn in frame {frame}, expected {atLeast}..{atMost} of {540 * 960}");
+    }
+
+    [WindowFact]
+    public void The_first_frame_is_drawn_whole()
+    {
+        Assert.Equal(540L * 960, fixture.Counts![1].Redrawn);
+    }
+}
