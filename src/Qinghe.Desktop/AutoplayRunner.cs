@@ -96,6 +96,7 @@ internal static class AutoplayRunner
         {
             line["longestFrameMs"] = Math.Round(timings.LongestFrameMs, 1);
             line["longFrames"] = timings.LongFrames;
+            line["longestStepMs"] = Math.Round(timings.LongestStepMs, 1);
         }
         if (drawn is { Frames: > 0 } d)
         {

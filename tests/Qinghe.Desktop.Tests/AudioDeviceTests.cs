@@ -60,6 +60,32 @@ public sealed class AudioDeviceTests : IDisposable
     }
 
     [LinuxFact]
+    public void A_clip_played_again_after_its_voices_were_stopped_plays_anew_with_its_own_loop_and_position()
+    {
+        // A stopped voice leaves its instance for the clip's next voice; nothing of the old one shows.
+        // (OpenAL ends voices in real time, so only stops are certain here.)
+        var clip = Tone("scrape", 10f);
+        var first = _device.Play(clip, 0.5f, loop: false);
+        _host.Step(3);
+        _device.Stop(first);
+
+        var looped = _device.Play(clip, 1f, loop: true);
+        Assert.NotEqual(first, looped);
+        Assert.False(_device.IsPlaying(first));
+        _host.Step(9);
+        Assert.True(_device.IsPlaying(looped));
+        Assert.Equal(0.15, _device.GetPosition(looped), 3); // counted from its own start
+        _host.Step(600); // past the clip's end on the game clock: a loop wraps
+        Assert.Equal(0.15, _device.GetPosition(looped), 3);
+        _device.StopAll();
+
+        var once = _device.Play(clip, 1f, loop: false);
+        Assert.True(_device.IsPlaying(once));
+        Assert.Equal(0, _device.GetPosition(once), 3);
+        Assert.False(_device.IsPlaying(looped));
+    }
+
+    [LinuxFact]
     public void A_clip_the_output_cannot_take_stays_silent_with_one_warning()
     {
         var odd = Tone("odd rate", 0.5f, rate: 4000);

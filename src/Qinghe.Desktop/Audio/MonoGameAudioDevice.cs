@@ -7,21 +7,30 @@ namespace Qinghe.Desktop;
 /// <summary>
 /// The window's sound output through MonoGame (OpenAL): one sound effect per clip, made from its
 /// 16-bit samples on first play, and one instance per voice. Positions are counted on the runtime's
-/// unscaled clock from the start of the voice, as MonoGame cannot report them.
+/// unscaled clock from the start of the voice, as MonoGame cannot report them. A voice's instance
+/// is kept when it ends and plays the same clip's next voice: work sounds start many times a second.
 /// </summary>
 public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
 {
-    private sealed class Voice(SoundEffectInstance instance, AudioClip clip, float volume, bool loop, double start)
+    private sealed class Voice
     {
-        public readonly SoundEffectInstance Instance = instance;
-        public readonly AudioClip Clip = clip;
-        public float Volume = volume;
-        public readonly bool Loop = loop;
-        public readonly double Start = start;
+        public SoundEffectInstance Instance = null!;
+        public SoundEffect Effect = null!;
+        public AudioClip Clip = null!;
+        public float Volume;
+        public bool Loop;
+        public double Start;
     }
+
+    // Stopped instances per effect, at most this many each; voice records likewise.
+    private const int MaxIdlePerEffect = 8;
+    private const int MaxIdleVoices = 64;
 
     private readonly ConditionalWeakTable<AudioClip, SoundEffect> _effects = new();
     private readonly Dictionary<int, Voice> _voices = new();
+    // Weak like the effects themselves: a clip that goes takes its kept instances with it.
+    private readonly ConditionalWeakTable<SoundEffect, Stack<SoundEffectInstance>> _idle = new();
+    private readonly Stack<Voice> _idleVoices = new();
     private readonly HashSet<string> _refused = new(StringComparer.Ordinal);
     private readonly Func<double> _time;
     private readonly Log _log;
@@ -79,12 +88,17 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         ArgumentNullException.ThrowIfNull(clip);
         Prune();
         if (EffectFor(clip) is not { } effect) return 0;
-        SoundEffectInstance instance;
+        var instance = TakeInstance(effect);
         try
         {
-            instance = effect.CreateInstance();
             instance.IsLooped = loop;
-            var voice = new Voice(instance, clip, Clamp01(volume), loop, _time());
+            var voice = _idleVoices.Count > 0 ? _idleVoices.Pop() : new Voice();
+            voice.Instance = instance;
+            voice.Effect = effect;
+            voice.Clip = clip;
+            voice.Volume = Clamp01(volume);
+            voice.Loop = loop;
+            voice.Start = _time();
             Apply(voice);
             instance.Play();
             int id = _nextId++;
@@ -93,6 +107,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         }
         catch (InstancePlayLimitException)
         {
+            GiveBack(effect, instance);
             if (!_limitLogged) _log.Warning($"Too many sounds at once; '{clip.Name}' and others like it are skipped while the limit lasts.");
             _limitLogged = true;
             return 0;
@@ -103,7 +118,32 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     {
         if (!_voices.Remove(voice, out var v)) return;
         v.Instance.Stop();
-        v.Instance.Dispose();
+        Recycle(v);
+    }
+
+    private SoundEffectInstance TakeInstance(SoundEffect effect)
+    {
+        if (_idle.TryGetValue(effect, out var idle))
+            while (idle.TryPop(out var kept))
+                if (!kept.IsDisposed) return kept;
+        return effect.CreateInstance();
+    }
+
+    private void GiveBack(SoundEffect effect, SoundEffectInstance instance)
+    {
+        if (instance.IsDisposed) return;
+        if (!_idle.TryGetValue(effect, out var idle)) _idle.AddOrUpdate(effect, idle = new Stack<SoundEffectInstance>());
+        if (idle.Count < MaxIdlePerEffect && instance.State == SoundState.Stopped) idle.Push(instance);
+        else instance.Dispose();
+    }
+
+    private void Recycle(Voice v)
+    {
+        GiveBack(v.Effect, v.Instance);
+        v.Instance = null!;
+        v.Effect = null!;
+        v.Clip = null!;
+        if (_idleVoices.Count < MaxIdleVoices) _idleVoices.Push(v);
     }
 
     public void StopAll()
@@ -151,15 +191,13 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
 
     private void Prune()
     {
-        List<int>? ended = null;
+        // Removing while enumerating is allowed for a dictionary and needs no list of the ended.
         foreach (var (id, v) in _voices)
-            if (!Sounding(v)) (ended ??= new()).Add(id);
-        if (ended is null) return;
-        foreach (var id in ended)
-        {
-            _voices.Remove(id, out var v);
-            v!.Instance.Dispose();
-        }
+            if (!Sounding(v))
+            {
+                _voices.Remove(id);
+                Recycle(v);
+            }
     }
 
     private static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
@@ -167,6 +205,9 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     public void Dispose()
     {
         StopAll();
+        foreach (var (_, idle) in _idle)
+            while (idle.TryPop(out var instance)) instance.Dispose();
+        _idle.Clear();
         foreach (var (_, effect) in _effects) effect.Dispose();
         _effects.Clear();
     }

@@ -12,6 +12,7 @@ public sealed class DesktopInput
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _now = new();
     private bool _focused = true;
+    private Keys[] _pressed = new Keys[8];
 
     public PointerTracker Pointer => _pointer;
 
@@ -44,11 +45,18 @@ public sealed class DesktopInput
 
         _now.Clear();
         if (focused)
-            foreach (var k in Keyboard.GetState().GetPressedKeys())
+        {
+            // Into a kept array: the plain GetPressedKeys makes a new one every frame.
+            var keyboard = Keyboard.GetState();
+            int pressed = keyboard.GetPressedKeyCount();
+            if (_pressed.Length < pressed) _pressed = new Keys[Math.Max(pressed, _pressed.Length * 2)];
+            keyboard.GetPressedKeys(_pressed);
+            for (int i = 0; i < pressed; i++)
             {
-                var key = KeyMapping.ToEngine(k);
+                var key = KeyMapping.ToEngine(_pressed[i]);
                 if (key != Key.None) _now.Add(key);
             }
+        }
         foreach (var key in _held)
             if (!_now.Contains(key)) input.SetKey(key, false);
         foreach (var key in _now) input.SetKey(key, true);

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Qinghe.Engine;
@@ -20,9 +21,9 @@ internal sealed class MemberTarget
     public void Set(float value)
     {
         try { _set(Owner, value); }
-        catch (Exception e) when (e is ArgumentException or TargetInvocationException or InvalidCastException)
+        catch (Exception e)
         {
-            Owner.Log.Exception(e.InnerException ?? e, $"animating {Owner}");
+            Owner.Log.Exception(e is TargetInvocationException { InnerException: { } inner } ? inner : e, $"animating {Owner}");
         }
     }
 
@@ -43,23 +44,29 @@ internal sealed class MemberTarget
         return null;
     }
 
+    // A compiled setter: reflection's SetValue would box the value on every frame the track plays.
     private static Action<object, float>? Build(Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
-            if (t.GetField(name, flags | BindingFlags.DeclaredOnly) is { } field)
-                return Convert(field.FieldType) is { } conv ? (o, v) => field.SetValue(o, conv(v)) : null;
-            if (t.GetProperty(name, flags | BindingFlags.DeclaredOnly) is { CanWrite: true } prop)
-                return Convert(prop.PropertyType) is { } conv ? (o, v) => prop.SetValue(o, conv(v)) : null;
+            MemberInfo? member = t.GetField(name, flags | BindingFlags.DeclaredOnly);
+            if (member is null && t.GetProperty(name, flags | BindingFlags.DeclaredOnly) is { CanWrite: true } prop) member = prop;
+            if (member is null) continue;
+            var memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+            var owner = Expression.Parameter(typeof(object), "owner");
+            var value = Expression.Parameter(typeof(float), "value");
+            if (Convert(memberType, value) is not { } converted) return null;
+            var target = Expression.MakeMemberAccess(Expression.Convert(owner, t), member);
+            return Expression.Lambda<Action<object, float>>(Expression.Assign(target, converted), owner, value).Compile();
         }
         return null;
     }
 
-    private static Func<float, object>? Convert(Type t) =>
-        t == typeof(float) ? v => v :
-        t == typeof(double) ? v => (double)v :
-        t == typeof(int) ? v => (int)MathF.Round(v) :
-        t == typeof(bool) ? v => v >= 0.5f :
+    private static Expression? Convert(Type t, ParameterExpression v) =>
+        t == typeof(float) ? v :
+        t == typeof(double) ? Expression.Convert(v, typeof(double)) :
+        t == typeof(int) ? Expression.Convert(Expression.Call(typeof(MathF).GetMethod(nameof(MathF.Round), [typeof(float)])!, v), typeof(int)) :
+        t == typeof(bool) ? Expression.GreaterThanOrEqual(v, Expression.Constant(0.5f)) :
         null;
 }

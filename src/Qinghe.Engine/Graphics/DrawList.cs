@@ -41,20 +41,22 @@ public readonly record struct TextLine(string Text, Vector2 BaselineStart, float
 
 /// <summary>
 /// Text to draw: lines already laid out (both hosts draw the same lines), a size in pixels of text
-/// space, and the transform from text space (pixels, y up) into the pass's space.
+/// space, and the transform from text space (pixels, y up) into the pass's space. A text element
+/// keeps one and changes it as it moves or fades, so hosts read it while drawing the frame it was
+/// added in and keep no reference to it past that frame.
 /// </summary>
 public sealed class TextDraw
 {
     /// <summary>The laid-out lines.</summary>
-    public required IReadOnlyList<TextLine> Lines { get; init; }
+    public required IReadOnlyList<TextLine> Lines { get; set; }
     /// <summary>The em size in pixels of text space.</summary>
-    public float FontSize { get; init; } = 32;
+    public float FontSize { get; set; } = 32;
     /// <summary>The text's colour.</summary>
-    public Color Color { get; init; } = Color.Black;
+    public Color Color { get; set; } = Color.Black;
     /// <summary>From text space (pixels, y up) into the pass's space.</summary>
-    public Matrix4x4 Transform { get; init; } = Matrix4x4.Identity;
+    public Matrix4x4 Transform { get; set; } = Matrix4x4.Identity;
     /// <summary>Drawn in the bold face where there is one.</summary>
-    public bool Bold { get; init; }
+    public bool Bold { get; set; }
 }
 
 /// <summary>What to draw next: textured triangles, or text.</summary>

@@ -60,6 +60,8 @@ public sealed class TextLayout
     private readonly Dictionary<SKTypeface, SKFont> _fonts = new();
     private readonly Lock _lock = new();
     private readonly List<(int Start, int Length, int Codepoint, float Advance)> _runes = new();
+    // Reused under the lock: a counter that changes is laid out again each time it does.
+    private readonly List<(int Start, int End, float Width)> _spans = new();
     private SKTypeface? _primary;
     private bool _primaryKnown;
     private float _ascent, _descent, _leading;
@@ -119,7 +121,8 @@ public sealed class TextLayout
             float lineHeight = (_ascent + _descent + _leading) * size * Math.Max(0f, style.LineSpacing);
             float maxWidth = style.Wrap && rect.Width > 0 ? rect.Width : float.PositiveInfinity;
 
-            var spans = new List<(int Start, int End, float Width)>();
+            var spans = _spans;
+            spans.Clear();
             int paragraphStart = 0;
             for (int i = 0; i <= text.Length; i++)
             {

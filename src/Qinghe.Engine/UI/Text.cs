@@ -89,11 +89,17 @@ public sealed class Text : Graphic
         var color = Color * TransitionTint;
         var transform = Node.LocalToWorld;
         var key = (layout, color, transform, Bold);
-        if (_draw is null || _drawKey != key)
+        if (_draw is null) _draw = new TextDraw { Lines = layout.Lines, FontSize = _shownSize, Color = color, Transform = transform, Bold = Bold };
+        else if (_drawKey != key)
         {
-            _draw = new TextDraw { Lines = layout.Lines, FontSize = _shownSize, Color = color, Transform = transform, Bold = Bold };
-            _drawKey = key;
+            // The same draw, changed: a text under a tween moves every frame.
+            _draw.Lines = layout.Lines;
+            _draw.FontSize = _shownSize;
+            _draw.Color = color;
+            _draw.Transform = transform;
+            _draw.Bold = Bold;
         }
+        _drawKey = key;
         list.AddText(_draw);
     }
 }

@@ -89,4 +89,57 @@ public class ClipPlayerTests
         Assert.False(player.IsPlaying);
         Assert.False(player.Play("Missing"));
     }
+
+    private sealed class Gauge : Behaviour
+    {
+        public float Fill = -1;
+        public bool Lit = false;
+        private int _count;
+        public int Count { get => _count; private set => _count = value; }
+        public double Level { get; set; }
+        public float Fragile { get => 0; set => throw new InvalidOperationException("gauge broken"); }
+    }
+
+    [Theory]
+    [InlineData("Gauge.Fill", 0.75f)]
+    [InlineData("Gauge.Lit", 1f)]     // true from one half up
+    [InlineData("Gauge.Count", 3f)]   // rounded
+    [InlineData("Gauge.Level", 0.75f)]
+    public void A_member_track_writes_float_bool_int_and_double_members_of_its_behaviour(string member, float expected)
+    {
+        using var host = Host(0.5f);
+        var rt = host.Runtime;
+        var root = rt.CreateObject("Dial");
+        var gauge = root.AddBehaviour<Gauge>();
+        var player = root.AddBehaviour<Animation>();
+        float end = member == "Gauge.Count" ? 4f : 1f;
+        player.AddClip(new AnimationClipBuilder("Turn").Length(2).Member("", member, (0, 0f), (2, end)).Build());
+        player.Play("Turn");
+        host.Step(3); // 1.5 s of 2
+
+        float got = member switch
+        {
+            "Gauge.Fill" => gauge.Fill,
+            "Gauge.Lit" => gauge.Lit ? 1f : 0f,
+            "Gauge.Count" => gauge.Count,
+            _ => (float)gauge.Level,
+        };
+        AssertNear(expected, got);
+    }
+
+    [Fact]
+    public void A_member_that_throws_is_logged_and_the_clip_plays_on()
+    {
+        using var host = Host(0.5f);
+        var root = host.Runtime.CreateObject("Dial");
+        var cover = host.Runtime.CreateObject("Cover", root.Node);
+        root.AddBehaviour<Gauge>();
+        var player = root.AddBehaviour<Animation>();
+        player.AddClip(new AnimationClipBuilder("Turn").Length(2).Member("", "Gauge.Fragile", (0, 0f), (2, 1f))
+            .Position("Cover", (0, Vector3.Zero), (2, new Vector3(4, 0, 0))).Build());
+        player.Play("Turn");
+        host.Step(2);
+        Assert.True(host.Runtime.Log.Contains("gauge broken"));
+        AssertNear(new Vector3(2, 0, 0), cover.Node.LocalPosition);
+    }
 }

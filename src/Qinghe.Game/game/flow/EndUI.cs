@@ -131,11 +131,14 @@ public sealed class EndUI : UIBase
     {
         var panel = unlockTool?.GetBehaviour<Animator>();
         panel?.SetTrigger("Enable");
+        int said = int.MinValue;
         for (float i = 0; i < 1; i += ProgressStep)
         {
             int shown = (int)MathF.Ceiling(start + (target - start) * i);
             if (fillAmountImg is not null) fillAmountImg.FillAmount = shown / 100f;
-            if (fillAmountText is not null) fillAmountText.Content = shown + "%";
+            // Written only when the number changes, from labels made once.
+            if (fillAmountText is not null && shown != said) fillAmountText.Content = PercentLabel(shown);
+            said = shown;
             yield return Wait.EndOfFrame;
         }
         panel?.SetTrigger("Disable");
@@ -149,6 +152,10 @@ public sealed class EndUI : UIBase
         yield return Wait.Seconds(1f);
         NextBut?.SceneObject.SetActive(true);
     }
+
+    private static readonly string[] PercentLabels = Enumerable.Range(0, 101).Select(n => n + "%").ToArray();
+
+    private static string PercentLabel(int percent) => percent is >= 0 and <= 100 ? PercentLabels[percent] : percent + "%";
 
     public void SetCoins(int k) => GameData.UpdateCoin(k * getCoins);
 

@@ -73,7 +73,13 @@ public sealed class GameUI : UIBase, IToolRow
         LevelManager.instance?.toolConFile.GetToolInfo(mode)?.UISprite;
 
     /// <summary>The first icon of that mode that is not done yet.</summary>
-    public IToolRowEntry? FindEntry(ToolMode mode) => toolImages.Find(t => t.mode == mode && !t.IsDone);
+    // A loop, not Find with a lambda: the working tool asks for its icon every frame its progress moves.
+    public IToolRowEntry? FindEntry(ToolMode mode)
+    {
+        foreach (var t in toolImages)
+            if (t.mode == mode && !t.IsDone) return t;
+        return null;
+    }
 
     private void ClearRow()
     {

@@ -100,6 +100,7 @@ public sealed class AdOverlayView : Behaviour
     internal void ShowVideo(AdVideoPlayback video)
     {
         _video = video;
+        _shownSecondsLeft = int.MinValue;
         if (video.Kind == AdVideoKind.Rewarded) Texts.Bind("ads.rewarded", _title);
         else Texts.Bind("ads.title", _title);
         _videoLayer.SetActive(true);
@@ -115,10 +116,18 @@ public sealed class AdOverlayView : Behaviour
 
     protected override void Update() => Refresh();
 
+    private int _shownSecondsLeft = int.MinValue;
+
     private void Refresh()
     {
         if (_video is not { } v) return;
-        _countdown.Content = v.IsFinished || v.HadError ? "" : v.SecondsLeft + "s";
+        // The count is formatted only when it changes; this runs every frame of the video.
+        int left = v.IsFinished || v.HadError ? -1 : v.SecondsLeft;
+        if (left != _shownSecondsLeft)
+        {
+            _shownSecondsLeft = left;
+            _countdown.Content = left < 0 ? "" : left + "s";
+        }
         _status.Content = v.HadError ? Texts.Get("ads.error")
             : v.IsFinished ? (v.Kind == AdVideoKind.Rewarded ? Texts.Get("ads.rewarded_done") : Texts.Get("ads.finished"))
             : Texts.Get("ads.playing");

@@ -1,0 +1,45 @@
+using Qinghe.Engine;
+using Qinghe.Game;
+
+namespace Qinghe.Game.Tests.Autoplay;
+
+/// <summary>
+/// Frames that only show what is already there make no garbage: the collector never has to stop
+/// the game for them. Counted on the main thread only, so workers (photo encoding) do not count.
+/// </summary>
+public class SteadyFrameTests
+{
+    [Fact]
+    public void The_end_screen_left_alone_after_its_counters_ran_up_allocates_nothing_per_frame()
+    {
+        using var game = new AutoplayGame(footList: GameFixture.SmallFootList);
+        game.RunUntil(() => game.Player.View.EndScreenShowing, "the end screen");
+
+        // The player stops touching and only looks: frames run without the autoplayer from here.
+        var runtime = game.Runtime;
+        game.Host.Release();
+        void Frame()
+        {
+            runtime.MakeCurrent();
+            runtime.Input.SetPointer(game.Host.Pointer, false);
+            runtime.Step(game.Host.FrameTime);
+        }
+        // The end screen's photo is encoded on a worker; wait for it to be handed over.
+        var capture = SceneRenderer.Of(runtime).Capture;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (capture.InFlightCount > 0 && watch.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            Frame();
+            Thread.Sleep(1);
+        }
+        Assert.Equal(0, capture.InFlightCount);
+        for (int i = 0; i < 600; i++) Frame(); // the progress bar, counters and pop-ins have played out
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) Frame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(game.Player.View.EndScreenShowing);
+        Assert.Equal(0, allocated);
+    }
+}
