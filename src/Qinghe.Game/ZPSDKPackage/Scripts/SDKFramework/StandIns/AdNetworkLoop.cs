@@ -11,6 +11,7 @@ public sealed class AdNetworkLoop : Behaviour
     private readonly List<(double Due, long Order, Action Action)> _timers = new();
     private readonly List<AdVideoPlayback> _playing = new();
     private readonly List<Action> _running = new();
+    private readonly List<(double Due, long Order, Action Action)> _due = new();
     private long _order;
 
     internal IAdPresenter Presenter => ServicePresenters.Ads(Runtime);
@@ -48,15 +49,23 @@ public sealed class AdNetworkLoop : Behaviour
     {
         float dt = Runtime.Clock.UnscaledDeltaTime;
         bool autoClose = Presenter.AutoCloseFinishedVideos;
-        foreach (var video in _playing.ToArray()) video.Advance(dt, autoClose);
+        if (_playing.Count > 0)
+            foreach (var video in _playing.ToArray()) video.Advance(dt, autoClose);
 
         double now = Runtime.Clock.UnscaledTimeAsDouble;
         _running.Clear();
-        // Due in time order; what these callbacks schedule waits for the next frame.
-        var due = _timers.Where(t => t.Due <= now).OrderBy(t => t.Due).ThenBy(t => t.Order).ToList();
-        if (due.Count == 0) return;
-        _timers.RemoveAll(t => t.Due <= now);
-        foreach (var t in due) _running.Add(t.Action);
+        // Due in time order; what these callbacks schedule waits for the next frame. Looked for
+        // without a query, since most frames find nothing due.
+        _due.Clear();
+        for (int i = _timers.Count - 1; i >= 0; i--)
+        {
+            if (_timers[i].Due > now) continue;
+            _due.Add(_timers[i]);
+            _timers.RemoveAt(i);
+        }
+        if (_due.Count == 0) return;
+        _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+        foreach (var t in _due) _running.Add(t.Action);
         foreach (var action in _running)
         {
             try { action(); }
