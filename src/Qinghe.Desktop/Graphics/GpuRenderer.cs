@@ -54,6 +54,9 @@ public sealed class GpuRenderer : IDisposable
 
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCallsLastFrame { get; internal set; }
+    /// <summary>False draws every frame whole, each pass in order over the cleared screen, as a
+    /// reference for the kept frame.</summary>
+    public bool KeepFrame { get; set; } = true;
     /// <summary>Pixels of the screen target redrawn in the last frame (all of it when drawn whole).</summary>
     public long RedrawnPixelsLastFrame { get; private set; }
     /// <summary>Finds where a frame differs from the last one kept and redraws only there.</summary>
@@ -71,7 +74,7 @@ public sealed class GpuRenderer : IDisposable
         DrawCallsLastFrame = 0;
         // Every upload happens before the first draw of the frame.
         foreach (var pass in frame.Passes) PrepareTextures(pass);
-        if (screen is null || background is not XnaColor bars || !TargetsComeFirst(frame))
+        if (!KeepFrame || screen is null || background is not XnaColor bars || !TargetsComeFirst(frame))
         {
             ForgetKeptFrame();
             if (background is XnaColor clear) { _device.SetRenderTarget(_screen); _device.Clear(clear); }
@@ -85,7 +88,7 @@ public sealed class GpuRenderer : IDisposable
                 }
             }
             _device.SetRenderTarget(_screen);
-            var whole = screen is null ? _device.Viewport.Bounds : screen.Bounds;
+            var whole = screen is null ? _device.PresentationParameters.Bounds : screen.Bounds;
             RedrawnPixelsLastFrame = (long)whole.Width * whole.Height;
             return;
         }
@@ -117,8 +120,10 @@ public sealed class GpuRenderer : IDisposable
     public void PrepareTextures(RenderPass pass)
     {
         if (pass.Target is { } target) Textures.PrepareTarget(target, ClearsAll(pass));
-        foreach (var command in pass.Draws.Commands)
-            if (command.Texture is not null) Textures.Prepare(command.Texture);
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        var commands = pass.Draws.Commands;
+        for (int i = 0; i < commands.Count; i++)
+            if (commands[i].Texture is { } texture) Textures.Prepare(texture);
     }
 
     /// <summary>Draws a pass into the render target of <paramref name="target"/> (whatever the pass's own target).</summary>
@@ -143,8 +148,10 @@ public sealed class GpuRenderer : IDisposable
         if (pass.ClearColor is Color clear) ClearArea(viewport, Premultiplied(clear));
         BeginPass(viewport, matrix);
         var list = pass.Draws;
-        foreach (var command in list.Commands)
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Count; i++)
         {
+            var command = commands[i];
             var scissor = command.Clip is RectF clip ? PassGeometry.Scissor(clip, matrix, viewport) : viewport;
             DrawCommand(list, command, matrix, viewport, scissor);
         }

@@ -25,6 +25,8 @@ public sealed class GpuTextureCache : IDisposable
         /// <summary>The stamp before the last change, when that change was an upload of <see cref="Changed"/>; else -1.</summary>
         public long PreviousStamp = -1;
         public RectInt Changed;
+        /// <summary>Every texel the GPU holds is opaque (known from what went up; never for a render target).</summary>
+        public bool Opaque;
     }
 
     // Mesa's software GL keeps every texture in our own memory. A picture not drawn for a while (the
@@ -128,6 +130,7 @@ public sealed class GpuTextureCache : IDisposable
         }
         e.Stamp = ++_stamps;
         e.PreviousStamp = -1;
+        e.Opaque = false;
         // A new GPU texture holds nothing yet: the whole picture goes up.
         if (skipFirstUpload) texture.TakeDirtyRegion(out _);
         else Upload(e, Uploader.PrepareAll(texture));
@@ -145,6 +148,7 @@ public sealed class GpuTextureCache : IDisposable
         {
             e.Stamp = ++_stamps;
             e.PreviousStamp = -1;
+            e.Opaque = false;
         }
     }
 
@@ -158,9 +162,15 @@ public sealed class GpuTextureCache : IDisposable
         return true;
     }
 
+    /// <summary>True when every texel the GPU holds of the texture is opaque.</summary>
+    public bool IsOpaque(EngineTexture texture) => texture.HostHandle is Entry { Opaque: true } e && e.Texture is not RenderTarget2D;
+
     private void Upload(Entry entry, in TextureUpload upload)
     {
         if (upload.Width <= 0 || upload.Height <= 0) return;
+        bool whole = upload.Width == entry.Texture.Width && upload.Height == entry.Texture.Height;
+        // A part that goes up can only keep an opaque texture opaque; the whole picture decides afresh.
+        entry.Opaque = (whole || entry.Opaque) && entry.Texture is not RenderTarget2D && AllOpaque(upload.Data.AsSpan(0, upload.ByteCount));
         entry.PreviousStamp = entry.Stamp;
         entry.Changed = upload.Region;
         entry.Stamp = ++_stamps;
@@ -168,6 +178,14 @@ public sealed class GpuTextureCache : IDisposable
         gpu.SetData(0, new XnaRectangle(upload.GpuX, upload.GpuY, upload.Width, upload.Height), upload.Data, 0, upload.ByteCount);
         RowsUploadedLastFrame += upload.Height;
         UploadsLastFrame++;
+    }
+
+    private static bool AllOpaque(ReadOnlySpan<byte> rgba)
+    {
+        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        uint all = 0xff000000;
+        foreach (uint p in pixels) all &= p;
+        return (all & 0xff000000) == 0xff000000;
     }
 
     /// <summary>Frees the GPU textures of engine textures that are gone.</summary>

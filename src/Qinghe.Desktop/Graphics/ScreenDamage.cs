@@ -113,25 +113,75 @@ internal sealed class ScreenDamage(GpuRenderer renderer)
 
     private void DrawArea(FrameDrawData frame, XnaRectangle area, XnaColor bars)
     {
-        renderer.ClearArea(area, bars);
+        // Whatever lies under the last opaque entry that covers the whole area cannot show.
+        int from = LastCover(area);
+        if (from < 0) renderer.ClearArea(area, bars);
         for (int s = 0; s < _now.PassCount; s++)
         {
             var span = _now.Pass(s);
+            if (span.FirstEntry + span.EntryCount <= from) continue;
             var view = XnaRectangle.Intersect(span.Viewport, area);
             if (view.Width <= 0 || view.Height <= 0) continue;
             int e = span.FirstEntry;
-            if (span.HasClear) renderer.ClearArea(view, _now[e++].ClearColor);
+            if (span.HasClear)
+            {
+                if (e >= from) renderer.ClearArea(view, _now[e].ClearColor);
+                e++;
+            }
             bool begun = false;
             var list = frame.Passes[span.PassIndex].Draws;
             var commands = list.Commands;
             for (int c = 0; c < commands.Count; c++, e++)
             {
+                if (e < from) continue;
                 var scissor = XnaRectangle.Intersect(_now[e].Scissor, area);
                 if (scissor.Width <= 0 || scissor.Height <= 0 || !BoundsOf(_now, e).Intersects(area)) continue;
                 if (!begun) { renderer.BeginPass(span.Viewport, span.Matrix); begun = true; }
                 renderer.DrawCommand(list, commands[c], span.Matrix, span.Viewport, scissor);
             }
         }
+    }
+
+    /// <summary>The last entry that paints every pixel of <paramref name="area"/> opaquely: a clear over
+    /// it, or one untinted-alpha quad of an opaque texture (or plain colour) lying square over it;
+    /// -1 when none does.</summary>
+    private int LastCover(XnaRectangle area)
+    {
+        for (int i = _now.Count - 1; i >= 0; i--)
+        {
+            ref readonly var e = ref _now[i];
+            if (!e.Scissor.Contains(area)) continue;
+            if (e.Kind == FrameRecord.EntryKind.Clear) return i;
+            if (e.Kind == FrameRecord.EntryKind.Triangles && Covers(_now, i, area)) return i;
+        }
+        return -1;
+    }
+
+    private static readonly int[] QuadIndices = [0, 1, 2, 0, 2, 3];
+
+    private bool Covers(FrameRecord record, int i, XnaRectangle area)
+    {
+        ref readonly var e = ref record[i];
+        if (e.Count != 4 || !record.Indices(e).SequenceEqual(QuadIndices)) return false;
+        if (e.Texture is { } t && !renderer.Textures.IsOpaque(t)) return false;
+        var vertices = record.Vertices(e);
+        Span<System.Numerics.Vector2> p = stackalloc System.Numerics.Vector2[4];
+        for (int k = 0; k < 4; k++)
+        {
+            if (!(vertices[k].Color.A >= 1f)) return false;
+            var clip = System.Numerics.Vector4.Transform(new System.Numerics.Vector4(vertices[k].Position, 1), e.Matrix);
+            if (MathF.Abs(clip.W - 1) > 1e-5f) return false;
+            p[k] = new(e.Viewport.X + (clip.X + 1) * 0.5f * e.Viewport.Width, e.Viewport.Y + (1 - clip.Y) * 0.5f * e.Viewport.Height);
+        }
+        // A rectangle square to the pixels, split along its diagonal from corner 0 to corner 2.
+        const float Eps = 1e-3f;
+        static bool Near(System.Numerics.Vector2 a, float x, float y) => MathF.Abs(a.X - x) <= Eps && MathF.Abs(a.Y - y) <= Eps;
+        if (MathF.Abs(p[0].X - p[2].X) <= Eps || MathF.Abs(p[0].Y - p[2].Y) <= Eps) return false;
+        bool square = (Near(p[1], p[2].X, p[0].Y) && Near(p[3], p[0].X, p[2].Y)) || (Near(p[1], p[0].X, p[2].Y) && Near(p[3], p[2].X, p[0].Y));
+        if (!square) return false;
+        float minX = MathF.Min(p[0].X, p[2].X), maxX = MathF.Max(p[0].X, p[2].X);
+        float minY = MathF.Min(p[0].Y, p[2].Y), maxY = MathF.Max(p[0].Y, p[2].Y);
+        return minX <= area.Left && maxX >= area.Right && minY <= area.Top && maxY >= area.Bottom;
     }
 
     private XnaRectangle BoundsOf(FrameRecord record, int i)

@@ -7,13 +7,14 @@ namespace Qinghe.Desktop.Tests;
 /// The window keeps its frame target and redraws only where a frame differs from the last. One scripted
 /// scene runs twice: as the window draws it, and with every frame drawn whole. Frame by frame the scene
 /// moves a square under a translucent veil, paints rows of a texture, changes a number, adds and removes
-/// a clipped quad, draws into a render target for a while, then stands still.
+/// a clipped quad, draws into a render target for a while, slides a square under an opaque backdrop,
+/// then stands still.
 /// </summary>
 public sealed class KeptFrameFixture
 {
     public const int Frames = 30;
     /// <summary>Frames whose pictures are compared between the two runs.</summary>
-    public static readonly int[] Shots = [4, 8, 12, 14, 17, 19, 22, Frames];
+    public static readonly int[] Shots = [4, 8, 12, 14, 17, 19, 21, 22, Frames];
 
     public KeptFrameFixture()
     {
@@ -34,6 +35,9 @@ public sealed class KeptFrameFixture
         paint.Fill(new Color32(40, 120, 200, 255));
         paint.Apply();
         var target = new Texture2D(32, 32, "target");
+        var backdrop = new Texture2D(8, 8, "backdrop");
+        backdrop.Fill(new Color32(90, 160, 130, 255));
+        backdrop.Apply();
         var shots = new Dictionary<int, Picture>();
         var seen = new Dictionary<int, (int, long, int)>();
         var folder = Path.Combine(WindowRun.ShotFolder, "kept-frame-" + name);
@@ -68,6 +72,12 @@ public sealed class KeptFrameFixture
                 d.CurrentClip = null;
             }
             d.AddText(new TextDraw { Lines = [new TextLine(n < 12 ? "12" : "13", new Vector2(600, 1000), 160)], FontSize = 120, Color = Color.FromHex("#23423c") });
+
+            // An opaque backdrop over the bottom band hides the square sliding under it.
+            float hidden = 60 + 30 * Math.Clamp(n - 20, 0, 3);
+            WindowRun.Quad(d, null, hidden, 80, hidden + 100, 180, new Color(0.9f, 0.7f, 0.1f));
+            WindowRun.Quad(d, backdrop, 0, 40, 1080, 240, Color.White);
+            WindowRun.Quad(d, null, 500, 100, 700, 200, new Color(0.2f, 0.2f, 0.9f, 0.5f));
             frame.Passes.Add(world);
 
             var veil = new RenderPass { Name = "veil", ViewProjection = WindowRun.ScreenSpace };
@@ -85,7 +95,7 @@ public sealed class KeptFrameFixture
                 var (pw, ph, rgba) = PngFile.Read(path);
                 shots[w.FramesRun] = new Picture(pw, ph, rgba);
             }
-            if (whole) r.ForgetKeptFrame();
+            r.KeepFrame = !whole;
         });
         counts = seen;
         return shots;
@@ -117,7 +127,7 @@ public sealed class KeptFrameTests(KeptFrameFixture fixture) : IClassFixture<Kep
     public void A_frame_where_nothing_changed_uploads_nothing_and_draws_nothing()
     {
         var counts = fixture.Counts!;
-        for (int n = 23; n <= KeptFrameFixture.Frames; n++)
+        for (int n = 24; n <= KeptFrameFixture.Frames; n++)
             Assert.Equal((0, 0L, 0), counts[n]);
     }
 
@@ -131,6 +141,18 @@ public sealed class KeptFrameTests(KeptFrameFixture fixture) : IClassFixture<Kep
         { "a clipped quad going", 19, 1, 8_000 },
         { "a render target drawn again", 3, 1, 20_000 },
     };
+
+    [WindowFact]
+    public void A_square_moving_under_an_opaque_backdrop_redraws_its_place_but_draws_only_the_backdrop_and_what_lies_over_it()
+    {
+        // Frames 21-23: the area is redrawn, its bars and the world's clear and the square skipped.
+        for (int n = 21; n <= 23; n++)
+        {
+            var (draws, redrawn, _) = fixture.Counts![n];
+            Assert.InRange(redrawn, 1, 6_000);
+            Assert.True(draws is >= 1 and <= 2, $"frame {n}: {draws} draw calls");
+        }
+    }
 
     [WindowTheory]
     [MemberData(nameof(Changes))]

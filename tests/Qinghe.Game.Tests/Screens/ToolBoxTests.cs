@@ -39,6 +39,30 @@ public class ToolBoxTests
     }
 
     [Fact]
+    public void Only_the_picture_a_place_shows_is_made_and_a_taken_tool_gets_its_colours()
+    {
+        using var game = new ScreenGame();
+        static SpriteRenderer? Shown(SceneObject? holder) => holder!.GetBehaviourInChildren<PictureOnShow>(includeInactive: true)!.Renderer;
+        game.UI.ShowBoxUI();
+        game.Host.Step();
+        foreach (var item in game.Box.toolBoxItems)
+        {
+            Assert.Equal(item.isUnclock, Shown(item.OriginalPainting) is not null);
+            Assert.Equal(!item.isUnclock, Shown(item.Shadow) is not null);
+        }
+        var scraper = Item(game, ToolMode.Scraper);
+        Assert.StartsWith("box/Scraper", Shown(scraper.OriginalPainting)!.Sprite!.Name);
+
+        var sponge = Item(game, ToolMode.Sponge);
+        ToolBoxUI.OnToolBoxUser!([new() { toolMode = ToolMode.Sponge }]);
+        var painting = Shown(sponge.OriginalPainting);
+        Assert.NotNull(painting);
+        Assert.True(painting.IsVisible);
+        // drawn at the size its place gives it, as the silhouette is
+        Assert.Equal(sponge.Shadow!.GetBehaviourInChildren<PictureOnShow>(true)!.Node.LocalScale, painting.Node.LocalScale);
+    }
+
+    [Fact]
     public void Only_closing_an_open_box_screen_sends_the_camera_back_to_the_foot()
     {
         using var game = new ScreenGame();

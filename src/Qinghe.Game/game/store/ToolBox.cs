@@ -20,10 +20,11 @@ public sealed class ToolBox : Behaviour
 
     protected override void Awake()
     {
+        // Hidden before its places are made: a place's pictures are made only once it is shown.
+        SceneObject.SetActive(false);
         if (toolBoxItems.Count == 0) toolBoxItems = ToolBoxTemplate.BuildItems(Runtime, Node);
         ToolBoxUI.OnToolBoxUI += Open;
         ToolBoxUI.OnToolBoxUser += OnUser;
-        SceneObject.SetActive(false);
     }
 
     protected override void OnDestroy()
@@ -73,17 +74,17 @@ public sealed class ToolBox : Behaviour
     public void Open(bool show)
     {
         if (Stale()) return;
+        // Each place is set before the box shows, so only the picture it shows is made.
+        if (show) foreach (var item in toolBoxItems) item.Init();
         SceneObject.SetActive(true);
-        if (!show) return;
-        foreach (var item in toolBoxItems) item.Init();
     }
 
     public void OnUser(List<LevelToolClass> tools)
     {
         if (Stale()) return;
         // The box hides itself at creation; the sequence needs it shown.
-        SceneObject.SetActive(true);
         foreach (var item in toolBoxItems) item.Init();
+        SceneObject.SetActive(true);
         Using = StartRoutine(UseTools(tools.ToList()));
     }
 

@@ -53,7 +53,32 @@ public static class ToolBoxTemplate
             }
             items.Add(Item(runtime, box, modes[i], infos?[i], new Vector3(at, 0), places));
         }
+        WarmShown(runtime, modes, infos);
         return items;
+    }
+
+    // The pictures the box will show are made on a worker now (they land in the raster caches), so the
+    // frame that first opens the box only picks them up; the other half is never made.
+    private static void WarmShown(Runtime runtime, List<ToolMode> modes, List<ToolInfo>? infos)
+    {
+        var sprites = SvgSprites.Of(runtime);
+        int? size = sprites.DefaultLongerSide;
+        var files = new List<string>();
+        for (int i = 0; i < modes.Count; i++)
+        {
+            var info = infos?[i];
+            string name = info is { isUnclock: true } ? Name(info.ToolBoxSpriteName, "box/" + modes[i]) : Name(info?.UnclockSpriteName, "box/silhouette_" + modes[i]);
+            if (sprites.FindFile(name) is { } path) files.Add(path);
+        }
+        if (files.Count == 0) return;
+        Task.Run(() =>
+        {
+            foreach (var path in files)
+            {
+                try { SvgRaster.RasterizeFile(path, size is > 0 ? size : null); }
+                catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException) { }
+            }
+        });
     }
 
     /// <summary>The places the art's layout gives its box; null when the art or its layout is missing.</summary>
@@ -99,12 +124,16 @@ public static class ToolBoxTemplate
         if (!places.FromArt) Sprite(obj.Node, "Slot", UiArt.Panel(92, 78, 16, "#e9d9c2", "#e3d0b5"), Vector3.Zero, 3);
 
         var shadow = runtime.CreateObject("Shadow", obj.Node);
-        Picture(shadow.Node, UiArt.Art(runtime, Name(info?.UnclockSpriteName, "box/silhouette_" + mode)), 5, places.PictureSide);
+        Picture(shadow.Node, Name(info?.UnclockSpriteName, "box/silhouette_" + mode), 5, places.PictureSide);
 
         var painting = runtime.CreateObject("OriginalPainting", obj.Node);
-        Picture(painting.Node, UiArt.Art(runtime, Name(info?.ToolBoxSpriteName, "box/" + mode)), 6, places.PictureSide);
+        Picture(painting.Node, Name(info?.ToolBoxSpriteName, "box/" + mode), 6, places.PictureSide);
         painting.AddBehaviour<Animation>(a => a.AddClip(TakeOut()));
-        painting.SetActive(false);
+        // Set up as the configuration stands (the box refreshes each place before it is looked at),
+        // so the box shown before that refresh makes no picture it will not show.
+        bool unlocked = info?.isUnclock ?? false;
+        shadow.SetActive(!unlocked);
+        painting.SetActive(unlocked);
 
         return obj.AddBehaviour<ToolBoxItem>(t =>
         {
@@ -116,15 +145,13 @@ public static class ToolBoxTemplate
 
     private static string Name(string? configured, string fallback) => string.IsNullOrEmpty(configured) ? fallback : configured;
 
-    /// <summary>A picture scaled to fit its place, on a child so the take-out clip can scale its holder.</summary>
-    private static void Picture(Node holder, Sprite? sprite, int order, float side)
+    /// <summary>A picture scaled to fit its place, on a child so the take-out clip can scale its holder;
+    /// made when first shown.</summary>
+    private static void Picture(Node holder, string name, int order, float side)
     {
-        if (sprite is null) return;
+        if (string.IsNullOrEmpty(name)) return;
         var obj = holder.SceneObject.Runtime.CreateObject("Picture", holder);
-        var size = sprite.Size;
-        float scale = side / MathF.Max(0.01f, MathF.Max(size.X, size.Y));
-        obj.Node.LocalScale = new Vector3(scale, scale, 1);
-        obj.AddBehaviour<SpriteRenderer>(r => { r.Sprite = sprite; r.SortingOrder = order; });
+        obj.AddBehaviour<PictureOnShow>(p => { p.SpriteName = name; p.Side = side; p.Order = order; });
     }
 
     private static void Sprite(Node parent, string name, Sprite sprite, Vector3 at, int order, bool scaled = true)
