@@ -205,6 +205,9 @@ def main():
         row(f"window autoplay, {len(levels)} levels: longest frame after start-up", longest, None, "ms", cmd)
         long_frames = sum(l.get("longFrames", 0) for l in levels) if levels else None
         row(f"window autoplay, {len(levels)} levels: frames over 50 ms after start-up", long_frames, None, "", cmd)
+        # The game's own work in one frame, without the drawing (which software GL slows with the machine's load).
+        step = max((l.get("longestStepMs", 0) for l in levels), default=None)
+        row(f"window autoplay, {len(levels)} levels: longest game step after start-up", step, None, "ms", cmd)
         memory_curve("window", levels)
 
     shutil.rmtree(tmp, ignore_errors=True)
@@ -219,6 +222,8 @@ def memory_curve(where, levels):
         print(f"{where} growth from level 5 to level 20: {levels[19]['memoryMiB'] - levels[4]['memoryMiB']:+.0f} MiB", flush=True)
     if any("longestFrameMs" in l for l in levels):
         print(f"{where} longest frame per level (ms): " + ", ".join(f"{l['longestFrameMs']:.0f}" for l in levels), flush=True)
+    if any("longestStepMs" in l for l in levels):
+        print(f"{where} longest game step per level (ms): " + ", ".join(f"{l['longestStepMs']:.0f}" for l in levels), flush=True)
     if any("longFrames" in l for l in levels):
         print(f"{where} frames over 50 ms per level: " + ", ".join(str(l.get("longFrames", 0)) for l in levels), flush=True)
 

@@ -27,12 +27,16 @@ internal static class AutoplayRunner
             QingheGame.Install(r);
             AutoplaySession.PrepareHeadless(r);
         }, QingheGame.FirstScene);
+        // Nobody looks at a headless run's frames; its photos are still taken.
+        SceneRenderer.Of(host.Runtime).BuildsFrames = false;
         var session = new AutoplaySession(host);
         session.Player.Shop = options.Shop;
         if (options.Frames is int budget && budget > 0) session.FrameBudgetPerLevel = budget;
         var result = session.Play(levels, record => Console.WriteLine(WithProcessFigures(record, null, null)));
         // Photos still being written (--photos-dir) are waited for, however long they take.
-        if (PhotoExport.Of(host.Runtime) is { } photos && !host.WaitFor(() => photos.Pending == 0, TimeSpan.FromMinutes(2)))
+        // The last level's photo may not even be taken yet when its line is printed.
+        if (PhotoExport.Of(host.Runtime) is { } photos && options.PhotosDir is not null
+            && !host.WaitFor(() => photos.AfterPhotos >= result.Levels.Count && photos.Pending == 0, TimeSpan.FromMinutes(2)))
             Console.Error.WriteLine("autoplay: a level's photo was still being written when the run ended.");
         if (options.Pacing) Console.Write(Pacing.Table(Pacing.Of(result.Levels)));
         if (result.Finished) return 0;
@@ -96,6 +100,7 @@ internal static class AutoplayRunner
         {
             line["longestFrameMs"] = Math.Round(timings.LongestFrameMs, 1);
             line["longFrames"] = timings.LongFrames;
+            line["longestStepMs"] = Math.Round(timings.LongestStepMs, 1);
         }
         if (drawn is { Frames: > 0 } d)
         {

@@ -30,6 +30,19 @@ public sealed class FrameTimings
     public int RunLongFrames { get; private set; }
     /// <summary>Frames timed since counting started.</summary>
     public int RunFrames { get; private set; }
+    /// <summary>The longest game step (the frame's work without its drawing) since <see cref="ResetLongest"/>;
+    /// on a loaded machine with software GL the drawing alone can pass the mark.</summary>
+    public double LongestStepMs { get; private set; }
+    /// <summary>The longest game step since counting started.</summary>
+    public double RunLongestStepMs { get; private set; }
+
+    /// <summary>Called with the milliseconds a frame's game step took.</summary>
+    public void StepTook(double ms)
+    {
+        if (!Counting) return;
+        LongestStepMs = Math.Max(LongestStepMs, ms);
+        RunLongestStepMs = Math.Max(RunLongestStepMs, ms);
+    }
 
     /// <summary>Called at the start of each frame's update.</summary>
     public void FrameStarted() => FrameStartedAt(_clock.Elapsed.TotalMilliseconds);
@@ -81,10 +94,11 @@ public sealed class FrameTimings
     {
         LongestFrameMs = 0;
         LongFrames = 0;
+        LongestStepMs = 0;
     }
 
     /// <summary>The run's figures for the log.</summary>
     public string Summary() => Counting
-        ? $"Frames after start-up: {RunFrames}, {RunLongFrames} longer than {LongFrameMs:0} ms, the longest {RunLongestFrameMs:0} ms."
+        ? $"Frames after start-up: {RunFrames}, {RunLongFrames} longer than {LongFrameMs:0} ms, the longest {RunLongestFrameMs:0} ms (the longest game step {RunLongestStepMs:0} ms)."
         : "Frames after start-up: none (no level was reached).";
 }

@@ -190,7 +190,9 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         _input.Sample(Runtime, IsActive || _options.Deterministic, Letterbox);
         _shell?.BeforeStep(dt);
         InputSampled?.Invoke(this);
+        long stepStart = Stopwatch.GetTimestamp();
         Runtime.Step(dt);
+        Timings.StepTook(Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds);
         FramesRun++;
         base.Update(gameTime);
     }

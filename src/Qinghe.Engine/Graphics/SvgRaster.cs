@@ -85,6 +85,11 @@ public static class SvgRaster
         return ToTexture(bitmap, name);
     }
 
+    /// <summary>As <see cref="Rasterize(string, int?, string)"/> for pictures drawn in code, read back from
+    /// the machine's kept rasters when an earlier run drew the very same text (see <see cref="RasterDiskCache"/>).</summary>
+    public static Texture2D RasterizeKept(string svgText, int? longerSide = null, string name = "svg") =>
+        RasterizeKept(RasterDiskCache.Folder, Encoding.UTF8.GetBytes(svgText), longerSide, name, out _);
+
     /// <summary>Rasterises an SVG file; errors name the file.</summary>
     public static Texture2D RasterizeFile(string path, int? longerSide = null) => RasterizeFile(path, longerSide, out _);
 

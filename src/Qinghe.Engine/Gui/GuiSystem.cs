@@ -75,6 +75,9 @@ public sealed class GuiSystem : IOverlayDrawSource
         frame.Passes.Add(_pass);
     }
 
+    /// <summary>Runs the handlers if they have not run this frame; adds nothing.</summary>
+    public void AddNothing(FrameDrawData frame) => RunFrame();
+
     /// <summary>Starts a new frame's list on the first use in that frame.</summary>
     private void BeginUse()
     {

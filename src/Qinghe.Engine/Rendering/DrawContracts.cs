@@ -23,4 +23,7 @@ public interface IOverlayDrawSource
     int OverlayOrder { get; }
     /// <summary>Appends this source's passes to the frame.</summary>
     void AddPasses(FrameDrawData frame);
+    /// <summary>Does what <see cref="AddPasses"/> does for the game besides drawing (layout, hooks), for a
+    /// frame whose passes nobody reads; a source that knows no such split simply draws.</summary>
+    void AddNothing(FrameDrawData frame) => AddPasses(frame);
 }

@@ -69,6 +69,13 @@ public sealed class SceneRenderer
     /// <summary>The sources of overlay passes.</summary>
     public IReadOnlyList<IOverlayDrawSource> OverlaySources => _overlays;
 
+    /// <summary>
+    /// False for a run nobody watches (headless autoplay): <see cref="LastFrame"/> stays empty, while
+    /// everything drawing does besides the pictures still happens (UI layout, GUI hooks) and photos
+    /// are taken as ever.
+    /// </summary>
+    public bool BuildsFrames { get; set; } = true;
+
     /// <summary>Builds <see cref="LastFrame"/> now (the render phase calls this every frame).</summary>
     public void RenderFrame()
     {
@@ -77,6 +84,12 @@ public sealed class SceneRenderer
         Uploads.NextFrame();
         frame.ScreenWidth = Math.Max(1, _runtime.Input.ScreenWidth);
         frame.ScreenHeight = Math.Max(1, _runtime.Input.ScreenHeight);
+        if (!BuildsFrames)
+        {
+            LayOutWithoutDrawing(frame);
+            Capture.RunPending();
+            return;
+        }
 
         _collector.Collect();
         OrderCameras();
@@ -99,6 +112,24 @@ public sealed class SceneRenderer
         }
         FramesBuilt++;
         Capture.RunPending();
+    }
+
+    // What building a frame does to the game besides its lists: canvases drawn by a camera lay
+    // themselves out, and the overlay sources do their part.
+    private void LayOutWithoutDrawing(FrameDrawData frame)
+    {
+        _collector.Collect();
+        OrderCameras();
+        foreach (var camera in _cameraOrder)
+            foreach (ref readonly var item in _collector.Items)
+                if (item.Drawable is Canvas canvas && camera.Draws(item.Layer)) canvas.Collect();
+        SortOverlays();
+        for (int i = 0; i < _overlays.Count; i++)
+        {
+            var source = _overlays[i];
+            try { source.AddNothing(frame); }
+            catch (Exception e) { if (_failed.Add(source)) _runtime.Log.Exception(e, $"overlay passes of {source}"); }
+        }
     }
 
     /// <summary>Draws one camera into a texture now, through <see cref="Backend"/>.</summary>

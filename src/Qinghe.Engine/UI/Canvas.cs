@@ -157,6 +157,9 @@ public sealed class Canvas : Behaviour, IWorldDrawable
 
     private static float SafeScale(float s) => MathF.Abs(s) < 1e-12f ? 1f : s;
 
+    /// <summary>What the last <see cref="Collect"/> listed.</summary>
+    internal List<Graphic> Collected => _graphics;
+
     /// <summary>Brings every element of this canvas up to date and lists the graphics in draw order.</summary>
     internal List<Graphic> Collect()
     {

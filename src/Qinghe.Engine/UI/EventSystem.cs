@@ -56,19 +56,20 @@ public sealed class EventSystem : Behaviour
     }
 
     /// <summary>The topmost element that takes hits under a screen point, or null.</summary>
-    public UIHit? Raycast(Vector2 screenPoint) => Visit(screenPoint, null);
+    public UIHit? Raycast(Vector2 screenPoint) => Visit(screenPoint, null, collected: false);
 
     /// <summary>Every element that takes hits under a screen point, topmost first.</summary>
     public List<UIHit> RaycastAll(Vector2 screenPoint)
     {
         var hits = new List<UIHit>();
-        Visit(screenPoint, hits);
+        Visit(screenPoint, hits, collected: false);
         return hits;
     }
 
     // The first hit, or every hit into `all`; no callback, since a capturing lambda would be a new
     // object on each of the several ray casts a frame makes.
-    private UIHit? Visit(Vector2 screenPoint, List<UIHit>? all)
+    // `collected`: every canvas has just laid itself out and listed its graphics, with nothing run since.
+    private UIHit? Visit(Vector2 screenPoint, List<UIHit>? all, bool collected)
     {
         var system = UISystem.Of(Runtime);
         if (system is null) return null;
@@ -76,7 +77,7 @@ public sealed class EventSystem : Behaviour
         foreach (var canvas in _canvases)
         {
             if (!UIRaycast.ScreenRay(canvas, screenPoint, out var origin, out var direction)) continue;
-            var graphics = canvas.Collect();
+            var graphics = collected ? canvas.Collected : canvas.Collect();
             for (int i = graphics.Count - 1; i >= 0; i--)
             {
                 var g = graphics[i];
@@ -107,7 +108,7 @@ public sealed class EventSystem : Behaviour
         _hasLast = true;
         if (touching) d.PointerId = touch.FingerId;
 
-        var hit = Raycast(position);
+        var hit = Visit(position, null, collected: UISystem.Of(Runtime) is not null);
         var over = hit?.SceneObject;
         d.PointerCurrentRaycast = over;
 

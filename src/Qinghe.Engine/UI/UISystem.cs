@@ -139,6 +139,14 @@ public sealed class UISystem : IOverlayDrawSource
         if (_pass.Draws.Commands.Count > 0) frame.Passes.Add(_pass);
     }
 
+    /// <summary>Lays out the screen canvases drawing would lay out, and draws nothing.</summary>
+    public void AddNothing(FrameDrawData frame)
+    {
+        DrawRootsTopFirst(_scratch);
+        for (int i = _scratch.Count - 1; i >= 0; i--)
+            if (_scratch[i].EffectiveRenderMode == CanvasRenderMode.ScreenSpaceOverlay) _scratch[i].Collect();
+    }
+
     /// <summary>From virtual screen pixels (origin bottom-left, y up) to clip space.</summary>
     public static Matrix4x4 ScreenProjection(float width, float height) =>
         Matrix4x4.CreateOrthographicOffCenter(0, Math.Max(1, width), 0, Math.Max(1, height), -100_000f, 100_000f);

@@ -43,4 +43,33 @@ public class PhotoTests
         Assert.NotNull(end.beforeImg!.Sprite);
         Assert.NotNull(end.afterImg!.Sprite);
     }
+
+    [Fact]
+    public void A_run_that_builds_no_frames_plays_the_same_level_and_takes_the_same_photos()
+    {
+        // What the headless autoplay leaves out must change nothing the level comes to.
+        (LevelRecordSummary Record, byte[][] Photos) Play(bool buildsFrames)
+        {
+            using var game = new AutoplayGame(readNewLevel: false, settings: s => { s.SetInt("DesignatedLevel", 1); s.SetInt("DesignatedLevelId", 0); });
+            SceneRenderer.Of(game.Runtime).BuildsFrames = buildsFrames;
+            var record = game.Play(1).Single();
+            Assert.True(game.Host.WaitFor(() => game.Photos.Count(p => p.Axis == TimeAxis.after) == 1, TimeSpan.FromMinutes(2)),
+                "the after photo did not arrive");
+            if (!buildsFrames) Assert.Empty(SceneRenderer.Of(game.Runtime).LastFrame.Passes);
+            return (new LevelRecordSummary(record.Frames, record.Coins, string.Join("|", record.Tools.Select(t => string.Join(",", t)))),
+                game.Photos.Select(p => p.Png).ToArray());
+        }
+
+        var built = Play(buildsFrames: true);
+        var bare = Play(buildsFrames: false);
+        Assert.Equal(built.Record, bare.Record);
+        Assert.Equal(built.Photos.Length, bare.Photos.Length);
+        for (int i = 0; i < built.Photos.Length; i++)
+        {
+            var (x, y) = (PngCodec.Decode(built.Photos[i]), PngCodec.Decode(bare.Photos[i]));
+            Assert.True(x.ReadPixels.SequenceEqual(y.ReadPixels), $"photo {i} differs");
+        }
+    }
+
+    private sealed record LevelRecordSummary(int Frames, float Coins, string Tools);
 }

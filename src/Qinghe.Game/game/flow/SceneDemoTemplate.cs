@@ -60,7 +60,7 @@ public static class SceneDemoTemplate
               <rect x="50" y="470" width="110" height="130" rx="20" fill="#f8f1e7" stroke="#c89b6d" stroke-width="6"/>
             </svg>
             """;
-        var texture = SvgRaster.Rasterize(svg, null, "start_basin");
+        var texture = SvgRaster.RasterizeKept(svg, null, "start_basin");
         return new Sprite(texture, name: "start_basin");
     }
 }

@@ -96,7 +96,7 @@ public static class UiArt
 
     private static Sprite Raster(string svg, string name)
     {
-        var texture = SvgRaster.Rasterize(svg, null, name);
+        var texture = SvgRaster.RasterizeKept(svg, null, name);
         texture.Name = name;
         return new Sprite(texture, name: name);
     }

@@ -181,7 +181,7 @@ public static class ToolBoxTemplate
               <rect x="280" y="94" width="40" height="36" rx="7" fill="#f5c04a" stroke="#d39a1f" stroke-width="4"/>
             </svg>
             """;
-        var texture = SvgRaster.Rasterize(svg, null, "tool_box");
+        var texture = SvgRaster.RasterizeKept(svg, null, "tool_box");
         return new Sprite(texture, name: "tool_box");
     }
 

@@ -19,6 +19,10 @@ public sealed class PhotoExport : Behaviour
     /// <summary>Saves under way.</summary>
     public int Pending { get; private set; }
 
+    /// <summary>End screens whose after photo has come in a run that keeps every level's photo;
+    /// the photo is taken and encoded after the level counts as finished.</summary>
+    public int AfterPhotos { get; private set; }
+
     /// <summary>The run's exporter, or null before the first scene.</summary>
     public static PhotoExport? Of(Runtime runtime) => runtime.GetService<PhotoExport>();
 
@@ -36,6 +40,7 @@ public sealed class PhotoExport : Behaviour
     /// <summary>The end screen's after photo has come: a headless run with --photos-dir keeps every level's.</summary>
     public void OnAfterPhoto(EndUI end)
     {
+        if (_auto && end != _autoSaved) AfterPhotos++;
         if (!_auto || end == _autoSaved || end.beforePng is null || end.afterPng is null) return;
         _autoSaved = end;
         Save(end, $"level-{end.playedLevel:000}.png", toast: false);

@@ -11,6 +11,9 @@ public sealed class AdNetworkLoop : Behaviour
     private readonly List<(double Due, long Order, Action Action)> _timers = new();
     private readonly List<AdVideoPlayback> _playing = new();
     private readonly List<Action> _running = new();
+    // Kept between frames: the loop runs every frame and mostly finds nothing due.
+    private readonly List<AdVideoPlayback> _advancing = new();
+    private readonly List<(double Due, long Order, Action Action)> _due = new();
     private long _order;
 
     internal IAdPresenter Presenter => ServicePresenters.Ads(Runtime);
@@ -48,15 +51,31 @@ public sealed class AdNetworkLoop : Behaviour
     {
         float dt = Runtime.Clock.UnscaledDeltaTime;
         bool autoClose = Presenter.AutoCloseFinishedVideos;
-        foreach (var video in _playing.ToArray()) video.Advance(dt, autoClose);
+        if (_playing.Count > 0)
+        {
+            // A copy: a video that ends takes itself out of the list.
+            _advancing.Clear();
+            _advancing.AddRange(_playing);
+            foreach (var video in _advancing) video.Advance(dt, autoClose);
+            _advancing.Clear();
+        }
 
         double now = Runtime.Clock.UnscaledTimeAsDouble;
         _running.Clear();
-        // Due in time order; what these callbacks schedule waits for the next frame.
-        var due = _timers.Where(t => t.Due <= now).OrderBy(t => t.Due).ThenBy(t => t.Order).ToList();
-        if (due.Count == 0) return;
-        _timers.RemoveAll(t => t.Due <= now);
-        foreach (var t in due) _running.Add(t.Action);
+        // Due in time order (then in the order posted); what these callbacks schedule waits for the next frame.
+        _due.Clear();
+        int kept = 0;
+        for (int i = 0; i < _timers.Count; i++)
+        {
+            var t = _timers[i];
+            if (t.Due <= now) _due.Add(t);
+            else _timers[kept++] = t;
+        }
+        if (_due.Count == 0) return;
+        _timers.RemoveRange(kept, _timers.Count - kept);
+        _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+        foreach (var t in _due) _running.Add(t.Action);
+        _due.Clear();
         foreach (var action in _running)
         {
             try { action(); }
