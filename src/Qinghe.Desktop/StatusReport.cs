@@ -95,6 +95,7 @@ internal sealed class StatusReport
         Field(json, "touch", touching && t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled) ? "true" : "false");
         Field(json, "touches", _touches.ToString(CultureInfo.InvariantCulture));
         Field(json, "skin", Skin(v, tool).ToString(CultureInfo.InvariantCulture));
+        Field(json, "row", Row(ui, tool));
         var wash = v.Wash;
         if (wash is not null)
             Field(json, "hand", Quote(wash.hand is { } h && h.SceneObject.ActiveInHierarchy ? h.CurrentStateName ?? "" : "hidden"));
@@ -162,6 +163,19 @@ internal sealed class StatusReport
     private static IEnumerable<PaintedSprite> Patches(GameView v, ToolManager? tool)
     {
         if (tool is null || (tool.currentLevelItem?.spritePath ?? v.Level?.spritePath) is not { } foot) return [];
+        // The tools that carry their own targets: the area in work, the grubby skin, the loose flaps.
+        IEnumerable<SceneObject>? own = tool switch
+        {
+            SmearToolBase b => b.useTarget is { } a ? [a.SceneObject] : [],
+            GrindingMachine m => m.useTarget is { } a ? [a.SceneObject] : [],
+            Towel t => t.target,
+            Scissors c => c.target,
+            _ => null,
+        };
+        // A symptom node may hold its pictures in its children (the grubby skin's patches of grime).
+        if (own is not null)
+            return own.SelectMany(o => o.GetBehaviour<SpriteRenderer>() is null ? o.Node.Children.Select(c => c.SceneObject) : [o])
+                .Select(o => new PaintedSprite(o)).Where(p => p.IsShown && p.Texture is not null).ToList();
         // The toe paste takes only the strip whose guide box shows.
         if (tool.mode == ToolMode.ToePaste)
             return GameView.ToeStrips(foot)
@@ -169,6 +183,18 @@ internal sealed class StatusReport
                 .Select(h => new PaintedSprite(h.OpSprite!)).Where(p => p.IsShown && p.Texture is not null).Take(1).ToList();
         try { return foot.GetOPSpritesByToolMode(tool.mode).Select(o => new PaintedSprite(o)).Where(p => p.IsShown && p.Texture is not null).ToList(); }
         catch (InvalidOperationException) { return []; }
+    }
+
+    /// <summary>What the current tool's icon in the tool row shows: its counter, its bar, its tick.</summary>
+    private static string Row(UIManager? ui, ToolManager? tool)
+    {
+        if (tool is null || ui?.gameUI is not GameUI game) return "null";
+        var entry = game.toolImages.Find(t => t.mode == tool.mode && !t.IsDone) ?? game.toolImages.FindLast(t => t.mode == tool.mode);
+        if (entry is null) return "null";
+        string count = entry.txt_Schedule is { } text && text.SceneObject.ActiveInHierarchy ? Quote(text.Content) : "null";
+        string bar = entry.Bar is { } b && (entry.barObj ?? b.SceneObject) is { ActiveInHierarchy: true }
+            ? b.FillAmount.ToString("0.###", CultureInfo.InvariantCulture) : "null";
+        return $"{{\"count\":{count},\"bar\":{bar},\"done\":{(entry.IsDone ? "true" : "false")}}}";
     }
 
     private static void Field(StringBuilder json, string name, string value) =>

@@ -32,8 +32,40 @@ internal sealed class BenchGame : IDisposable
         Player = new Autoplayer(Host.Runtime, new HeadlessTouchScreen(Host));
         Host.BeforeFrame += _ =>
         {
-            if (!HandsOff) Player.BeforeFrame();
+            if (_replay is { } touches && _replayed < touches.Length)
+            {
+                var (at, down) = touches[_replayed++];
+                Host.MoveTo(at);
+                if (down) Host.Press(at);
+                else Host.Release();
+            }
+            else if (!HandsOff) Player.BeforeFrame();
+            _lastTouch = (Host.Pointer, Host.IsPressed);
         };
+    }
+
+    private (System.Numerics.Vector2 At, bool Down)[]? _replay;
+    private int _replayed;
+    private (System.Numerics.Vector2 At, bool Down) _lastTouch;
+
+    /// <summary>The finger the autoplayer puts on the screen over the next <paramref name="frames"/> frames, played.</summary>
+    public (System.Numerics.Vector2 At, bool Down)[] RecordTouches(int frames)
+    {
+        var touches = new (System.Numerics.Vector2, bool)[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            Host.Step();
+            touches[i] = _lastTouch;
+        }
+        return touches;
+    }
+
+    /// <summary>From the next frame on, the finger does what was recorded instead of the autoplayer deciding
+    /// anew: the game sees the same touches, and only the game's own work is measured.</summary>
+    public void Replay((System.Numerics.Vector2 At, bool Down)[] touches)
+    {
+        _replay = touches;
+        _replayed = 0;
     }
 
     public HeadlessHost Host { get; }

@@ -37,6 +37,9 @@ public class LevelFrameBenchmarks
     public const int Frames = 300;
 
     private BenchGame? _game;
+    // The autoplayer's finger over the measured frames, recorded once: the measured frames replay it,
+    // so they hold the game's work alone, not the autoplayer's looking and deciding.
+    private (System.Numerics.Vector2 At, bool Down)[]? _touches;
 
     [Params(Moment.Washing, Moment.Scraper, Moment.Sprinkler, Moment.Sponge, Moment.Hairbrush, Moment.GrindingMachine, Moment.EndScreen)]
     public Moment At { get; set; }
@@ -46,6 +49,9 @@ public class LevelFrameBenchmarks
     [GlobalSetup]
     public void WarmUp()
     {
+        Reach();
+        _touches = _game!.RecordTouches(Frames);
+        Clean();
         for (int i = 0; i < 2; i++)
         {
             Reach();
@@ -76,6 +82,7 @@ public class LevelFrameBenchmarks
                 _game.PlayUntil(g => g.Player.View.CurrentTool is { } t && t.mode == mode && t.lastFill > 0.05f && g.BeforePhotoTaken, $"the {mode} at work");
                 break;
         }
+        if (_touches is not null) _game.Replay(_touches);
         // The last run's game is garbage now; collect it here rather than inside the measured frames.
         GC.Collect();
         GC.WaitForPendingFinalizers();

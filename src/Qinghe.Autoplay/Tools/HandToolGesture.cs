@@ -6,8 +6,7 @@ namespace Qinghe.Autoplay;
 
 /// <summary>
 /// What the gestures of the hand tools share. These tools follow the finger one to one through the
-/// camera that shows them, so the finger moves by the screen distance the tip still has to go; a
-/// frame's move stays within the finger's usual limits, and near the glass's edge it takes hold again.
+/// camera that shows them (<see cref="TipSteering.SteerFollowing"/>).
 /// </summary>
 public abstract class HandToolGesture(Runtime runtime, Finger finger, ToolManager tool) : ToolGesture(runtime, finger, tool)
 {
@@ -25,24 +24,8 @@ public abstract class HandToolGesture(Runtime runtime, Finger finger, ToolManage
 
     /// <summary>Steers the tip to a world point at up to <paramref name="unitsPerFrame"/>; ends there, when
     /// <paramref name="until"/> holds, when the tool stops following, or after <paramref name="maxFrames"/>.</summary>
-    protected IEnumerable<object?> SteerTip(Vector2 goal, float unitsPerFrame, Func<bool>? until = null, float tolerance = 0.02f, int maxFrames = 600)
-    {
-        for (int frame = 0; frame < maxFrames && Alive && Follows && until?.Invoke() != true; frame++)
-        {
-            var tip = Hand.ToolPoint;
-            var error = goal - tip;
-            if (error.Length() <= tolerance) yield break;
-            var step = error.Length() > unitsPerFrame ? Vector2.Normalize(error) * unitsPerFrame : error;
-            var delta = ScreenGeometry.WorldToScreen(new Vector3(tip + step, 0)) - ScreenGeometry.WorldToScreen(new Vector3(tip, 0));
-            float len = delta.Length();
-            if (len > MaxFingerStep) delta *= MaxFingerStep / len;
-            // The tool stops following while the finger is over the UI (and jumps when it comes off):
-            // take hold again elsewhere first, as a person would.
-            if (Finger.IsDown && !ScreenGeometry.IsOffTheUI(Finger.Position + delta))
-                foreach (var f in Steering.RegrabClearOfTheUI(delta)) yield return f;
-            foreach (var f in MoveFinger(delta)) yield return f;
-        }
-    }
+    protected IEnumerable<object?> SteerTip(Vector2 goal, float unitsPerFrame, Func<bool>? until = null, float tolerance = 0.02f, int maxFrames = 600) =>
+        Steering.SteerFollowing(goal, unitsPerFrame, until, tolerance, maxFrames);
 
     /// <summary>Keeps the finger down and still while the condition holds.</summary>
     protected IEnumerable<object?> HoldWhile(Func<bool> condition, int maxFrames = 900)

@@ -205,6 +205,36 @@ public sealed class TipSteering(Runtime runtime, Finger finger, ToolManager tool
         }
     }
 
+    /// <summary>
+    /// Steers a tool that follows the finger one to one through the camera that shows it (the hand tools)
+    /// to a world point at up to <paramref name="unitsPerFrame"/> world units a frame: each frame the finger
+    /// moves by the screen distance that step covers, within the finger's usual limits, taking hold again
+    /// clear of the UI (the tool stops following over it and jumps when it comes off). Ends within
+    /// <paramref name="tolerance"/> world units, when <paramref name="until"/> holds, when the tool is gone
+    /// or no longer follows, or after <paramref name="maxFrames"/>.
+    /// </summary>
+    public IEnumerable<object?> SteerFollowing(Vector2 goal, float unitsPerFrame, Func<bool>? until = null, float tolerance = 0.02f, int maxFrames = 600)
+    {
+        for (int frame = 0; frame < maxFrames && Follows && until?.Invoke() != true; frame++)
+        {
+            var at = _steered();
+            var tip = new Vector2(at.X, at.Y);
+            var error = goal - tip;
+            if (error.Length() <= tolerance) yield break;
+            var step = error.Length() > unitsPerFrame ? Vector2.Normalize(error) * unitsPerFrame : error;
+            var delta = ScreenGeometry.WorldToScreen(new Vector3(tip + step, 0)) - ScreenGeometry.WorldToScreen(new Vector3(tip, 0));
+            float len = delta.Length();
+            if (len > MaxFingerStep) delta *= MaxFingerStep / len;
+            if (finger.IsDown && !ScreenGeometry.IsOffTheUI(finger.Position + delta))
+                foreach (var f in RegrabClearOfTheUI(delta)) yield return f;
+            foreach (var f in MoveFinger(delta)) yield return f;
+        }
+    }
+
+    /// <summary>The tool is shown and, for a hand tool, follows the finger.</summary>
+    private bool Follows => SceneObject.Exists(tool.SceneObject) && tool.SceneObject.ActiveInHierarchy
+        && (tool is not HandTool hand || hand.moveTool?.follow == true);
+
     /// <summary>Steers the tip through points in order at a steady speed.</summary>
     public IEnumerable<object?> Follow(IEnumerable<Vector2> path, float speed, float tolerance = 6f)
     {

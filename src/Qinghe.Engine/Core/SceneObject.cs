@@ -133,8 +133,15 @@ public sealed partial class SceneObject
     public List<T> GetBehavioursInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        if (includeInactive || ActiveInHierarchy) CollectInChildren(list, includeInactive);
+        GetBehavioursInChildren(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Adds every behaviour of type <typeparamref name="T"/> on this object and below it to
+    /// <paramref name="into"/>, depth first: for callers that reuse one list.</summary>
+    public void GetBehavioursInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (includeInactive || ActiveInHierarchy) CollectInChildren(into, includeInactive);
     }
 
     private void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class

@@ -124,17 +124,22 @@ public sealed class ParticleSystem : Behaviour, IWorldDrawable
     }
 
     /// <summary>Stops emitting; live particles play out unless <paramref name="clear"/>.</summary>
-    public void Stop(bool withChildren = true, bool clear = false)
+    public void Stop(bool withChildren = true, bool clear = false) => ForEach(withChildren, clear ? StopAndClear : StopEmitting);
+
+    // Made once: a lambda reading `clear` would be a new object on every stop.
+    private static readonly Action<ParticleSystem> StopEmitting = static p =>
     {
-        ForEach(withChildren, p =>
-        {
-            p._emitting = false;
-            p._playing = false;
-            p._controlled = true;
-            p.IsPaused = false;
-            if (clear) p.ParticleCount = 0;
-        });
-    }
+        p._emitting = false;
+        p._playing = false;
+        p._controlled = true;
+        p.IsPaused = false;
+    };
+
+    private static readonly Action<ParticleSystem> StopAndClear = static p =>
+    {
+        StopEmitting(p);
+        p.ParticleCount = 0;
+    };
 
     /// <summary>Holds everything where it is.</summary>
     public void Pause(bool withChildren = true) => ForEach(withChildren, static p => { p.IsPaused = true; p._controlled = true; });
@@ -167,9 +172,15 @@ public sealed class ParticleSystem : Behaviour, IWorldDrawable
     {
         action(this);
         if (!withChildren) return;
-        foreach (var child in GetBehavioursInChildren<ParticleSystem>(includeInactive: true))
+        _family.Clear();
+        SceneObject.GetBehavioursInChildren(_family, includeInactive: true);
+        foreach (var child in _family)
             if (child != this) action(child);
+        _family.Clear();
     }
+
+    // The systems below, gathered into a kept list when played or stopped together.
+    private readonly List<ParticleSystem> _family = new();
 
     private void Advance(float seconds)
     {

@@ -72,7 +72,7 @@ public sealed class TipSteering(GameWindowProcess game)
             double k = Math.Min(1, 10 / d);
             Move((int)Math.Round(dx * k), (int)Math.Round(dy * k));
         }
-        Assert.Fail($"the tip did not reach {last}; it is at {Tip()}");
+        Assert.Fail($"the tip did not reach {last}; it is at {Tip()}; last status: {game.Status}");
         return false;
     }
 

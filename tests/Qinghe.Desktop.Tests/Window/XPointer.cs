@@ -111,13 +111,23 @@ public sealed class XPointer(int windowId)
 /// <summary>A test that drives the X server's pointer: skipped, with the reason, without a display or xdotool.</summary>
 public sealed class XPointerFactAttribute : FactAttribute
 {
-    public XPointerFactAttribute()
+    public XPointerFactAttribute() => Skip = XPointerSkip.Reason();
+}
+
+/// <summary>A table of checks that drive the X server's pointer; skipped, with the reason, where none can be driven.</summary>
+public sealed class XPointerTheoryAttribute : TheoryAttribute
+{
+    public XPointerTheoryAttribute() => Skip = XPointerSkip.Reason();
+}
+
+internal static class XPointerSkip
+{
+    public static string? Reason()
     {
-        if (!DisplayCheck.LooksAvailable(out string reason))
-            Skip = $"Pointer test skipped: {reason} Run under xvfb-run -a.";
-        else if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
-            Skip = "Pointer test skipped: it drives an X server's pointer, and DISPLAY names none.";
-        else if (!XPointer.Available)
-            Skip = "Pointer test skipped: xdotool is not installed (apt-get install xdotool; .ci/run does).";
+        if (!DisplayCheck.LooksAvailable(out string reason)) return $"Pointer test skipped: {reason} Run under xvfb-run -a.";
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
+            return "Pointer test skipped: it drives an X server's pointer, and DISPLAY names none.";
+        if (!XPointer.Available) return "Pointer test skipped: xdotool is not installed (apt-get install xdotool; .ci/run does).";
+        return null;
     }
 }

@@ -110,6 +110,36 @@ internal sealed class ToolPlay : IDisposable
         }
     }
 
+    /// <summary>
+    /// Steers a hand tool's tip straight to <paramref name="target"/> (world units) with the autoplayer's
+    /// steering of the tools that follow the finger one to one, finger down throughout; while the tool
+    /// does not follow (it is cutting, or flying in) the finger waits, still. Ends there, when
+    /// <paramref name="stop"/> holds, or after <paramref name="maxFrames"/>.
+    /// </summary>
+    public void MoveTipTo(HandTool tool, Vector2 target, float unitsPerFrame = 0.2f, int maxFrames = 900, Func<bool>? stop = null)
+    {
+        var steering = _handSteering is { } h && h.Tool == tool ? h : _handSteering = new TipSteering(Runtime, Finger, tool);
+        EnsurePressed();
+        int frames = 0;
+        while (frames < maxFrames && stop?.Invoke() != true && Vector2.Distance(tool.ToolPoint, target) >= 0.02f)
+        {
+            if (tool.moveTool?.follow != true || !tool.SceneObject.ActiveInHierarchy)
+            {
+                Step();
+                frames++;
+                continue;
+            }
+            foreach (var _ in steering.SteerFollowing(target, unitsPerFrame, stop, maxFrames: maxFrames - frames))
+            {
+                Step();
+                frames++;
+            }
+            if (tool.moveTool?.follow == true) break;
+        }
+    }
+
+    private TipSteering? _handSteering;
+
     /// <summary>The tip's path over a set of points, finger down throughout.</summary>
     public void Trace(IEnumerable<Vector2> points, float unitsPerFrame = 0.15f)
     {

@@ -11,6 +11,8 @@ public sealed class AdNetworkLoop : Behaviour
     private readonly List<(double Due, long Order, Action Action)> _timers = new();
     private readonly List<AdVideoPlayback> _playing = new();
     private readonly List<Action> _running = new();
+    // Kept between frames: the loop runs every frame and mostly finds nothing due.
+    private readonly List<AdVideoPlayback> _advancing = new();
     private readonly List<(double Due, long Order, Action Action)> _due = new();
     private long _order;
 
@@ -50,22 +52,30 @@ public sealed class AdNetworkLoop : Behaviour
         float dt = Runtime.Clock.UnscaledDeltaTime;
         bool autoClose = Presenter.AutoCloseFinishedVideos;
         if (_playing.Count > 0)
-            foreach (var video in _playing.ToArray()) video.Advance(dt, autoClose);
+        {
+            // A copy: a video that ends takes itself out of the list.
+            _advancing.Clear();
+            _advancing.AddRange(_playing);
+            foreach (var video in _advancing) video.Advance(dt, autoClose);
+            _advancing.Clear();
+        }
 
         double now = Runtime.Clock.UnscaledTimeAsDouble;
         _running.Clear();
-        // Due in time order; what these callbacks schedule waits for the next frame. Looked for
-        // without a query, since most frames find nothing due.
+        // Due in time order (then in the order posted); what these callbacks schedule waits for the next frame.
         _due.Clear();
-        for (int i = _timers.Count - 1; i >= 0; i--)
+        int kept = 0;
+        for (int i = 0; i < _timers.Count; i++)
         {
-            if (_timers[i].Due > now) continue;
-            _due.Add(_timers[i]);
-            _timers.RemoveAt(i);
+            var t = _timers[i];
+            if (t.Due <= now) _due.Add(t);
+            else _timers[kept++] = t;
         }
         if (_due.Count == 0) return;
+        _timers.RemoveRange(kept, _timers.Count - kept);
         _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
         foreach (var t in _due) _running.Add(t.Action);
+        _due.Clear();
         foreach (var action in _running)
         {
             try { action(); }
