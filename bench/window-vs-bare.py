@@ -51,7 +51,10 @@ def run(cmd, timeout=600, stop_after=None, sample=None):
     standard output, and the CPU cores it used between two sample times (seconds from its start)."""
     start = time.monotonic()
     with tempfile.TemporaryFile(mode="w+", encoding="utf-8") as out:
-        proc = subprocess.Popen(cmd, stdout=out, stderr=subprocess.DEVNULL, text=True)
+        # A shell that starts this script in the background leaves SIGINT ignored in its children;
+        # the windows are stopped with it, so it is set back to its default.
+        proc = subprocess.Popen(cmd, stdout=out, stderr=subprocess.DEVNULL, text=True,
+                                preexec_fn=lambda: signal.signal(signal.SIGINT, signal.SIG_DFL))
         cores, samples = None, {}
         usage = None
         while usage is None:
@@ -63,7 +66,8 @@ def run(cmd, timeout=600, stop_after=None, sample=None):
             if stop_after and now >= stop_after and "stopped" not in samples:
                 samples["stopped"] = True
                 proc.send_signal(signal.SIGINT)
-            if now >= timeout and "killed" not in samples:
+            # A window that does not stop within ten seconds of SIGINT is killed: its figures are taken.
+            if ((now >= timeout) or (stop_after and now >= stop_after + 10)) and "killed" not in samples:
                 samples["killed"] = True
                 proc.kill()
             pid, _, ru = os.wait4(proc.pid, os.WNOHANG)
