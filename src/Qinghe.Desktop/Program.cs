@@ -80,7 +80,7 @@ public static class Program
             Runtime = runtimeOptions,
             Install = QingheGame.Install,
             Preload = QingheGame.StartPreload,
-            BeforeFirstScene = [("text table", r => Localization.Of(r))],
+            BeforeFirstScene = [("text table", r => Localization.Of(r)), .. QingheGame.WarmTemplates.Select(t => ($"warm {t}", (Action<Runtime>)(r => r.Resources.Warm(t))))],
             FirstScene = QingheGame.FirstScene,
             Width = options.Size?.Width ?? 540,
             Height = options.Size?.Height ?? 960,

@@ -114,6 +114,33 @@ public sealed class ResourceStore
         return obj;
     }
 
+    /// <summary>
+    /// Builds the template once and throws it away before any of its hooks run, so that its first
+    /// real build finds its code compiled and its layout read. Returns false (and logs) when there is
+    /// no such template or it could not be built.
+    /// </summary>
+    public bool Warm(string path)
+    {
+        if (!_templates.TryGetValue(path, out var builder))
+        {
+            _runtime.Log.Error($"No template at \"{path}\" to warm.");
+            return false;
+        }
+        SceneObject? obj = null;
+        using (_runtime.DeferCreationHooks())
+        {
+            try { obj = builder(_runtime); }
+            catch (Exception e)
+            {
+                _runtime.Log.Error($"Template \"{path}\" could not be built: {e.GetType().Name}: {e.Message}");
+            }
+            // Inactive when the held-back hooks come due: none of them runs.
+            obj?.SetActive(false);
+        }
+        if (obj is not null) _runtime.DestroyNow(obj);
+        return obj is not null;
+    }
+
     // ---- other assets ----
 
     /// <summary>Registers a loader for a named resource of type <typeparamref name="T"/>; it runs on first load.</summary>

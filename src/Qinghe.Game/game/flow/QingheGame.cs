@@ -58,6 +58,15 @@ public static class QingheGame
         return work;
     }
 
+    /// <summary>
+    /// Templates whose first build in a process costs a good part of a frame (their code compiled,
+    /// the foot layout read): a window builds each once behind its loading picture, so the first
+    /// level change that meets them does not freeze. One foot of each face warms the code every look shares.
+    /// </summary>
+    public static IEnumerable<string> WarmTemplates =>
+        ToolDefinitions.All.Select(d => d.TemplatePath)
+            .Concat([FootTemplates.PathOf("Caucasian", FootEnum.FootOrientation.sole), FootTemplates.PathOf("Caucasian", FootEnum.FootOrientation.surface)]);
+
     private sealed record FirstScenePreload(Task Work);
 
     /// <summary>The pictures the first scene shows or keeps for later (curtain, washing, room); a
