@@ -79,7 +79,7 @@ public static class Program
         {
             Runtime = runtimeOptions,
             Install = QingheGame.Install,
-            Preload = QingheGame.StartPreload,
+            Preload = r => QingheGame.StartPreload(r, QingheGame.WarmArt(r)),
             BeforeFirstScene = [("text table", r => Localization.Of(r)), .. QingheGame.WarmTemplates.Select(t => ($"warm {t}", (Action<Runtime>)(r => r.Resources.Warm(t))))],
             FirstScene = QingheGame.FirstScene,
             Width = options.Size?.Width ?? 540,

@@ -17,6 +17,9 @@ public class TemplateWarmupTests
 
         var paths = QingheGame.WarmTemplates.ToList();
         Assert.Contains(OintmentTool.Definition.TemplatePath, paths);
+        var art = QingheGame.WarmArt(warmed.Runtime).ToList();
+        Assert.NotEmpty(art);
+        Assert.All(art, name => Assert.NotNull(SvgSprites.Of(warmed.Runtime).FindFile(name)));
         foreach (var path in paths) Assert.True(warmed.Runtime.Resources.Warm(path), path);
 
         Assert.DoesNotContain(warmed.Runtime.Log.Captured, e => e.Level == LogLevel.Error);

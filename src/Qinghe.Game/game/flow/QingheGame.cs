@@ -45,10 +45,13 @@ public static class QingheGame
     /// returns that work; building the scene then finds them ready, or waits for the last ones. A
     /// window calls it as soon as its runtime exists and keeps its loading picture up until it is done.
     /// </summary>
-    public static Task StartPreload(Runtime runtime)
+    public static Task StartPreload(Runtime runtime) => StartPreload(runtime, []);
+
+    /// <summary>As <see cref="StartPreload(Runtime)"/>, with more pictures made on the same workers.</summary>
+    public static Task StartPreload(Runtime runtime, IEnumerable<string> moreArt)
     {
         if (runtime.GetService<FirstScenePreload>() is { } started) return started.Work;
-        var pictures = SvgSprites.Of(runtime).Prefetch(FirstSceneArt);
+        var pictures = SvgSprites.Of(runtime).Prefetch(FirstSceneArt.Concat(moreArt).ToList());
         var sounds = GameSounds.Shared.Prefetch(SourceBase.ClipNames);
         // Rasters kept on disk skip the SVG reader, whose first use would then fall to a picture the
         // first scene draws in code.
@@ -64,8 +67,14 @@ public static class QingheGame
     /// level change that meets them does not freeze. One foot of each face warms the code every look shares.
     /// </summary>
     public static IEnumerable<string> WarmTemplates =>
-        ToolDefinitions.All.Select(d => d.TemplatePath)
-            .Concat([FootTemplates.PathOf("Caucasian", FootEnum.FootOrientation.sole), FootTemplates.PathOf("Caucasian", FootEnum.FootOrientation.surface)]);
+        ToolDefinitions.All.Select(d => d.TemplatePath).Concat(WarmFeet.Select(f => FootTemplates.PathOf(f.Look, f.Face)));
+
+    private static readonly (string Look, FootEnum.FootOrientation Face)[] WarmFeet =
+        [("Caucasian", FootEnum.FootOrientation.sole), ("Caucasian", FootEnum.FootOrientation.surface)];
+
+    /// <summary>The pictures of the warmed feet, for the preload's workers, so warming them draws nothing on the main thread.</summary>
+    public static IEnumerable<string> WarmArt(Runtime runtime) =>
+        WarmFeet.SelectMany(f => FootTemplates.SpriteNames(runtime, f.Look, f.Face)).Distinct();
 
     private sealed record FirstScenePreload(Task Work);
 
