@@ -95,6 +95,68 @@ public sealed class AudioDeviceTests : IDisposable
         Assert.Equal(0, _device.Play(AudioClip.FromFloats("empty", [], 22050, 1), 1f, false));
     }
 
+    [Theory]
+    [InlineData(1, 10_000, 0)] // the buffer ends inside the clip
+    [InlineData(1, 3_000, 2_500)] // runs past the end into the start
+    [InlineData(2, 700, 0)] // a clip shorter than a buffer repeats within it
+    [InlineData(2, 3_000, 2_999)]
+    public void A_stream_buffer_carries_the_clip_on_across_its_end_without_a_gap(int channels, int clipFrames, int from)
+    {
+        var samples = new short[clipFrames * channels];
+        for (int i = 0; i < samples.Length; i++) samples[i] = (short)(i * 7 - 20_000);
+        var clip = AudioClip.Wrap("music", samples, 22050, channels);
+        var bytes = new byte[MusicStream.ScratchBytes(channels)];
+        int frame = from;
+        int written = MusicStream.Fill(clip, ref frame, bytes, out bool wrapped);
+
+        Assert.Equal(bytes.Length, written);
+        int frames = MusicStream.BufferFrames;
+        Assert.Equal(from + frames > clipFrames, wrapped);
+        Assert.Equal((from + frames - 1) % clipFrames + 1, frame);
+        for (int f = 0; f < frames; f++)
+            for (int c = 0; c < channels; c++)
+            {
+                int at = (f * channels + c) * 2;
+                Assert.Equal(samples[(from + f) % clipFrames * channels + c], (short)(bytes[at] | bytes[at + 1] << 8));
+            }
+    }
+
+    [LinuxFact]
+    public void Long_music_streams_loops_past_its_end_follows_volume_and_stops()
+    {
+        var device = Assert.IsType<MonoGameAudioDevice>(_device);
+        device.StreamLoopsFrom = 0.2;
+        var music = device.Play(Tone("music", 0.3f, 22050, 2), 0.5f, loop: true);
+        var stream = device.StreamOf(music);
+        Assert.NotNull(stream);
+        Assert.Null(device.StreamOf(device.Play(Tone("tap", 0.3f), 1f, loop: false))); // effects stay whole
+
+        // The output drains buffers in real time; the loop goes on feeding until it has wrapped twice.
+        var watch = Stopwatch.StartNew();
+        while (stream.Wraps < 2 && watch.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            Microsoft.Xna.Framework.FrameworkDispatcher.Update();
+            Assert.True(device.IsPlaying(music));
+            Assert.True(stream.Instance.PendingBufferCount > 0, "the stream ran dry");
+            Thread.Yield();
+        }
+        Assert.True(stream.Wraps >= 2, "the stream never came round its end");
+
+        device.SetVolume(music, 0.8f);
+        device.MasterVolume = 0.3f; // what pausing does
+        Assert.Equal(0.24f, stream.Instance.Volume, 3);
+        device.MasterVolume = 1f;
+        Assert.Equal(0.8f, stream.Instance.Volume, 3);
+
+        device.Stop(music);
+        Assert.False(device.IsPlaying(music));
+        Assert.True(stream.Instance.IsDisposed);
+        var again = device.Play(Tone("music", 0.3f, 22050, 2), 1f, loop: true);
+        Assert.True(device.IsPlaying(again));
+        device.StopAll();
+        Assert.False(device.IsPlaying(again));
+    }
+
     [WindowFact]
     public void Without_a_sound_device_the_game_says_so_once_and_runs_silent()
     {

@@ -9,13 +9,16 @@ namespace Qinghe.Desktop;
 /// 16-bit samples on first play, and one instance per voice. Positions are counted on the runtime's
 /// unscaled clock from the start of the voice, as MonoGame cannot report them. A voice's instance
 /// is kept when it ends and plays the same clip's next voice: work sounds start many times a second.
+/// Long looping clips (the music) are streamed instead (<see cref="MusicStream"/>), so OpenAL holds
+/// no second copy of their samples.
 /// </summary>
 public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
 {
     private sealed class Voice
     {
         public SoundEffectInstance Instance = null!;
-        public SoundEffect Effect = null!;
+        public SoundEffect? Effect;
+        public MusicStream? Stream;
         public AudioClip Clip = null!;
         public float Volume;
         public bool Loop;
@@ -37,6 +40,11 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     private int _nextId = 1;
     private float _masterVolume = 1f;
     private bool _limitLogged;
+    // Shared by every stream: OpenAL copies a buffer when it is submitted.
+    private readonly byte[] _streamScratch = new byte[MusicStream.ScratchBytes(2)];
+
+    /// <summary>Looping clips at least this many seconds long are streamed rather than held whole.</summary>
+    public double StreamLoopsFrom { get; set; } = 5;
 
     private MonoGameAudioDevice(Func<double> time, Log log)
     {
@@ -87,6 +95,8 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     {
         ArgumentNullException.ThrowIfNull(clip);
         Prune();
+        if (loop && clip.FrameCount > 0 && clip.LengthSeconds >= StreamLoopsFrom && StreamFor(clip) is { } stream)
+            return Start(clip, volume, stream);
         if (EffectFor(clip) is not { } effect) return 0;
         var instance = TakeInstance(effect);
         try
@@ -95,6 +105,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
             var voice = _idleVoices.Count > 0 ? _idleVoices.Pop() : new Voice();
             voice.Instance = instance;
             voice.Effect = effect;
+            voice.Stream = null;
             voice.Clip = clip;
             voice.Volume = Clamp01(volume);
             voice.Loop = loop;
@@ -113,6 +124,48 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
             return 0;
         }
     }
+
+    private int Start(AudioClip clip, float volume, MusicStream stream)
+    {
+        var voice = _idleVoices.Count > 0 ? _idleVoices.Pop() : new Voice();
+        voice.Instance = stream.Instance;
+        voice.Stream = stream;
+        voice.Clip = clip;
+        voice.Volume = Clamp01(volume);
+        voice.Loop = true;
+        voice.Start = _time();
+        Apply(voice);
+        try
+        {
+            stream.Play();
+        }
+        catch (InstancePlayLimitException)
+        {
+            Recycle(voice);
+            if (!_limitLogged) _log.Warning($"Too many sounds at once; '{clip.Name}' and others like it are skipped while the limit lasts.");
+            _limitLogged = true;
+            return 0;
+        }
+        int id = _nextId++;
+        _voices[id] = voice;
+        return id;
+    }
+
+    private MusicStream? StreamFor(AudioClip clip)
+    {
+        try
+        {
+            return new MusicStream(clip, _streamScratch);
+        }
+        catch (ArgumentException)
+        {
+            // The whole-clip path says why, once, and stays silent the same way.
+            return null;
+        }
+    }
+
+    /// <summary>The stream behind a voice, or null when it is held whole or gone.</summary>
+    internal MusicStream? StreamOf(int voice) => _voices.TryGetValue(voice, out var v) ? v.Stream : null;
 
     public void Stop(int voice)
     {
@@ -139,9 +192,11 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
 
     private void Recycle(Voice v)
     {
-        GiveBack(v.Effect, v.Instance);
+        if (v.Stream is { } stream) stream.Dispose();
+        else if (v.Effect is { } effect) GiveBack(effect, v.Instance);
+        v.Stream = null;
         v.Instance = null!;
-        v.Effect = null!;
+        v.Effect = null;
         v.Clip = null!;
         if (_idleVoices.Count < MaxIdleVoices) _idleVoices.Push(v);
     }
