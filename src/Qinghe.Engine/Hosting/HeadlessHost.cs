@@ -70,15 +70,17 @@ public sealed class HeadlessHost : IDisposable
     /// Steps frames until the condition holds, yielding real time between frames so work on other
     /// threads (an encoded photo, a reply, a file) can finish; false when it did not within
     /// <paramref name="realTimeout"/>. How many frames that takes depends on the machine's load, so a
-    /// wait for such work is bounded by time, never by a count of frames.
+    /// wait for such work is bounded by time, never by a count of frames. <paramref name="step"/>
+    /// replaces the host's own step for callers that step the runtime their own way.
     /// </summary>
-    public bool WaitFor(Func<bool> condition, TimeSpan realTimeout)
+    public bool WaitFor(Func<bool> condition, TimeSpan realTimeout, Action? step = null)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
             if (watch.Elapsed > realTimeout) return condition();
-            Step();
+            if (step is null) Step();
+            else step();
             // between frames, not inside one: the host hands the other threads real time
 #pragma warning disable RS0030
             Thread.Sleep(1);

@@ -26,13 +26,7 @@ public class SteadyFrameTests
         }
         // The end screen's photo is encoded on a worker; wait for it to be handed over.
         var capture = SceneRenderer.Of(runtime).Capture;
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (capture.InFlightCount > 0 && watch.Elapsed < TimeSpan.FromSeconds(60))
-        {
-            Frame();
-            Thread.Sleep(1);
-        }
-        Assert.Equal(0, capture.InFlightCount);
+        Assert.True(game.Host.WaitFor(() => capture.InFlightCount == 0, TimeSpan.FromSeconds(60), Frame), "the end screen's photo was never handed over");
         for (int i = 0; i < 600; i++) Frame(); // the progress bar, counters and pop-ins have played out
 
         long before = GC.GetAllocatedBytesForCurrentThread();

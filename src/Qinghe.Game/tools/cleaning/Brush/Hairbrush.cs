@@ -8,24 +8,12 @@ public sealed class Hairbrush : SmearToolBase
 {
     /// <summary>Animator states for strokes to the right, left, up and down.</summary>
     public string[] animator_name = new string[4];
-    public DrawDashedLine? dashedLine;
     public Vector2 lastPos, currPos;
 
     public override void OnStartTool(int max) => base.OnStartTool(5);
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        OnReplaceTarget += ChangeTag;
-        OnSmearComplete += Complete;
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        OnReplaceTarget -= ChangeTag;
-        OnSmearComplete -= Complete;
-    }
+    // The hair's picture is a child of the part it grows on: the outline goes round that part.
+    protected override Node? OutlinedNode => useTarget?.Node.Parent;
 
     protected override void Update()
     {
@@ -49,16 +37,4 @@ public sealed class Hairbrush : SmearToolBase
         MouseDirection.Up => animator_name[2],
         _ => animator_name[3],
     };
-
-    protected override void AfterStamp()
-    {
-        if (BrushFeedback.Touching && InputUnified.MouseDelta.LengthSquared() > 1f) BrushFeedback.PlayWorkSounds(this, WorkSoundWhen.Moving);
-    }
-
-    private void ChangeTag()
-    {
-        if (SetLine(useTarget?.Node.Parent) is { } line) dashedLine?.OnDraw(line);
-    }
-
-    private void Complete() => dashedLine?.SetHide();
 }

@@ -16,6 +16,8 @@ public class SmearToolBase : ToolManager
     public PolishPoint? useTarget;
     public event Action? OnReplaceTarget;
     public event Action? OnSmearComplete;
+    /// <summary>Outlines the area being worked; hidden when it is done.</summary>
+    public DrawDashedLine? dashedLine;
 
     private bool _subscribed;
 
@@ -36,12 +38,31 @@ public class SmearToolBase : ToolManager
         StartRoutine(OnStart());
     }
 
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        OnReplaceTarget += OutlineTarget;
+        OnSmearComplete += HideOutline;
+    }
+
     protected override void OnDisable()
     {
         base.OnDisable();
         StopAllRoutines();
         smear?.Restore();
+        OnReplaceTarget -= OutlineTarget;
+        OnSmearComplete -= HideOutline;
     }
+
+    /// <summary>The node whose picture the outline goes round while its area is worked.</summary>
+    protected virtual Node? OutlinedNode => useTarget?.Node;
+
+    private void OutlineTarget()
+    {
+        if (SetLine(OutlinedNode) is { } line) dashedLine?.OnDraw(line);
+    }
+
+    private void HideOutline() => dashedLine?.SetHide();
 
     protected override void OnDestroy()
     {
@@ -76,8 +97,11 @@ public class SmearToolBase : ToolManager
         }
     }
 
-    /// <summary>Called after each frame's stamp; the tools add their sounds here.</summary>
-    protected virtual void AfterStamp() { }
+    /// <summary>Called after each frame's stamp: the work sound while the finger moves.</summary>
+    protected virtual void AfterStamp()
+    {
+        if (BrushFeedback.Touching && InputUnified.MouseDelta.LengthSquared() > 1f) BrushFeedback.PlayWorkSounds(this, WorkSoundWhen.Moving);
+    }
 
     /// <summary>The current area is done: count it and go on to the next, or slide out after the last.</summary>
     public void Finish()
