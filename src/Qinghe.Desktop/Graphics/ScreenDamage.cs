@@ -26,6 +26,8 @@ internal sealed class ScreenDamage(GpuRenderer renderer)
 
     /// <summary>What the last frame redrew.</summary>
     public DamageRegion Damage { get; } = new();
+    /// <summary>Pixels the last frame's clears and draws covered, each counted as often as it was drawn over.</summary>
+    public long FilledPixels { get; private set; }
 
     /// <summary>The next frame is drawn whole.</summary>
     public void Forget() => _kept = false;
@@ -39,6 +41,7 @@ internal sealed class ScreenDamage(GpuRenderer renderer)
         _now.Clear();
         Record(frame, picture);
         Damage.Reset(screen.Bounds);
+        FilledPixels = 0;
         if (whole) Damage.Add(screen.Bounds);
         else Compare();
         for (int r = 0; r < Damage.Count; r++) DrawArea(frame, Damage[r], bars);
@@ -115,7 +118,7 @@ internal sealed class ScreenDamage(GpuRenderer renderer)
     {
         // Whatever lies under the last opaque entry that covers the whole area cannot show.
         int from = LastCover(area);
-        if (from < 0) renderer.ClearArea(area, bars);
+        if (from < 0) { renderer.ClearArea(area, bars); FilledPixels += (long)area.Width * area.Height; }
         for (int s = 0; s < _now.PassCount; s++)
         {
             var span = _now.Pass(s);
@@ -125,7 +128,7 @@ internal sealed class ScreenDamage(GpuRenderer renderer)
             int e = span.FirstEntry;
             if (span.HasClear)
             {
-                if (e >= from) renderer.ClearArea(view, _now[e].ClearColor);
+                if (e >= from) { renderer.ClearArea(view, _now[e].ClearColor); FilledPixels += (long)view.Width * view.Height; }
                 e++;
             }
             bool begun = false;
@@ -138,6 +141,8 @@ internal sealed class ScreenDamage(GpuRenderer renderer)
                 if (scissor.Width <= 0 || scissor.Height <= 0 || !BoundsOf(_now, e).Intersects(area)) continue;
                 if (!begun) { renderer.BeginPass(span.Viewport, span.Matrix); begun = true; }
                 renderer.DrawCommand(list, commands[c], span.Matrix, span.Viewport, scissor);
+                var filled = XnaRectangle.Intersect(BoundsOf(_now, e), scissor);
+                FilledPixels += (long)filled.Width * filled.Height;
             }
         }
     }
