@@ -27,6 +27,8 @@ public sealed class GpuTextureCache : IDisposable
         public RectInt Changed;
         /// <summary>Every texel the GPU holds is opaque (known from what went up; never for a render target).</summary>
         public bool Opaque;
+        /// <summary>Else a band of it that is (<see cref="OpaqueInterior"/>), when known.</summary>
+        public RectF? OpaqueBand;
     }
 
     // Mesa's software GL keeps every texture in our own memory. A picture not drawn for a while (the
@@ -131,6 +133,7 @@ public sealed class GpuTextureCache : IDisposable
         e.Stamp = ++_stamps;
         e.PreviousStamp = -1;
         e.Opaque = false;
+        e.OpaqueBand = null;
         // A new GPU texture holds nothing yet: the whole picture goes up.
         if (skipFirstUpload) texture.TakeDirtyRegion(out _);
         else Upload(e, Uploader.PrepareAll(texture));
@@ -149,6 +152,7 @@ public sealed class GpuTextureCache : IDisposable
             e.Stamp = ++_stamps;
             e.PreviousStamp = -1;
             e.Opaque = false;
+            e.OpaqueBand = null;
         }
     }
 
@@ -162,6 +166,12 @@ public sealed class GpuTextureCache : IDisposable
         return true;
     }
 
+    /// <summary>A band of the texture (texture coordinates) whose texels the GPU holds all opaque; the
+    /// whole texture when it is opaque; null when none is known.</summary>
+    public RectF? OpaqueBand(EngineTexture texture) => texture.HostHandle is Entry e && e.Texture is not RenderTarget2D
+        ? (e.Opaque ? new RectF(0, 0, 1, 1) : e.OpaqueBand)
+        : null;
+
     /// <summary>True when every texel the GPU holds of the texture is opaque.</summary>
     public bool IsOpaque(EngineTexture texture) => texture.HostHandle is Entry { Opaque: true } e && e.Texture is not RenderTarget2D;
 
@@ -171,6 +181,9 @@ public sealed class GpuTextureCache : IDisposable
         bool whole = upload.Width == entry.Texture.Width && upload.Height == entry.Texture.Height;
         // A part that goes up can only keep an opaque texture opaque; the whole picture decides afresh.
         entry.Opaque = (whole || entry.Opaque) && entry.Texture is not RenderTarget2D && AllOpaque(upload.Data.AsSpan(0, upload.ByteCount));
+        // A part that goes up over the band may have put holes in it.
+        if (whole) entry.OpaqueBand = entry.Opaque || entry.Texture is RenderTarget2D ? null : OpaqueInterior.Of(upload.Data.AsSpan(0, upload.ByteCount), upload.Width, upload.Height);
+        else if (!entry.Opaque) entry.OpaqueBand = null;
         entry.PreviousStamp = entry.Stamp;
         entry.Changed = upload.Region;
         entry.Stamp = ++_stamps;
