@@ -75,9 +75,11 @@ internal static class AutoplayRunner
     private sealed class DrawCounts
     {
         public long Frames, Pixels, Draws, Rows;
+        public QingheWindow? Window;
 
         public void Add(QingheWindow window)
         {
+            Window = window;
             if (window.Renderer is not { } r) return;
             Frames++;
             Pixels += r.RedrawnPixelsLastFrame;
@@ -101,6 +103,11 @@ internal static class AutoplayRunner
             line["longestFrameMs"] = Math.Round(timings.LongestFrameMs, 1);
             line["longFrames"] = timings.LongFrames;
             line["longestStepMs"] = Math.Round(timings.LongestStepMs, 1);
+        }
+        if (drawn?.Window?.Renderer is { } gpu)
+        {
+            line["gpuTextureMiB"] = Math.Round(gpu.Textures.GpuBytes / 1048576.0, 1);
+            line["gpuTextures"] = gpu.Textures.TextureCount;
         }
         if (drawn is { Frames: > 0 } d)
         {
