@@ -52,6 +52,7 @@ public sealed partial class Runtime
         Routines.RunEndOfFramePhase();
         ProcessDestroys();
         Scenes.ProcessPending();
+        RasterPacker.FrameEnded();
         if (Settings.IsDirty) Settings.Flush();
         EndFramePause();
     }
