@@ -74,9 +74,11 @@ internal static class AutoplayRunner
     private sealed class DrawCounts
     {
         public long Frames, Pixels, Draws, Rows;
+        public QingheWindow? Window;
 
         public void Add(QingheWindow window)
         {
+            Window = window;
             if (window.Renderer is not { } r) return;
             Frames++;
             Pixels += r.RedrawnPixelsLastFrame;
@@ -104,6 +106,11 @@ internal static class AutoplayRunner
             var details = new JsonArray();
             foreach (var frame in timings.LongFrameDetails) details.Add(frame.ToJson());
             line["longFrameList"] = details;
+        }
+        if (drawn?.Window?.Renderer is { } gpu)
+        {
+            line["gpuTextureMiB"] = Math.Round(gpu.Textures.GpuBytes / 1048576.0, 1);
+            line["gpuTextures"] = gpu.Textures.TextureCount;
         }
         if (drawn is { Frames: > 0 } d)
         {

@@ -21,6 +21,9 @@ public static class Program
             return 0;
         }
         if (options.Validate) return Validate(options, args);
+        // One game a process: pictures nobody reads for a while are kept deflated. The window leaves
+        // them as they are: a picture drawn again after a pause goes up to the GPU in full, in a frame.
+        if (options.Headless) SvgRaster.PackUnreadPictures = true;
         if (options.Headless && options.Autoplay) return AutoplayRunner.RunHeadless(options, args);
         return options.Headless ? RunHeadless(options, args) : RunWindow(options, args);
     }

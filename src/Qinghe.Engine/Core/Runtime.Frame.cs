@@ -66,6 +66,7 @@ public sealed partial class Runtime
         ProcessDestroys();
         profile.End(StepPart.EndOfFrame);
         Scenes.ProcessPending();
+        RasterPacker.FrameEnded();
         if (Settings.IsDirty) Settings.Flush();
         profile.End(StepPart.SceneLoad);
         EndFramePause();
