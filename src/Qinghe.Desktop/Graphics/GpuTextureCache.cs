@@ -263,9 +263,16 @@ public sealed class GpuTextureCache : IDisposable
 
     /// <summary>A band of the texture (texture coordinates) whose texels the GPU holds all opaque; the
     /// whole texture when it is opaque; null when none is known.</summary>
-    public RectF? OpaqueBand(EngineTexture texture) => texture.HostHandle is Entry e && e.Texture is not RenderTarget2D
-        ? (e.Opaque ? new RectF(0, 0, 1, 1) : e.OpaqueBand)
-        : null;
+    public RectF? OpaqueBand(EngineTexture texture)
+    {
+        if (texture.HostHandle is not Entry e || e.Texture is RenderTarget2D) return null;
+        if (e.Opaque) return new RectF(0, 0, 1, 1);
+        if (e.OpaqueBand is not RectF band) return null;
+        // The band was found in the GPU copy; a coarser copy's coordinates are scaled (see UvScale).
+        var (su, sv) = UvScale(texture);
+        float top = 1f - (1f - band.Y - band.Height) / sv, bottom = 1f - (1f - band.Y) / sv;
+        return new RectF(band.X / su, bottom, band.Width / su, top - bottom);
+    }
 
     /// <summary>True when every texel the GPU holds of the texture is opaque.</summary>
     public bool IsOpaque(EngineTexture texture) => texture.HostHandle is Entry { Opaque: true } e && e.Texture is not RenderTarget2D;
