@@ -208,7 +208,8 @@ def main():
         if drawn:
             frames = sum(l.get("frames", 1) for l in drawn) or 1
             mean = lambda key: sum(l[key] * l.get("frames", 1) for l in drawn) / frames
-            print(f"\nwindow per frame over {len(drawn)} levels: {mean('redrawnPixelsPerFrame'):.0f} pixels redrawn of {540 * 960}, "
+            filled = f", {mean('filledPixelsPerFrame'):.0f} pixels filled (overdraw counted)" if all("filledPixelsPerFrame" in l for l in drawn) else ""
+            print(f"\nwindow per frame over {len(drawn)} levels: {mean('redrawnPixelsPerFrame'):.0f} pixels redrawn of {540 * 960}{filled}, "
                   f"{mean('drawCallsPerFrame'):.1f} draw calls, {mean('rowsUploadedPerFrame'):.1f} texture rows uploaded\n", flush=True)
         longest = max((l.get("longestFrameMs", 0) for l in levels), default=None)
         row(f"window autoplay, {len(levels)} levels: longest frame after start-up", longest, None, "ms", cmd)
