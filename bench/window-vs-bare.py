@@ -243,16 +243,16 @@ def long_frame_table(levels):
     rows = [(i + 1, f) for i, l in enumerate(levels) for f in l.get("longFrameList", [])]
     if not rows:
         return
-    print("\n| level | frame | where | ms | step (largest part) | uploads | draw | present | other | pixels filled | GC (0/1/2, pause) |")
-    print("|---:|---:|---|---:|---|---:|---:|---:|---:|---:|---|")
+    print("\n| level | frame | where | ms | input | step (largest part) | uploads | draw | present | other | pixels filled | GC (0/1/2, pause) |")
+    print("|---:|---:|---|---:|---:|---|---:|---:|---:|---:|---:|---|")
     causes = {}
     for level, f in rows:
         parts = f.get("stepParts", {})
         part = max(parts, key=parts.get) if parts else "-"
         gc = f"{f.get('gc', '0/0/0')}, {f.get('gcPauseMs', 0):.1f} ms" if f.get("gcPauseMs", 0) else "-"
-        print(f"| {level} | {f['frame']} | {f.get('where') or '?'} | {f['ms']:.0f} | {f['stepMs']:.1f} ({part} {parts.get(part, 0):.1f}) | "
+        print(f"| {level} | {f['frame']} | {f.get('where') or '?'} | {f['ms']:.0f} | {f.get('inputMs', 0):.1f} | {f['stepMs']:.1f} ({part} {parts.get(part, 0):.1f}) | "
               f"{f['uploadMs']:.1f} | {f['drawMs']:.1f} | {f['presentMs']:.1f} | {f['otherMs']:.1f} | {f.get('filledPixels', 0)} | {gc} |")
-        shares = {"game step": f["stepMs"], "uploads": f["uploadMs"], "drawing": f["drawMs"] + f["presentMs"], "other": f["otherMs"]}
+        shares = {"input and autoplayer": f.get("inputMs", 0), "game step": f["stepMs"], "uploads": f["uploadMs"], "drawing": f["drawMs"] + f["presentMs"], "other": f["otherMs"]}
         cause = max(shares, key=shares.get)
         causes[cause] = causes.get(cause, 0) + 1
     print("\nlong frames by what took most: " + ", ".join(f"{k} {v}" for k, v in sorted(causes.items(), key=lambda kv: -kv[1])), flush=True)

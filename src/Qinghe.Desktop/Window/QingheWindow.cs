@@ -187,10 +187,12 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         if (!_drawnOnce && FramesRun >= 1) return;
         Timings.FrameStarted();
         float dt = _options.Deterministic ? _options.FrameTime : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, 0.1f);
+        long inputStart = Stopwatch.GetTimestamp();
         _input.Sample(Runtime, IsActive || _options.Deterministic, Letterbox);
         _shell?.BeforeStep(dt);
         InputSampled?.Invoke(this);
         long stepStart = Stopwatch.GetTimestamp();
+        Timings.Current.InputMs = Stopwatch.GetElapsedTime(inputStart, stepStart).TotalMilliseconds;
         Runtime.Step(dt);
         Timings.StepTook(Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds);
         Timings.StepProfiled(Runtime.StepProfile);
