@@ -70,14 +70,15 @@ internal static class AutoplayRunner
         };
     }
 
-    /// <summary>The level's line with the process's memory (and the window's longest frame and frames over 50 ms), for bench/ to read.</summary>
     /// <summary>What the window's renderer did over a level's frames, for bench/ to read.</summary>
     private sealed class DrawCounts
     {
         public long Frames, Pixels, Draws, Rows;
+        public QingheWindow? Window;
 
         public void Add(QingheWindow window)
         {
+            Window = window;
             if (window.Renderer is not { } r) return;
             Frames++;
             Pixels += r.RedrawnPixelsLastFrame;
@@ -88,6 +89,7 @@ internal static class AutoplayRunner
         public void Reset() => Frames = Pixels = Draws = Rows = 0;
     }
 
+    /// <summary>The level's line with the process's memory (and the window's longest frame, frames over 50 ms and what each was made of), for bench/ to read.</summary>
     private static string WithProcessFigures(LevelRecord record, FrameTimings? timings, DrawCounts? drawn)
     {
         var line = JsonNode.Parse(record.ToJson())!.AsObject();
@@ -101,6 +103,14 @@ internal static class AutoplayRunner
             line["longestFrameMs"] = Math.Round(timings.LongestFrameMs, 1);
             line["longFrames"] = timings.LongFrames;
             line["longestStepMs"] = Math.Round(timings.LongestStepMs, 1);
+            var details = new JsonArray();
+            foreach (var frame in timings.LongFrameDetails) details.Add(frame.ToJson());
+            line["longFrameList"] = details;
+        }
+        if (drawn?.Window?.Renderer is { } gpu)
+        {
+            line["gpuTextureMiB"] = Math.Round(gpu.Textures.GpuBytes / 1048576.0, 1);
+            line["gpuTextures"] = gpu.Textures.TextureCount;
         }
         if (drawn is { Frames: > 0 } d)
         {
