@@ -58,8 +58,10 @@ internal static class AutoplayRunner
         window.FrameDrawn += drawn.Add;
         player.LevelFinished += record =>
         {
-            Console.WriteLine(WithProcessFigures(record, window.Timings, drawn));
+            Console.WriteLine(WithProcessFigures(record, window.Timings, drawn, window.Allocations));
             window.Timings.ResetLongest();
+            window.Runtime.Log.Info(window.Allocations.Summary());
+            window.Allocations.Reset();
             drawn.Reset();
             if (levels is int n && ++finished >= n) window.Runtime.Quit();
         };
@@ -88,7 +90,7 @@ internal static class AutoplayRunner
         public void Reset() => Frames = Pixels = Draws = Rows = 0;
     }
 
-    private static string WithProcessFigures(LevelRecord record, FrameTimings? timings, DrawCounts? drawn)
+    private static string WithProcessFigures(LevelRecord record, FrameTimings? timings, DrawCounts? drawn, FrameAllocations? allocations = null)
     {
         var line = JsonNode.Parse(record.ToJson())!.AsObject();
         using var self = Process.GetCurrentProcess();
@@ -101,6 +103,12 @@ internal static class AutoplayRunner
             line["longestFrameMs"] = Math.Round(timings.LongestFrameMs, 1);
             line["longFrames"] = timings.LongFrames;
             line["longestStepMs"] = Math.Round(timings.LongestStepMs, 1);
+        }
+        if (allocations is { Frames: > 0 } a)
+        {
+            // The window's own main-thread garbage a frame (the autoplayer's looking is left out) and the game step's part of it.
+            line["windowBytesPerFrame"] = Math.Round((double)a.WindowBytes / a.Frames, 1);
+            line["stepBytesPerFrame"] = Math.Round((double)a.Bytes(FrameAllocations.Part.Step) / a.Frames, 1);
         }
         if (drawn is { Frames: > 0 } d)
         {
