@@ -77,9 +77,11 @@ internal static class AutoplayRunner
     private sealed class DrawCounts
     {
         public long Frames, Pixels, Draws, Rows;
+        public QingheWindow? Window;
 
         public void Add(QingheWindow window)
         {
+            Window = window;
             if (window.Renderer is not { } r) return;
             Frames++;
             Pixels += r.RedrawnPixelsLastFrame;
@@ -109,6 +111,11 @@ internal static class AutoplayRunner
             // The window's own main-thread garbage a frame (the autoplayer's looking is left out) and the game step's part of it.
             line["windowBytesPerFrame"] = Math.Round((double)a.WindowBytes / a.Frames, 1);
             line["stepBytesPerFrame"] = Math.Round((double)a.Bytes(FrameAllocations.Part.Step) / a.Frames, 1);
+        }
+        if (drawn?.Window?.Renderer is { } gpu)
+        {
+            line["gpuTextureMiB"] = Math.Round(gpu.Textures.GpuBytes / 1048576.0, 1);
+            line["gpuTextures"] = gpu.Textures.TextureCount;
         }
         if (drawn is { Frames: > 0 } d)
         {

@@ -73,6 +73,7 @@ public sealed class GpuRenderer : IDisposable
         Textures.BeginFrame();
         DrawCallsLastFrame = 0;
         // Every upload happens before the first draw of the frame.
+        foreach (var pass in frame.Passes) DemandScales(pass, pass.Target is { } t ? new XnaRectangle(0, 0, t.Width, t.Height) : picture);
         foreach (var pass in frame.Passes) PrepareTextures(pass);
         if (!KeepFrame || screen is null || background is not XnaColor bars || !TargetsComeFirst(frame))
         {
@@ -114,6 +115,26 @@ public sealed class GpuRenderer : IDisposable
             else if (screenSeen) return false;
         }
         return true;
+    }
+
+    /// <summary>Notes how large the pass shows each texture it draws, so a texture's GPU copy keeps no
+    /// more texels than its draws can show (<see cref="GpuTextureCache.Demand"/>). <paramref name="area"/>
+    /// is what the pass's viewport is a fraction of: the picture in the window, or its target.</summary>
+    public void DemandScales(RenderPass pass, XnaRectangle area)
+    {
+        var commands = pass.Draws.Commands;
+        var viewport = PassGeometry.Viewport(pass.Viewport, area);
+        if (viewport.Width <= 0 || viewport.Height <= 0) return;
+        var matrix = PassGeometry.DrawMatrix(pass.ViewProjection);
+        var vertices = pass.Draws.Vertices;
+        var indices = pass.Draws.Indices;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var command = commands[i];
+            if (command.Texture is not { } texture || !Textures.WantsScale(texture)) continue;
+            if (command.IndexCount < 3 || command.VertexCount == 0) continue;
+            Textures.Demand(texture, PassGeometry.PixelsPerTexel(vertices, indices.Slice(command.FirstIndex, command.IndexCount), matrix, viewport, texture.Width, texture.Height));
+        }
     }
 
     /// <summary>Uploads what changed of the pass's target and of the textures it draws.</summary>
@@ -212,6 +233,7 @@ public sealed class GpuRenderer : IDisposable
         if (command.IndexCount < 3 || command.VertexCount == 0) return;
         var source = list.Vertices.Slice(command.FirstVertex, command.VertexCount);
         if (_vertices.Length < source.Length) _vertices = new VertexPositionColorTexture[Math.Max(source.Length, _vertices.Length * 2)];
+        var (su, sv) = command.Texture is { } scaled ? Textures.UvScale(scaled) : (1f, 1f);
         for (int i = 0; i < source.Length; i++)
         {
             ref readonly var v = ref source[i];
@@ -219,7 +241,7 @@ public sealed class GpuRenderer : IDisposable
                 new Microsoft.Xna.Framework.Vector3(v.Position.X, v.Position.Y, v.Position.Z),
                 Premultiplied(v.Color),
                 // The GPU holds our rows top first.
-                new Microsoft.Xna.Framework.Vector2(v.UV.X, 1f - v.UV.Y));
+                new Microsoft.Xna.Framework.Vector2(v.UV.X * su, (1f - v.UV.Y) * sv));
         }
         var indices = list.Indices.Slice(command.FirstIndex, command.IndexCount);
         if (_indices.Length < indices.Length) _indices = new int[Math.Max(indices.Length, _indices.Length * 2)];
