@@ -72,7 +72,6 @@ internal static class AutoplayRunner
         };
     }
 
-    /// <summary>The level's line with the process's memory (and the window's longest frame and frames over 50 ms), for bench/ to read.</summary>
     /// <summary>What the window's renderer did over a level's frames, for bench/ to read.</summary>
     private sealed class DrawCounts
     {
@@ -92,6 +91,7 @@ internal static class AutoplayRunner
         public void Reset() => Frames = Pixels = Draws = Rows = 0;
     }
 
+    /// <summary>The level's line with the process's memory (and the window's longest frame, frames over 50 ms and what each was made of), for bench/ to read.</summary>
     private static string WithProcessFigures(LevelRecord record, FrameTimings? timings, DrawCounts? drawn, FrameAllocations? allocations = null)
     {
         var line = JsonNode.Parse(record.ToJson())!.AsObject();
@@ -105,6 +105,9 @@ internal static class AutoplayRunner
             line["longestFrameMs"] = Math.Round(timings.LongestFrameMs, 1);
             line["longFrames"] = timings.LongFrames;
             line["longestStepMs"] = Math.Round(timings.LongestStepMs, 1);
+            var details = new JsonArray();
+            foreach (var frame in timings.LongFrameDetails) details.Add(frame.ToJson());
+            line["longFrameList"] = details;
         }
         if (allocations is { Frames: > 0 } a)
         {

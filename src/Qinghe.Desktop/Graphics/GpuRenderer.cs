@@ -52,6 +52,8 @@ public sealed class GpuRenderer : IDisposable
         ForgetKeptFrame();
     }
 
+    /// <summary>Milliseconds the last frame's texture uploads took, before its first draw.</summary>
+    public double UploadMsLastFrame { get; private set; }
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCallsLastFrame { get; internal set; }
     /// <summary>False draws every frame whole, each pass in order over the cleared screen, as a
@@ -59,6 +61,8 @@ public sealed class GpuRenderer : IDisposable
     public bool KeepFrame { get; set; } = true;
     /// <summary>Pixels of the screen target redrawn in the last frame (all of it when drawn whole).</summary>
     public long RedrawnPixelsLastFrame { get; private set; }
+    /// <summary>Pixels the last kept frame's clears and draws covered, overdraw counted (0 when drawn whole).</summary>
+    public long FilledPixelsLastFrame { get; private set; }
     /// <summary>Finds where a frame differs from the last one kept and redraws only there.</summary>
     internal ScreenDamage ScreenDamage { get; }
 
@@ -72,9 +76,11 @@ public sealed class GpuRenderer : IDisposable
         _screen = screen;
         Textures.BeginFrame();
         DrawCallsLastFrame = 0;
+        long uploadStart = System.Diagnostics.Stopwatch.GetTimestamp();
         // Every upload happens before the first draw of the frame.
         foreach (var pass in frame.Passes) DemandScales(pass, pass.Target is { } t ? new XnaRectangle(0, 0, t.Width, t.Height) : picture);
         foreach (var pass in frame.Passes) PrepareTextures(pass);
+        UploadMsLastFrame = System.Diagnostics.Stopwatch.GetElapsedTime(uploadStart).TotalMilliseconds;
         if (!KeepFrame || screen is null || background is not XnaColor bars || !TargetsComeFirst(frame))
         {
             ForgetKeptFrame();
@@ -91,6 +97,7 @@ public sealed class GpuRenderer : IDisposable
             _device.SetRenderTarget(_screen);
             var whole = screen is null ? _device.PresentationParameters.Bounds : screen.Bounds;
             RedrawnPixelsLastFrame = (long)whole.Width * whole.Height;
+            FilledPixelsLastFrame = 0;
             return;
         }
 
@@ -99,6 +106,7 @@ public sealed class GpuRenderer : IDisposable
         _device.SetRenderTarget(screen);
         ScreenDamage.Redraw(frame, picture, screen, bars);
         RedrawnPixelsLastFrame = ScreenDamage.Damage.Area;
+        FilledPixelsLastFrame = ScreenDamage.FilledPixels;
     }
 
     /// <summary>The next frame is drawn whole (the kept screen target was drawn over by someone else).</summary>

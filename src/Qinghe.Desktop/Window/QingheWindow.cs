@@ -200,6 +200,8 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         Runtime.Step(dt);
         Allocations.Mark(FrameAllocations.Part.Step);
         Timings.StepTook(Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds);
+        Timings.StepProfiled(Runtime.StepProfile);
+        Timings.Current.Frame = Runtime.FrameCount;
         FramesRun++;
         base.Update(gameTime);
     }
@@ -213,6 +215,7 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
             base.Draw(gameTime);
             return;
         }
+        long drawStart = Stopwatch.GetTimestamp();
         var box = Letterbox;
         var screen = FrameTarget(box.WindowWidth, box.WindowHeight);
         GraphicsDevice.SetRenderTarget(screen);
@@ -241,6 +244,13 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         _present!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         _present.Draw(screen, Vector2.Zero, XnaColor.White);
         _present.End();
+        if (Renderer is { } r)
+        {
+            double drawn = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+            Timings.DrawTook(r.UploadMsLastFrame, drawn - r.UploadMsLastFrame, r.RedrawnPixelsLastFrame, r.DrawCallsLastFrame,
+                r.Textures.RowsUploadedLastFrame, r.Textures.UploadsLastFrame);
+            Timings.Current.FilledPixels = r.FilledPixelsLastFrame;
+        }
         _drawnOnce = true;
         Allocations.Mark(FrameAllocations.Part.Drawing);
         FrameDrawn?.Invoke(this);
@@ -256,7 +266,9 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
 
     protected override void EndDraw()
     {
+        long presentStart = Stopwatch.GetTimestamp();
         base.EndDraw(); // the frame is presented here
+        Timings.PresentTook(Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds);
         if (Timings.FrameShown()) Runtime.Log.Info($"First frame shown {Timings.FirstFrameMs:0} ms after the process started.");
         if (!Loading && Timings.GameFrameShown()) Runtime.Log.Info($"The game's first frame shown {Timings.FirstGameFrameMs:0} ms after the process started.");
     }

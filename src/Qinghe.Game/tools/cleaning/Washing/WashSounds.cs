@@ -35,6 +35,17 @@ public static class WashSounds
             SoundLevels.Level(AboveTheMusic(recipe(new SoundKit(n, SynthRandom.SeedFrom(GameSounds.DefaultSeed, n))))))).Value;
     }
 
+    /// <summary>Makes every wash sound on a worker, so the wash's first steps find them ready rather
+    /// than synthesising one in the frame that plays it; a sound still being made is waited for.</summary>
+    public static Task Prefetch() => Task.Run(() =>
+    {
+        foreach (var name in Names)
+        {
+            try { Get(name); }
+            catch (Exception) { } // left for the wash's own Get to report
+        }
+    });
+
     // The music's pads and bass fill 125-500 Hz; water heard there is masked, so the basin speaks above it.
     private static AudioClip AboveTheMusic(AudioClip clip)
     {
