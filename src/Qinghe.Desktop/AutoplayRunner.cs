@@ -58,8 +58,10 @@ internal static class AutoplayRunner
         window.FrameDrawn += drawn.Add;
         player.LevelFinished += record =>
         {
-            Console.WriteLine(WithProcessFigures(record, window.Timings, drawn));
+            Console.WriteLine(WithProcessFigures(record, window.Timings, drawn, window.Allocations));
             window.Timings.ResetLongest();
+            window.Runtime.Log.Info(window.Allocations.Summary());
+            window.Allocations.Reset();
             drawn.Reset();
             if (levels is int n && ++finished >= n) window.Runtime.Quit();
         };
@@ -91,7 +93,7 @@ internal static class AutoplayRunner
     }
 
     /// <summary>The level's line with the process's memory (and the window's longest frame, frames over 50 ms and what each was made of), for bench/ to read.</summary>
-    private static string WithProcessFigures(LevelRecord record, FrameTimings? timings, DrawCounts? drawn)
+    private static string WithProcessFigures(LevelRecord record, FrameTimings? timings, DrawCounts? drawn, FrameAllocations? allocations = null)
     {
         var line = JsonNode.Parse(record.ToJson())!.AsObject();
         using var self = Process.GetCurrentProcess();
@@ -107,6 +109,12 @@ internal static class AutoplayRunner
             var details = new JsonArray();
             foreach (var frame in timings.LongFrameDetails) details.Add(frame.ToJson());
             line["longFrameList"] = details;
+        }
+        if (allocations is { Frames: > 0 } a)
+        {
+            // The window's own main-thread garbage a frame (the autoplayer's looking is left out) and the game step's part of it.
+            line["windowBytesPerFrame"] = Math.Round((double)a.WindowBytes / a.Frames, 1);
+            line["stepBytesPerFrame"] = Math.Round((double)a.Bytes(FrameAllocations.Part.Step) / a.Frames, 1);
         }
         if (drawn?.Window?.Renderer is { } gpu)
         {

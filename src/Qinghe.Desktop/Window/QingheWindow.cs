@@ -75,6 +75,8 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
     public IAudioDevice? Audio { get; private set; }
     /// <summary>The first frame's time and the longest frame, in wall-clock milliseconds.</summary>
     public FrameTimings Timings { get; } = new();
+    /// <summary>The main thread's allocations in each part of the frames after start-up.</summary>
+    public FrameAllocations Allocations { get; } = new();
     /// <summary>Frames stepped so far.</summary>
     public int FramesRun { get; private set; }
     /// <summary>True once the window and its GL device exist (failures after this are the game's, not the display's).</summary>
@@ -186,14 +188,19 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         // keeps "frame N" meaning the same in the window as headless.
         if (!_drawnOnce && FramesRun >= 1) return;
         Timings.FrameStarted();
+        Allocations.Counting = Timings.Counting;
+        Allocations.FrameStarted();
         float dt = _options.Deterministic ? _options.FrameTime : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, 0.1f);
         long inputStart = Stopwatch.GetTimestamp();
         _input.Sample(Runtime, IsActive || _options.Deterministic, Letterbox);
         _shell?.BeforeStep(dt);
+        Allocations.Mark(FrameAllocations.Part.Input);
         InputSampled?.Invoke(this);
+        Allocations.Mark(FrameAllocations.Part.InputHandlers);
         long stepStart = Stopwatch.GetTimestamp();
         Timings.Current.InputMs = Stopwatch.GetElapsedTime(inputStart, stepStart).TotalMilliseconds;
         Runtime.Step(dt);
+        Allocations.Mark(FrameAllocations.Part.Step);
         Timings.StepTook(Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds);
         Timings.StepProfiled(Runtime.StepProfile);
         Timings.Current.Frame = Runtime.FrameCount;
@@ -247,7 +254,9 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
             Timings.Current.FilledPixels = r.FilledPixelsLastFrame;
         }
         _drawnOnce = true;
+        Allocations.Mark(FrameAllocations.Part.Drawing);
         FrameDrawn?.Invoke(this);
+        Allocations.Mark(FrameAllocations.Part.DrawnHandlers);
 
         if (_options.Frames is int limit && FramesRun >= limit)
         {
@@ -330,7 +339,11 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        if (!_shutDown) Runtime.Log.Info(Timings.Summary());
+        if (!_shutDown)
+        {
+            Runtime.Log.Info(Timings.Summary());
+            Runtime.Log.Info(Allocations.Summary());
+        }
         _shell?.Save();
         ShutDownRuntime();
         base.OnExiting(sender, args);

@@ -28,6 +28,8 @@ public static class WashSounds
     /// <summary>The clip of that name; null for a name that is not one of the wash sounds.</summary>
     public static AudioClip? Get(string name)
     {
+        // Made once: a known clip is found without building the maker (a closure) again.
+        if (Clips.TryGetValue(name, out var made)) return made.Value;
         if (!Recipes.TryGetValue(name, out var recipe)) return null;
         return Clips.GetOrAdd(name, n => new Lazy<AudioClip>(() =>
             SoundLevels.Level(AboveTheMusic(recipe(new SoundKit(n, SynthRandom.SeedFrom(GameSounds.DefaultSeed, n))))))).Value;
