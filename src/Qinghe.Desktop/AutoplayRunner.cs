@@ -75,6 +75,8 @@ internal static class AutoplayRunner
     private sealed class DrawCounts
     {
         public long Frames, Pixels, Draws, Rows;
+        public double LongestUploadMs;
+        public int LongUploads;
         public QingheWindow? Window;
 
         public void Add(QingheWindow window)
@@ -85,9 +87,16 @@ internal static class AutoplayRunner
             Pixels += r.RedrawnPixelsLastFrame;
             Draws += r.DrawCallsLastFrame;
             Rows += r.Textures.RowsUploadedLastFrame;
+            LongestUploadMs = Math.Max(LongestUploadMs, r.UploadMsLastFrame);
+            if (r.UploadMsLastFrame > 50) LongUploads++;
         }
 
-        public void Reset() => Frames = Pixels = Draws = Rows = 0;
+        public void Reset()
+        {
+            Frames = Pixels = Draws = Rows = 0;
+            LongestUploadMs = 0;
+            LongUploads = 0;
+        }
     }
 
     private static string WithProcessFigures(LevelRecord record, FrameTimings? timings, DrawCounts? drawn)
@@ -114,6 +123,8 @@ internal static class AutoplayRunner
             line["redrawnPixelsPerFrame"] = d.Pixels / d.Frames;
             line["drawCallsPerFrame"] = Math.Round((double)d.Draws / d.Frames, 1);
             line["rowsUploadedPerFrame"] = Math.Round((double)d.Rows / d.Frames, 1);
+            line["longestUploadMs"] = Math.Round(d.LongestUploadMs, 1);
+            line["longUploads"] = d.LongUploads;
         }
         return line.ToJsonString();
     }

@@ -52,6 +52,8 @@ public sealed class GpuRenderer : IDisposable
         ForgetKeptFrame();
     }
 
+    /// <summary>Wall-clock milliseconds the last frame spent uploading textures, before its first draw.</summary>
+    public double UploadMsLastFrame { get; private set; }
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCallsLastFrame { get; internal set; }
     /// <summary>False draws every frame whole, each pass in order over the cleared screen, as a
@@ -73,8 +75,10 @@ public sealed class GpuRenderer : IDisposable
         Textures.BeginFrame();
         DrawCallsLastFrame = 0;
         // Every upload happens before the first draw of the frame.
+        long uploadStart = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var pass in frame.Passes) DemandScales(pass, pass.Target is { } t ? new XnaRectangle(0, 0, t.Width, t.Height) : picture);
         foreach (var pass in frame.Passes) PrepareTextures(pass);
+        UploadMsLastFrame = System.Diagnostics.Stopwatch.GetElapsedTime(uploadStart).TotalMilliseconds;
         if (!KeepFrame || screen is null || background is not XnaColor bars || !TargetsComeFirst(frame))
         {
             ForgetKeptFrame();

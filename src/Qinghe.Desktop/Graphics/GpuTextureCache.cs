@@ -27,6 +27,10 @@ public sealed class GpuTextureCache : IDisposable
         /// <summary>The largest divisor the draws of frame <see cref="NeedFrame"/> allow.</summary>
         public int Need = MaxDivisor;
         public int NeedFrame = -1;
+        /// <summary>A finer copy going up a band of rows a frame, drawn once whole; meanwhile the coarser one is.</summary>
+        public Texture2D? Next;
+        public int NextDivisor, NextRows, BandFrame = -1;
+        public bool NextOpaque;
         public readonly WeakReference<EngineTexture> Owner = new(owner);
         public int LastFrame;
         /// <summary>Changes whenever the GPU contents change (upload, new texture, drawn into).</summary>
@@ -48,6 +52,8 @@ public sealed class GpuTextureCache : IDisposable
     // Pictures smaller than this are not worth a coarser copy.
     private const int SmallestScaled = 64 * 64;
     private const float Slack = 1.15f;
+    // A finer copy goes up at most this much a frame (a whole foot at its own size is about 12 MB).
+    private const int BandBytes = 2 * 1024 * 1024;
 
     private readonly GraphicsDevice _device;
     private readonly Func<TextureUploadStats?> _stats;
@@ -132,14 +138,59 @@ public sealed class GpuTextureCache : IDisposable
     {
         var entry = EntryFor(texture, asTarget: false, out bool fresh);
         entry.LastFrame = _frame;
-        if (!fresh && entry.NeedFrame == _frame && entry.Need < entry.Divisor)
+        if (fresh) return entry.Texture;
+        // Drawn larger than its copy shows: a finer copy goes up in bands while the coarser one is drawn
+        // (a zoom takes frames anyway); a photo cannot wait for it.
+        if (entry.NeedFrame == _frame && entry.Need < entry.Divisor && (entry.Next is null || entry.Need < entry.NextDivisor))
+            StartFiner(entry, texture, entry.Need);
+        if (texture.TakeDirtyRegion(out var region))
         {
-            // Drawn larger than its copy shows: it goes up again, whole, at the scale it needs.
-            Replace(entry, texture, entry.Need);
-            return entry.Texture;
+            Upload(entry, Uploader.PrepareRegion(texture, region, entry.Divisor));
+            // Rows of the finer copy not yet up take the change with their band.
+            if (entry.Next is { } next) UploadInto(entry, next, Uploader.PrepareRegion(texture, region, entry.NextDivisor));
         }
-        if (!fresh && Uploader.TryPrepareDirty(texture, entry.Divisor, out var upload)) Upload(entry, upload);
+        if (entry.Next is not null && (Urgent || entry.BandFrame != _frame)) GoOnFiner(entry, texture, Urgent);
         return entry.Texture;
+    }
+
+    /// <summary>True while a photo is drawn: a finer copy it needs goes up whole at once.</summary>
+    public bool Urgent { get; set; }
+
+    private void StartFiner(Entry e, EngineTexture texture, int divisor)
+    {
+        e.Next?.Dispose();
+        var (w, h) = TextureUploader.ScaledSize(texture, divisor);
+        e.Next = new Texture2D(_device, w, h, false, SurfaceFormat.Color) { Name = texture.Name };
+        e.NextDivisor = divisor;
+        e.NextRows = 0;
+        e.NextOpaque = true;
+    }
+
+    private void GoOnFiner(Entry e, EngineTexture texture, bool whole)
+    {
+        var next = e.Next!;
+        e.BandFrame = _frame;
+        int rows = whole ? next.Height : Math.Max(1, BandBytes / (next.Width * 4));
+        var band = Uploader.PrepareRows(texture, e.NextDivisor, e.NextRows, rows);
+        e.NextOpaque &= AllOpaque(band.Data.AsSpan(0, band.ByteCount));
+        UploadInto(e, next, band);
+        e.NextRows += band.Height;
+        if (e.NextRows < next.Height) return;
+        e.Texture.Dispose();
+        e.Texture = next;
+        e.Divisor = e.NextDivisor;
+        e.Next = null;
+        e.Stamp = ++_stamps;
+        e.PreviousStamp = -1;
+        e.Opaque = e.NextOpaque;
+    }
+
+    private void UploadInto(Entry e, Texture2D gpu, in TextureUpload upload)
+    {
+        if (upload.Width <= 0 || upload.Height <= 0) return;
+        gpu.SetData(0, new XnaRectangle(upload.GpuX, upload.GpuY, upload.Width, upload.Height), upload.Data, 0, upload.ByteCount);
+        RowsUploadedLastFrame += upload.Height;
+        UploadsLastFrame++;
     }
 
     /// <summary>Texture coordinates of the engine texture (v already flipped, top first) times these give
@@ -199,6 +250,8 @@ public sealed class GpuTextureCache : IDisposable
         if (texture.HostHandle is Entry old && old.Texture.GraphicsDevice == _device)
         {
             old.Texture.Dispose();
+            old.Next?.Dispose();
+            old.Next = null;
             old.Texture = gpu;
             e = old;
         }
@@ -219,18 +272,6 @@ public sealed class GpuTextureCache : IDisposable
         return e;
     }
 
-    private void Replace(Entry e, EngineTexture texture, int divisor)
-    {
-        var (w, h) = TextureUploader.ScaledSize(texture, divisor);
-        var gpu = new Texture2D(_device, w, h, false, SurfaceFormat.Color) { Name = texture.Name };
-        e.Texture.Dispose();
-        e.Texture = gpu;
-        e.Divisor = divisor;
-        e.Stamp = ++_stamps;
-        e.PreviousStamp = -1;
-        e.Opaque = false;
-        Upload(e, Uploader.PrepareAll(texture, divisor));
-    }
 
     /// <summary>What the GPU holds of a texture, as a stamp that changes whenever that does; 0 before
     /// its first upload.</summary>
@@ -301,6 +342,7 @@ public sealed class GpuTextureCache : IDisposable
                 continue;
             }
             e.Texture.Dispose();
+            e.Next?.Dispose();
             if (alive && owner!.HostHandle == e) owner.HostHandle = null;
         }
         _entries.RemoveRange(kept, _entries.Count - kept);
@@ -311,6 +353,7 @@ public sealed class GpuTextureCache : IDisposable
         foreach (var e in _entries)
         {
             e.Texture.Dispose();
+            e.Next?.Dispose();
             if (e.Owner.TryGetTarget(out var owner) && owner.HostHandle == e) owner.HostHandle = null;
         }
         _entries.Clear();

@@ -79,4 +79,20 @@ public sealed class ScaledCopyTests
         Draw("scaled-small", small, scaled: true, _ => 10, seen, frames: 2);
         Assert.All(seen, s => Assert.Equal(1, s.Divisor));
     }
+
+    [WindowFact]
+    public void A_large_picture_drawn_larger_goes_up_finer_in_bands_while_its_coarser_copy_is_drawn()
+    {
+        var big = new Texture2D(1100, 1100, "big");
+        big.Fill(new Color32(200, 40, 40, 255));
+        big.Apply();
+        var seen = new List<(int Frame, int Divisor, int Rows)>();
+        // An eighth of a window pixel a texel, then one a texel: 1100 rows of 4400 bytes, 476 a band.
+        var picture = Draw("scaled-bands", big, scaled: true, n => n < 4 ? 275 : 2200, seen, frames: 9);
+        Assert.Equal((4, 275), (seen[0].Divisor, seen[0].Rows));
+        int from = seen.FindIndex(s => s.Rows > 0 && s.Frame > 1);
+        Assert.Equal([(4, 476), (4, 476), (1, 148)], seen.Skip(from).Take(3).Select(s => (s.Divisor, s.Rows)));
+        Assert.All(seen.Skip(from + 3), s => Assert.Equal((1, 0), (s.Divisor, s.Rows)));
+        Assert.Equal((200, 40, 40), picture.At(300, 500));
+    }
 }
