@@ -31,6 +31,10 @@ public sealed class GpuTextureCache : IDisposable
         public Texture2D? Next;
         public int NextDivisor, NextRows, BandFrame = -1;
         public bool NextOpaque;
+        /// <summary>Rows of <see cref="Texture"/> up so far while it is warmed ahead of its first draw.</summary>
+        public int Filled = int.MaxValue;
+        /// <summary>Drawn at least once (a warmed picture is not, until its first frame).</summary>
+        public bool Drawn;
         public readonly WeakReference<EngineTexture> Owner = new(owner);
         public int LastFrame;
         /// <summary>Changes whenever the GPU contents change (upload, new texture, drawn into).</summary>
@@ -54,6 +58,8 @@ public sealed class GpuTextureCache : IDisposable
     private const float Slack = 1.15f;
     // A finer copy goes up at most this much a frame (a whole foot at its own size is about 12 MB).
     private const int BandBytes = 2 * 1024 * 1024;
+    // A picture warmed ahead of its first draw is kept this long undrawn (a level's end screen and curtain).
+    private const int WarmGrace = 900;
 
     private readonly GraphicsDevice _device;
     private readonly Func<TextureUploadStats?> _stats;
@@ -99,6 +105,61 @@ public sealed class GpuTextureCache : IDisposable
         UploadsLastFrame = 0;
         _newNeeds.Clear();
         if (_frame % SweepEvery == 0) ReleaseUnused(IdleFrames);
+        Warm();
+    }
+
+    /// <summary>Pictures made ahead for what comes next (the next level's, behind the end screen and the
+    /// curtain); each goes up a band of rows a frame before anything draws it, so the frame that first
+    /// does has nothing big left to upload. Null or empty warms nothing.</summary>
+    public Func<IReadOnlyList<EngineTexture?>?>? WarmSource { get; set; }
+    /// <summary>Window pixels a texel that a warmed picture is guessed to be drawn at (a picture at the
+    /// virtual screen's own resolution in a window of this scale); drawn larger, it goes up finer.</summary>
+    public float WarmScale { get; set; } = 1f;
+    private IReadOnlyList<EngineTexture?>? _warmList;
+    private int _warmIndex;
+
+    /// <summary>Warms up to one band's bytes of the warm source's pictures.</summary>
+    public void Warm()
+    {
+        var list = WarmSource?.Invoke();
+        if (list is null) return;
+        if (!ReferenceEquals(list, _warmList)) { _warmList = list; _warmIndex = 0; }
+        int budget = BandBytes;
+        while (_warmIndex < list.Count && budget > 0)
+        {
+            var texture = list[_warmIndex];
+            if (texture is null || (texture.HostHandle is Entry { Filled: int.MaxValue } done && !done.Texture.IsDisposed && done.Texture.GraphicsDevice == _device))
+            {
+                _warmIndex++;
+                continue;
+            }
+            if (texture.HostHandle is not Entry { } e || e.Texture.IsDisposed || e.Texture.GraphicsDevice != _device)
+            {
+                e = NewEntry(texture, DivisorFor(texture, WarmScale));
+                e.Filled = 0;
+                e.LastFrame = _frame + WarmGrace;
+            }
+            int rows = Math.Max(1, budget / (e.Texture.Width * 4));
+            budget -= Fill(e, texture, rows) * e.Texture.Width * 4;
+        }
+    }
+
+    // Uploads the next rows of a warming picture; once whole it is an ordinary GPU copy.
+    private int Fill(Entry e, EngineTexture texture, int rows)
+    {
+        if (e.Filled == 0) texture.TakeDirtyRegion(out _);
+        var band = Uploader.PrepareRows(texture, e.Divisor, e.Filled, rows);
+        e.NextOpaque = (e.Filled == 0 || e.NextOpaque) && AllOpaque(band.Data.AsSpan(0, band.ByteCount));
+        UploadInto(e, e.Texture, band);
+        e.Filled += band.Height;
+        if (e.Filled >= e.Texture.Height)
+        {
+            e.Filled = int.MaxValue;
+            e.Opaque = e.NextOpaque;
+            e.Stamp = ++_stamps;
+            e.PreviousStamp = -1;
+        }
+        return Math.Max(1, band.Height);
     }
 
     /// <summary>True when how large the texture is drawn matters: it has no GPU copy yet, or a coarser one.</summary>
@@ -139,6 +200,11 @@ public sealed class GpuTextureCache : IDisposable
         var entry = EntryFor(texture, asTarget: false, out bool fresh);
         entry.LastFrame = _frame;
         if (fresh) return entry.Texture;
+        // Drawn before its warming was done: the rest goes up now.
+        if (entry.Filled != int.MaxValue) Fill(entry, texture, int.MaxValue / 2);
+        // A picture's first frame shows it as it is, never a coarser copy on its way to a finer one.
+        bool first = !entry.Drawn;
+        entry.Drawn = true;
         // Drawn larger than its copy shows: a finer copy goes up in bands while the coarser one is drawn
         // (a zoom takes frames anyway); a photo cannot wait for it.
         if (entry.NeedFrame == _frame && entry.Need < entry.Divisor && (entry.Next is null || entry.Need < entry.NextDivisor))
@@ -149,7 +215,7 @@ public sealed class GpuTextureCache : IDisposable
             // Rows of the finer copy not yet up take the change with their band.
             if (entry.Next is { } next) UploadInto(entry, next, Uploader.PrepareRegion(texture, region, entry.NextDivisor));
         }
-        if (entry.Next is not null && (Urgent || entry.BandFrame != _frame)) GoOnFiner(entry, texture, Urgent);
+        if (entry.Next is not null && (Urgent || first || entry.BandFrame != _frame)) GoOnFiner(entry, texture, Urgent || first);
         return entry.Texture;
     }
 
@@ -241,12 +307,24 @@ public sealed class GpuTextureCache : IDisposable
             return e;
 
         fresh = true;
-        int divisor = !asTarget && _newNeeds.TryGetValue(texture, out int need) ? need : 1;
+        e = NewEntry(texture, !asTarget && _newNeeds.TryGetValue(texture, out int need) ? need : 1, asTarget);
+        e.Drawn = true;
+        // A new GPU texture holds nothing yet: the whole picture goes up.
+        if (skipFirstUpload) texture.TakeDirtyRegion(out _);
+        else Upload(e, Uploader.PrepareAll(texture, e.Divisor));
+        return e;
+    }
+
+    // The texture's entry with a new, empty GPU texture.
+    private Entry NewEntry(EngineTexture texture, int divisor, bool asTarget = false)
+    {
+        if (asTarget) divisor = 1;
         var (w, h) = TextureUploader.ScaledSize(texture, divisor);
         Texture2D gpu = asTarget
             ? new RenderTarget2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents)
             : new Texture2D(_device, w, h, false, SurfaceFormat.Color);
         gpu.Name = texture.Name;
+        Entry e;
         if (texture.HostHandle is Entry old && old.Texture.GraphicsDevice == _device)
         {
             old.Texture.Dispose();
@@ -261,14 +339,13 @@ public sealed class GpuTextureCache : IDisposable
             _entries.Add(e);
             texture.HostHandle = e;
         }
-        e.Divisor = asTarget ? 1 : divisor;
+        e.Divisor = divisor;
+        e.Filled = int.MaxValue;
+        e.Drawn = false;
         e.NeedFrame = -1;
         e.Stamp = ++_stamps;
         e.PreviousStamp = -1;
         e.Opaque = false;
-        // A new GPU texture holds nothing yet: the whole picture goes up.
-        if (skipFirstUpload) texture.TakeDirtyRegion(out _);
-        else Upload(e, Uploader.PrepareAll(texture, e.Divisor));
         return e;
     }
 

@@ -95,4 +95,27 @@ public sealed class ScaledCopyTests
         Assert.All(seen.Skip(from + 3), s => Assert.Equal((1, 0), (s.Divisor, s.Rows)));
         Assert.Equal((200, 40, 40), picture.At(300, 500));
     }
+
+    [WindowFact]
+    public void A_picture_made_ahead_goes_up_before_it_is_first_drawn_so_that_frame_uploads_nothing()
+    {
+        // 2400 x 2400 texels, guessed at the window's half scale: a 1200 x 1200 copy, 5.8 MB in bands.
+        var ahead = new Texture2D(2400, 2400, "ahead");
+        ahead.Fill(new Color32(30, 160, 90, 255));
+        ahead.Apply();
+        var seen = new List<(int Frame, int Divisor, int Rows, bool OnGpu)>();
+        var setUp = new WindowSetUp();
+        var picture = WindowRun.Run("warmed", (frame, n) =>
+        {
+            var pass = new RenderPass { ClearColor = Color.White, ViewProjection = WindowRun.ScreenSpace };
+            if (n >= 8) WindowRun.Quad(pass.Draws, ahead, 0, 0, 1200, 1200, Color.White);
+            frame.Passes.Add(pass);
+        }, frames: 10, install: _ => setUp.Window!.Renderer!.Textures.WarmSource = () => [null, ahead], setUp: setUp,
+            onFrame: w => seen.Add((w.FramesRun, w.Renderer!.Textures.DivisorOf(ahead), w.Renderer.Textures.RowsUploadedLastFrame, ahead.HostHandle is not null)));
+        Assert.True(seen[0].OnGpu);
+        Assert.True(seen.Sum(s => s.Rows) <= 1200);
+        var first = seen.Single(s => s.Frame == 8);
+        Assert.Equal((2, 0), (first.Divisor, first.Rows));
+        Assert.Equal((30, 160, 90), picture.At(100, 900));
+    }
 }
