@@ -58,8 +58,10 @@ internal static class AutoplayRunner
         window.FrameDrawn += drawn.Add;
         player.LevelFinished += record =>
         {
-            Console.WriteLine(WithProcessFigures(record, window.Timings, drawn));
+            Console.WriteLine(WithProcessFigures(record, window.Timings, drawn, window.Allocations));
             window.Timings.ResetLongest();
+            window.Runtime.Log.Info(window.Allocations.Summary());
+            window.Allocations.Reset();
             drawn.Reset();
             if (levels is int n && ++finished >= n) window.Runtime.Quit();
         };
@@ -70,7 +72,6 @@ internal static class AutoplayRunner
         };
     }
 
-    /// <summary>The level's line with the process's memory (and the window's longest frame and frames over 50 ms), for bench/ to read.</summary>
     /// <summary>What the window's renderer did over a level's frames, for bench/ to read.</summary>
     private sealed class DrawCounts
     {
@@ -99,7 +100,8 @@ internal static class AutoplayRunner
         }
     }
 
-    private static string WithProcessFigures(LevelRecord record, FrameTimings? timings, DrawCounts? drawn)
+    /// <summary>The level's line with the process's memory (and the window's longest frame, frames over 50 ms and what each was made of), for bench/ to read.</summary>
+    private static string WithProcessFigures(LevelRecord record, FrameTimings? timings, DrawCounts? drawn, FrameAllocations? allocations = null)
     {
         var line = JsonNode.Parse(record.ToJson())!.AsObject();
         using var self = Process.GetCurrentProcess();
@@ -112,6 +114,15 @@ internal static class AutoplayRunner
             line["longestFrameMs"] = Math.Round(timings.LongestFrameMs, 1);
             line["longFrames"] = timings.LongFrames;
             line["longestStepMs"] = Math.Round(timings.LongestStepMs, 1);
+            var details = new JsonArray();
+            foreach (var frame in timings.LongFrameDetails) details.Add(frame.ToJson());
+            line["longFrameList"] = details;
+        }
+        if (allocations is { Frames: > 0 } a)
+        {
+            // The window's own main-thread garbage a frame (the autoplayer's looking is left out) and the game step's part of it.
+            line["windowBytesPerFrame"] = Math.Round((double)a.WindowBytes / a.Frames, 1);
+            line["stepBytesPerFrame"] = Math.Round((double)a.Bytes(FrameAllocations.Part.Step) / a.Frames, 1);
         }
         if (drawn?.Window?.Renderer is { } gpu)
         {

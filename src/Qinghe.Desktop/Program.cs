@@ -106,6 +106,9 @@ public static class Program
                 titled.Window.Title = localization.Get("game.title");
                 localization.LanguageChanged += _ => titled.Window.Title = localization.Get("game.title");
             };
+            // Each long frame goes to the log with what it was made of.
+            window.Timings.Where = () => FrameWhere.Describe(window.Runtime);
+            window.Timings.LongFrame += frame => window.Runtime.Log.Info(frame.Describe());
             // Long frames count once the first level is up; start-up has a figure of its own.
             window.FrameDrawn += w =>
             {

@@ -52,7 +52,7 @@ public sealed class GpuRenderer : IDisposable
         ForgetKeptFrame();
     }
 
-    /// <summary>Wall-clock milliseconds the last frame spent uploading textures, before its first draw.</summary>
+    /// <summary>Milliseconds the last frame's texture uploads took, before its first draw.</summary>
     public double UploadMsLastFrame { get; private set; }
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCallsLastFrame { get; internal set; }
@@ -61,6 +61,8 @@ public sealed class GpuRenderer : IDisposable
     public bool KeepFrame { get; set; } = true;
     /// <summary>Pixels of the screen target redrawn in the last frame (all of it when drawn whole).</summary>
     public long RedrawnPixelsLastFrame { get; private set; }
+    /// <summary>Pixels the last kept frame's clears and draws covered, overdraw counted (0 when drawn whole).</summary>
+    public long FilledPixelsLastFrame { get; private set; }
     /// <summary>Finds where a frame differs from the last one kept and redraws only there.</summary>
     internal ScreenDamage ScreenDamage { get; }
 
@@ -72,10 +74,10 @@ public sealed class GpuRenderer : IDisposable
     public void Render(FrameDrawData frame, XnaRectangle picture, RenderTarget2D? screen = null, XnaColor? background = null)
     {
         _screen = screen;
+        // Every upload happens before the first draw of the frame (pictures warmed ahead included).
+        long uploadStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Textures.BeginFrame();
         DrawCallsLastFrame = 0;
-        // Every upload happens before the first draw of the frame.
-        long uploadStart = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var pass in frame.Passes) DemandScales(pass, pass.Target is { } t ? new XnaRectangle(0, 0, t.Width, t.Height) : picture);
         foreach (var pass in frame.Passes) PrepareTextures(pass);
         UploadMsLastFrame = System.Diagnostics.Stopwatch.GetElapsedTime(uploadStart).TotalMilliseconds;
@@ -95,6 +97,7 @@ public sealed class GpuRenderer : IDisposable
             _device.SetRenderTarget(_screen);
             var whole = screen is null ? _device.PresentationParameters.Bounds : screen.Bounds;
             RedrawnPixelsLastFrame = (long)whole.Width * whole.Height;
+            FilledPixelsLastFrame = 0;
             return;
         }
 
@@ -103,6 +106,7 @@ public sealed class GpuRenderer : IDisposable
         _device.SetRenderTarget(screen);
         ScreenDamage.Redraw(frame, picture, screen, bars);
         RedrawnPixelsLastFrame = ScreenDamage.Damage.Area;
+        FilledPixelsLastFrame = ScreenDamage.FilledPixels;
     }
 
     /// <summary>The next frame is drawn whole (the kept screen target was drawn over by someone else).</summary>

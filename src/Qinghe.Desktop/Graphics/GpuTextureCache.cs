@@ -44,6 +44,8 @@ public sealed class GpuTextureCache : IDisposable
         public RectInt Changed;
         /// <summary>Every texel the GPU holds is opaque (known from what went up; never for a render target).</summary>
         public bool Opaque;
+        /// <summary>Else a band of it that is (<see cref="OpaqueInterior"/>), when known.</summary>
+        public RectF? OpaqueBand;
     }
 
     // Mesa's software GL keeps every texture in our own memory. A picture not drawn for a while (the
@@ -156,6 +158,7 @@ public sealed class GpuTextureCache : IDisposable
         {
             e.Filled = int.MaxValue;
             e.Opaque = e.NextOpaque;
+            e.OpaqueBand = BandOf(e, texture);
             e.Stamp = ++_stamps;
             e.PreviousStamp = -1;
         }
@@ -249,6 +252,15 @@ public sealed class GpuTextureCache : IDisposable
         e.Stamp = ++_stamps;
         e.PreviousStamp = -1;
         e.Opaque = e.NextOpaque;
+        e.OpaqueBand = BandOf(e, texture);
+    }
+
+    // The opaque band of a copy that went up in bands: found in the whole copy once it is all there.
+    private RectF? BandOf(Entry e, EngineTexture texture)
+    {
+        if (e.Opaque) return null;
+        var all = Uploader.PrepareRegion(texture, new RectInt(0, 0, texture.Width, texture.Height), e.Divisor);
+        return OpaqueInterior.Of(all.Data.AsSpan(0, all.ByteCount), all.Width, all.Height);
     }
 
     private void UploadInto(Entry e, Texture2D gpu, in TextureUpload upload)
@@ -346,6 +358,7 @@ public sealed class GpuTextureCache : IDisposable
         e.Stamp = ++_stamps;
         e.PreviousStamp = -1;
         e.Opaque = false;
+        e.OpaqueBand = null;
         return e;
     }
 
@@ -362,6 +375,7 @@ public sealed class GpuTextureCache : IDisposable
             e.Stamp = ++_stamps;
             e.PreviousStamp = -1;
             e.Opaque = false;
+            e.OpaqueBand = null;
         }
     }
 
@@ -375,6 +389,19 @@ public sealed class GpuTextureCache : IDisposable
         return true;
     }
 
+    /// <summary>A band of the texture (texture coordinates) whose texels the GPU holds all opaque; the
+    /// whole texture when it is opaque; null when none is known.</summary>
+    public RectF? OpaqueBand(EngineTexture texture)
+    {
+        if (texture.HostHandle is not Entry e || e.Texture is RenderTarget2D) return null;
+        if (e.Opaque) return new RectF(0, 0, 1, 1);
+        if (e.OpaqueBand is not RectF band) return null;
+        // The band was found in the GPU copy; a coarser copy's coordinates are scaled (see UvScale).
+        var (su, sv) = UvScale(texture);
+        float top = 1f - (1f - band.Y - band.Height) / sv, bottom = 1f - (1f - band.Y) / sv;
+        return new RectF(band.X / su, bottom, band.Width / su, top - bottom);
+    }
+
     /// <summary>True when every texel the GPU holds of the texture is opaque.</summary>
     public bool IsOpaque(EngineTexture texture) => texture.HostHandle is Entry { Opaque: true } e && e.Texture is not RenderTarget2D;
 
@@ -384,6 +411,9 @@ public sealed class GpuTextureCache : IDisposable
         bool whole = upload.Width == entry.Texture.Width && upload.Height == entry.Texture.Height;
         // A part that goes up can only keep an opaque texture opaque; the whole picture decides afresh.
         entry.Opaque = (whole || entry.Opaque) && entry.Texture is not RenderTarget2D && AllOpaque(upload.Data.AsSpan(0, upload.ByteCount));
+        // A part that goes up over the band may have put holes in it.
+        if (whole) entry.OpaqueBand = entry.Opaque || entry.Texture is RenderTarget2D ? null : OpaqueInterior.Of(upload.Data.AsSpan(0, upload.ByteCount), upload.Width, upload.Height);
+        else if (!entry.Opaque) entry.OpaqueBand = null;
         entry.PreviousStamp = entry.Stamp;
         entry.Changed = upload.Region;
         entry.Stamp = ++_stamps;

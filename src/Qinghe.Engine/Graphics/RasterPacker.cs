@@ -20,10 +20,15 @@ internal static class RasterPacker
     /// <summary>Counts sweeps; a read stamps the picture with it.</summary>
     public static int Clock => _clock;
 
-    /// <summary>Lets a shared picture be packed; <paramref name="deflated"/> is its zlib stream when one is at hand.</summary>
-    public static void Register(Texture2D texture, byte[]? deflated = null)
+    /// <summary>Lets a shared picture be packed; <paramref name="deflated"/> is its zlib stream when one is at hand.
+    /// While sweeps run, such a picture is packed at once: many are made ahead (the next level's feet,
+    /// the box's icons) and first read much later, if at all.</summary>
+    public static void Register(Texture2D texture, byte[]? deflated = null) => Register(texture, deflated, packNow: Enabled);
+
+    internal static void Register(Texture2D texture, byte[]? deflated, bool packNow)
     {
         texture.AllowPacking(deflated);
+        if (packNow && deflated is not null) texture.TryPack(int.MaxValue);
         lock (Gate) Pictures.Add(new WeakReference<Texture2D>(texture));
     }
 

@@ -112,6 +112,17 @@ public class TexturePackingTests : IDisposable
     }
 
     [Fact]
+    public void While_runs_sweep_a_picture_that_comes_deflated_is_packed_at_once()
+    {
+        var expected = Picture("drawn, nothing kept");
+        var picture = expected.Clone("read back");
+        RasterPacker.Register(picture, RasterDiskCache.Deflate(picture), packNow: true);
+
+        Assert.True(picture.IsPacked);
+        Assert.Equal(expected.GetPixels32(), picture.GetPixels32());
+    }
+
+    [Fact]
     public void Textures_made_in_code_are_never_packed()
     {
         var texture = new Texture2D(8, 8, "made");
