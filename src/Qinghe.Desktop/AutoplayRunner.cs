@@ -75,7 +75,7 @@ internal static class AutoplayRunner
     /// <summary>What the window's renderer did over a level's frames, for bench/ to read.</summary>
     private sealed class DrawCounts
     {
-        public long Frames, Pixels, Draws, Rows;
+        public long Frames, Pixels, Filled, Draws, Rows;
         public double LongestUploadMs;
         public int LongUploads;
         public QingheWindow? Window;
@@ -86,6 +86,7 @@ internal static class AutoplayRunner
             if (window.Renderer is not { } r) return;
             Frames++;
             Pixels += r.RedrawnPixelsLastFrame;
+            Filled += r.FilledPixelsLastFrame;
             Draws += r.DrawCallsLastFrame;
             Rows += r.Textures.RowsUploadedLastFrame;
             LongestUploadMs = Math.Max(LongestUploadMs, r.UploadMsLastFrame);
@@ -94,7 +95,7 @@ internal static class AutoplayRunner
 
         public void Reset()
         {
-            Frames = Pixels = Draws = Rows = 0;
+            Frames = Pixels = Filled = Draws = Rows = 0;
             LongestUploadMs = 0;
             LongUploads = 0;
         }
@@ -132,6 +133,7 @@ internal static class AutoplayRunner
         if (drawn is { Frames: > 0 } d)
         {
             line["redrawnPixelsPerFrame"] = d.Pixels / d.Frames;
+            line["filledPixelsPerFrame"] = d.Filled / d.Frames;
             line["drawCallsPerFrame"] = Math.Round((double)d.Draws / d.Frames, 1);
             line["rowsUploadedPerFrame"] = Math.Round((double)d.Rows / d.Frames, 1);
             line["longestUploadMs"] = Math.Round(d.LongestUploadMs, 1);
