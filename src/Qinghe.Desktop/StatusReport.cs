@@ -96,6 +96,15 @@ internal sealed class StatusReport
         Field(json, "touches", _touches.ToString(CultureInfo.InvariantCulture));
         Field(json, "skin", Skin(v, tool).ToString(CultureInfo.InvariantCulture));
         Field(json, "row", Row(ui, tool));
+        Field(json, "ticks", Ticks(ui));
+        // The ring by the tool fills while a held tool works (the ointment's squeeze).
+        Field(json, "ring", tool?.ScheduleImage is { SceneObject.ActiveInHierarchy: true } ring
+            ? ring.FillAmount.ToString("0.###", CultureInfo.InvariantCulture) : "null");
+        // A tool that flies in or has taken hold of something does not follow the finger meanwhile.
+        Field(json, "follows", tool?.GetBehaviour<MoveTool>() is { } mover ? (mover.follow ? "true" : "false") : "null");
+        // Window pixels per world unit where the tip is: how far "a unit away" is on the glass.
+        Field(json, "unit", tool is null ? "null"
+            : (ScreenGeometry.PixelsPerUnit((tool.ToolTrans ?? tool.Node).Position) * box.Scale).ToString("0.##", CultureInfo.InvariantCulture));
         var wash = v.Wash;
         if (wash is not null)
             Field(json, "hand", Quote(wash.hand is { } h && h.SceneObject.ActiveInHierarchy ? h.CurrentStateName ?? "" : "hidden"));
@@ -119,6 +128,11 @@ internal sealed class StatusReport
         if (tool is not null) Point(json, box, "tip", ScreenGeometry.WorldToScreen((tool.ToolTrans ?? tool.Node).Position));
         if (tool is INextMark { NextMark: { } mark }) Point(json, box, "mark", ScreenGeometry.WorldToScreen(mark));
         if (tool is HandTool { NextTarget: { } target }) Point(json, box, "target", ScreenGeometry.WorldToScreen(target.Position));
+        // The wound, while the ointment's nozzle still follows the finger towards it.
+        if (tool is Ointment { target: { ActiveInHierarchy: true } wound, moveTool.follow: true })
+            Point(json, box, "target", ScreenGeometry.WorldToScreen(wound.Node.Position));
+        // The slice riding on the knife, until it is dropped clear of the callus.
+        if (tool is Knife { occupy: { } held }) Point(json, box, "held", ScreenGeometry.WorldToScreen(held.Position));
         if (json[^1] == ',') json.Length--;
         json.Append("},\"patches\":[");
         foreach (var patch in Patches(v, tool))
@@ -167,6 +181,7 @@ internal sealed class StatusReport
         IEnumerable<SceneObject>? own = tool switch
         {
             SmearToolBase b => b.useTarget is { } a ? [a.SceneObject] : [],
+            Poke p => p.useTarget is { } a ? [a.SceneObject] : [],
             GrindingMachine m => m.useTarget is { } a ? [a.SceneObject] : [],
             Towel t => t.target,
             Scissors c => c.target,
@@ -195,6 +210,13 @@ internal sealed class StatusReport
         string bar = entry.Bar is { } b && (entry.barObj ?? b.SceneObject) is { ActiveInHierarchy: true }
             ? b.FillAmount.ToString("0.###", CultureInfo.InvariantCulture) : "null";
         return $"{{\"count\":{count},\"bar\":{bar},\"done\":{(entry.IsDone ? "true" : "false")}}}";
+    }
+
+    /// <summary>The tools whose icon in the row shows the tick: a tool that hands over at once is seen done here.</summary>
+    private static string Ticks(UIManager? ui)
+    {
+        if (ui?.gameUI is not GameUI game) return "[]";
+        return "[" + string.Join(",", game.toolImages.Where(t => t.IsDone).Select(t => Quote(t.mode.ToString()))) + "]";
     }
 
     private static void Field(StringBuilder json, string name, string value) =>
