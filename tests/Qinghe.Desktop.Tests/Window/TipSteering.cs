@@ -14,10 +14,12 @@ public sealed class TipSteering(GameWindowProcess game)
     /// <summary>Where the tip is, or null once the tool has gone (its work is done).</summary>
     private (int X, int Y)? Tip() => game.Status is { } s ? Point(s, "tip") : null;
 
+    /// <summary>Takes hold where the tool is, as a hand does: held far from the tool, the pointer would
+    /// carry over the tool row while the tool is steered up, and a touch over the UI moves no tool.</summary>
     public void Press()
     {
         var (_, _, w, h) = game.Pointer.Geometry();
-        _at = (w / 2, h / 2);
+        _at = Tip() is { } tip && tip.X >= 20 && tip.X <= w - 20 && tip.Y >= 20 && tip.Y <= h - 20 ? tip : (w / 2, h / 2);
         game.Pointer.MoveTo(_at.Value.X, _at.Value.Y);
         game.Pointer.Down();
         game.WaitFrames(3);
@@ -72,7 +74,7 @@ public sealed class TipSteering(GameWindowProcess game)
             double k = Math.Min(1, 10 / d);
             Move((int)Math.Round(dx * k), (int)Math.Round(dy * k));
         }
-        Assert.Fail($"the tip did not reach {last}; it is at {Tip()}; last status: {game.Status}");
+        Assert.Fail($"the tip did not reach {last}; it is at {Tip()}, the pointer at {_at}; last status: {game.Status}");
         return false;
     }
 
