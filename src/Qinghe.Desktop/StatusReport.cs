@@ -94,6 +94,8 @@ internal sealed class StatusReport
         if (touching) _touches = Math.Max(_touches, t.FingerId + 1);
         Field(json, "touch", touching && t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled) ? "true" : "false");
         Field(json, "touches", _touches.ToString(CultureInfo.InvariantCulture));
+        // A finger over the UI moves no tool.
+        Field(json, "overUI", touching && InputUnified.IsOverUI ? "true" : "false");
         Field(json, "skin", Skin(v, tool).ToString(CultureInfo.InvariantCulture));
         Field(json, "row", Row(ui, tool));
         Field(json, "ticks", Ticks(ui));

@@ -14,12 +14,10 @@ public sealed class TipSteering(GameWindowProcess game)
     /// <summary>Where the tip is, or null once the tool has gone (its work is done).</summary>
     private (int X, int Y)? Tip() => game.Status is { } s ? Point(s, "tip") : null;
 
-    /// <summary>Takes hold where the tool is, as a hand does: held far from the tool, the pointer would
-    /// carry over the tool row while the tool is steered up, and a touch over the UI moves no tool.</summary>
     public void Press()
     {
         var (_, _, w, h) = game.Pointer.Geometry();
-        _at = Tip() is { } tip && tip.X >= 20 && tip.X <= w - 20 && tip.Y >= 20 && tip.Y <= h - 20 ? tip : (w / 2, h / 2);
+        _at = (w / 2, h / 2);
         game.Pointer.MoveTo(_at.Value.X, _at.Value.Y);
         game.Pointer.Down();
         game.WaitFrames(3);
@@ -47,7 +45,12 @@ public sealed class TipSteering(GameWindowProcess game)
         }
         _at = (x + dx, y + dy);
         game.Pointer.MoveTo(x + dx, y + dy);
-        game.WaitFrames(2);
+        // A finger held over the tool row or a button moves no tool: the hand takes hold again in the middle.
+        if (Flag(game.WaitFrames(2), "overUI"))
+        {
+            Lift();
+            Press();
+        }
     }
 
     /// <summary>Steers the tip to a window point; false when the tool went away first.</summary>
