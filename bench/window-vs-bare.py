@@ -6,6 +6,11 @@ virtual display, with the operating system's own accounting of each finished pro
     python3 bench/window-vs-bare.py --levels 20     # also 20 levels autoplayed in the window (minutes):
                                                     # memory, longest frame and frames over 50 ms after start-up
     python3 bench/window-vs-bare.py --headless-levels 50 --runs 5
+    python3 bench/window-vs-bare.py --runs 1 --levels 3 --headless-levels 0   # quick: a few levels' long frames
+
+With --levels, each frame over 50 ms after start-up is listed with what it was made of (the game
+step and its largest part, texture uploads, drawing, the buffer swap, garbage collections, pixels
+filled) and the level and screen it came in, and the long frames are counted by what took most.
 
 Prints one row per figure: the game's median, the bare window's median and their ratio. Needs
 xvfb-run (or a DISPLAY), a CJK .ttf for the bare window, and builds both in Release first.
@@ -213,6 +218,7 @@ def main():
         step = max((l.get("longestStepMs", 0) for l in levels), default=None)
         row(f"window autoplay, {len(levels)} levels: longest game step after start-up", step, None, "ms", cmd)
         memory_curve("window", levels)
+        long_frame_table(levels)
 
     shutil.rmtree(tmp, ignore_errors=True)
 
@@ -230,6 +236,25 @@ def memory_curve(where, levels):
         print(f"{where} longest game step per level (ms): " + ", ".join(f"{l['longestStepMs']:.0f}" for l in levels), flush=True)
     if any("longFrames" in l for l in levels):
         print(f"{where} frames over 50 ms per level: " + ", ".join(str(l.get("longFrames", 0)) for l in levels), flush=True)
+
+
+def long_frame_table(levels):
+    rows = [(i + 1, f) for i, l in enumerate(levels) for f in l.get("longFrameList", [])]
+    if not rows:
+        return
+    print("\n| level | frame | where | ms | step (largest part) | uploads | draw | present | other | pixels filled | GC (0/1/2, pause) |")
+    print("|---:|---:|---|---:|---|---:|---:|---:|---:|---:|---|")
+    causes = {}
+    for level, f in rows:
+        parts = f.get("stepParts", {})
+        part = max(parts, key=parts.get) if parts else "-"
+        gc = f"{f.get('gc', '0/0/0')}, {f.get('gcPauseMs', 0):.1f} ms" if f.get("gcPauseMs", 0) else "-"
+        print(f"| {level} | {f['frame']} | {f.get('where') or '?'} | {f['ms']:.0f} | {f['stepMs']:.1f} ({part} {parts.get(part, 0):.1f}) | "
+              f"{f['uploadMs']:.1f} | {f['drawMs']:.1f} | {f['presentMs']:.1f} | {f['otherMs']:.1f} | {f.get('filledPixels', 0)} | {gc} |")
+        shares = {"game step": f["stepMs"], "uploads": f["uploadMs"], "drawing": f["drawMs"] + f["presentMs"], "other": f["otherMs"]}
+        cause = max(shares, key=shares.get)
+        causes[cause] = causes.get(cause, 0) + 1
+    print("\nlong frames by what took most: " + ", ".join(f"{k} {v}" for k, v in sorted(causes.items(), key=lambda kv: -kv[1])), flush=True)
 
 
 if __name__ == "__main__":

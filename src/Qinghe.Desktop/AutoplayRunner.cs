@@ -58,8 +58,10 @@ internal static class AutoplayRunner
         window.FrameDrawn += drawn.Add;
         player.LevelFinished += record =>
         {
-            Console.WriteLine(WithProcessFigures(record, window.Timings, drawn));
+            Console.WriteLine(WithProcessFigures(record, window.Timings, drawn, window.Allocations));
             window.Timings.ResetLongest();
+            window.Runtime.Log.Info(window.Allocations.Summary());
+            window.Allocations.Reset();
             drawn.Reset();
             if (levels is int n && ++finished >= n) window.Runtime.Quit();
         };
@@ -70,14 +72,15 @@ internal static class AutoplayRunner
         };
     }
 
-    /// <summary>The level's line with the process's memory (and the window's longest frame and frames over 50 ms), for bench/ to read.</summary>
     /// <summary>What the window's renderer did over a level's frames, for bench/ to read.</summary>
     private sealed class DrawCounts
     {
         public long Frames, Pixels, Draws, Rows;
+        public QingheWindow? Window;
 
         public void Add(QingheWindow window)
         {
+            Window = window;
             if (window.Renderer is not { } r) return;
             Frames++;
             Pixels += r.RedrawnPixelsLastFrame;
@@ -88,7 +91,8 @@ internal static class AutoplayRunner
         public void Reset() => Frames = Pixels = Draws = Rows = 0;
     }
 
-    private static string WithProcessFigures(LevelRecord record, FrameTimings? timings, DrawCounts? drawn)
+    /// <summary>The level's line with the process's memory (and the window's longest frame, frames over 50 ms and what each was made of), for bench/ to read.</summary>
+    private static string WithProcessFigures(LevelRecord record, FrameTimings? timings, DrawCounts? drawn, FrameAllocations? allocations = null)
     {
         var line = JsonNode.Parse(record.ToJson())!.AsObject();
         using var self = Process.GetCurrentProcess();
@@ -101,6 +105,20 @@ internal static class AutoplayRunner
             line["longestFrameMs"] = Math.Round(timings.LongestFrameMs, 1);
             line["longFrames"] = timings.LongFrames;
             line["longestStepMs"] = Math.Round(timings.LongestStepMs, 1);
+            var details = new JsonArray();
+            foreach (var frame in timings.LongFrameDetails) details.Add(frame.ToJson());
+            line["longFrameList"] = details;
+        }
+        if (allocations is { Frames: > 0 } a)
+        {
+            // The window's own main-thread garbage a frame (the autoplayer's looking is left out) and the game step's part of it.
+            line["windowBytesPerFrame"] = Math.Round((double)a.WindowBytes / a.Frames, 1);
+            line["stepBytesPerFrame"] = Math.Round((double)a.Bytes(FrameAllocations.Part.Step) / a.Frames, 1);
+        }
+        if (drawn?.Window?.Renderer is { } gpu)
+        {
+            line["gpuTextureMiB"] = Math.Round(gpu.Textures.GpuBytes / 1048576.0, 1);
+            line["gpuTextures"] = gpu.Textures.TextureCount;
         }
         if (drawn is { Frames: > 0 } d)
         {

@@ -21,6 +21,9 @@ public static class Program
             return 0;
         }
         if (options.Validate) return Validate(options, args);
+        // One game a process: pictures nobody reads for a while are kept deflated. The window leaves
+        // them as they are: a picture drawn again after a pause goes up to the GPU in full, in a frame.
+        if (options.Headless) SvgRaster.PackUnreadPictures = true;
         if (options.Headless && options.Autoplay) return AutoplayRunner.RunHeadless(options, args);
         return options.Headless ? RunHeadless(options, args) : RunWindow(options, args);
     }
@@ -103,6 +106,9 @@ public static class Program
                 titled.Window.Title = localization.Get("game.title");
                 localization.LanguageChanged += _ => titled.Window.Title = localization.Get("game.title");
             };
+            // Each long frame goes to the log with what it was made of.
+            window.Timings.Where = () => FrameWhere.Describe(window.Runtime);
+            window.Timings.LongFrame += frame => window.Runtime.Log.Info(frame.Describe());
             // Long frames count once the first level is up; start-up has a figure of its own.
             window.FrameDrawn += w =>
             {

@@ -76,4 +76,41 @@ public sealed class PassGeometryTests
         var perspective = Matrix4x4.CreatePerspectiveFieldOfView(1f, 0.5625f, 0.1f, 100f);
         Assert.Equal(Picture, PassGeometry.PixelBounds([At(0, 0), new DrawVertex(new Vector3(0, 0, 5), Vector2.Zero, Color.White)], perspective, Picture));
     }
+
+    public static TheoryData<string, float> Scales => new()
+    {
+        // A 200 x 100 texture over 540 x 960 window pixels of the 1080 x 1920 screen space.
+        { "drawn at its own size in virtual pixels", 0.5f },
+        { "drawn at twice its size", 1f },
+        { "squashed to a tenth of its width", 0.5f },
+        { "turned a quarter turn, twice as tall", 1f },
+        // One texel stretched over the quad shows no detail, whatever its size.
+        { "one texel stretched over it", 0f },
+        { "seen through a perspective", float.PositiveInfinity },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scales))]
+    public void Pixels_per_texel_take_the_larger_of_the_two_texture_axes(string how, float expected)
+    {
+        var screen = Matrix4x4.CreateOrthographicOffCenter(0, 1080, 0, 1920, -1, 1);
+        var m = PassGeometry.DrawMatrix(screen);
+        var view = new Rectangle(130, 0, 540, 960);
+        Vector3[] p = how switch
+        {
+            "drawn at its own size in virtual pixels" => [new(0, 0, 0), new(200, 0, 0), new(200, 100, 0), new(0, 100, 0)],
+            "drawn at twice its size" => [new(0, 0, 0), new(400, 0, 0), new(400, 200, 0), new(0, 200, 0)],
+            "squashed to a tenth of its width" => [new(0, 0, 0), new(20, 0, 0), new(20, 100, 0), new(0, 100, 0)],
+            "turned a quarter turn, twice as tall" => [new(0, 0, 0), new(0, 400, 0), new(-100, 400, 0), new(-100, 0, 0)],
+            _ => [new(0, 0, 0), new(200, 0, 0), new(200, 100, 0), new(0, 100, 0)],
+        };
+        if (how == "seen through a perspective") m = Matrix4x4.CreatePerspectiveFieldOfView(1f, 0.5f, 0.1f, 100f);
+        var uv = how == "one texel stretched over it"
+            ? new System.Numerics.Vector2[] { new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f) }
+            : new System.Numerics.Vector2[] { new(0, 0), new(1, 0), new(1, 1), new(0, 1) };
+        var vertices = Enumerable.Range(0, 4).Select(i => new DrawVertex(p[i] + (how == "seen through a perspective" ? new Vector3(0, 0, -5) : Vector3.Zero), uv[i], Color.White)).ToArray();
+        float got = PassGeometry.PixelsPerTexel(vertices, [0, 1, 2, 0, 2, 3], m, view, 200, 100);
+        if (float.IsInfinity(expected)) Assert.True(float.IsPositiveInfinity(got), how);
+        else Assert.True(MathF.Abs(expected - got) < 1e-4f, $"{how}: {got}");
+    }
 }

@@ -1,4 +1,6 @@
+using Microsoft.Extensions.Logging;
 using Qinghe.Autoplay;
+using Qinghe.DevServer;
 using Qinghe.Engine;
 using Qinghe.Game;
 
@@ -7,6 +9,8 @@ namespace Qinghe.Bench;
 /// <summary>
 /// The whole game headless on a fresh data folder, played by the autoplayer, starting on a chosen
 /// level of the reserve list (designated in the stored settings, as the game does for a tool's first level).
+/// Its account and parameter servers are a dev server of its own on free ports, as a player's game has
+/// its servers: with none, the account service tries again every 1.5 s through the first seconds of play.
 /// </summary>
 internal sealed class BenchGame : IDisposable
 {
@@ -19,9 +23,19 @@ internal sealed class BenchGame : IDisposable
         stored.SetInt("DesignatedLevel", 1);
         stored.SetInt("DesignatedLevelId", reserveLevel);
         stored.Flush();
+        _server = DevServerHost.StartAsync(new DevServerOptions
+        {
+            AccountPort = 0,
+            ParamsPort = 0,
+            DatabasePath = Path.Combine(_data, "devserver.db"),
+            ConfigureLogging = logging => logging.ClearProviders(),
+        }).GetAwaiter().GetResult();
+        var server = _server;
         var options = new RuntimeOptions { Seed = seed, DataFolder = _data, LogToFile = false, Headless = true, AssetRoots = [QingheGame.AssetFolder] };
         Host = new HeadlessHost(options, r =>
         {
+            SDKData.Override(r, "ACCOUNT_SERVER_URL", server.AccountAddress.ToString());
+            SDKData.Override(r, "PARAMS_SERVER_URL", server.ParamsAddress.ToString());
             QingheGame.Install(r);
             AutoplaySession.PrepareHeadless(r);
             r.Scenes.SceneLoaded += scene =>
@@ -44,6 +58,7 @@ internal sealed class BenchGame : IDisposable
         };
     }
 
+    private DevServerHost? _server;
     private (System.Numerics.Vector2 At, bool Down)[]? _replay;
     private int _replayed;
     private (System.Numerics.Vector2 At, bool Down) _lastTouch;
@@ -101,6 +116,29 @@ internal sealed class BenchGame : IDisposable
         }
     }
 
+    /// <summary>
+    /// Waits (in real time, without a frame) while a request to the servers is on its worker thread, so
+    /// its answer is handed over at the start of the next frame in every run.
+    /// </summary>
+    public void SettleRequests()
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (HttpUtils.RequestsInFlight(Host.Runtime) > 0)
+        {
+            if (watch.Elapsed > TimeSpan.FromMinutes(1)) throw new TimeoutException("A request to the dev server was not answered within a minute.");
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>The servers go away once the game has said what it says at its start (registration, guest
+    /// login, parameters): their own timers would otherwise count in the measured frames.</summary>
+    public void StopServer()
+    {
+        SettleRequests();
+        _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _server = null;
+    }
+
     /// <summary>Plays on until the condition holds; throws with the autoplayer's report when it does not within the budget.
     /// Photo work is let finish between two frames, so the same frame is reached in every run.</summary>
     public void PlayUntil(Func<BenchGame, bool> condition, string what, int maxFrames = 60 * 120)
@@ -109,6 +147,7 @@ internal sealed class BenchGame : IDisposable
         {
             if (i >= maxFrames) throw new InvalidOperationException($"The benchmark's game never reached {what}: {Player.Report()}");
             SettlePhotos();
+            SettleRequests();
             Host.Step();
         }
     }
@@ -125,6 +164,7 @@ internal sealed class BenchGame : IDisposable
         foreach (var root in runtime.Scenes.ActiveScene.Roots.Concat(runtime.Scenes.SurviveScene.Roots).ToArray())
             if (!root.IsDestroyed) runtime.DestroyNow(root);
         Host.Dispose();
+        _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -82,6 +82,7 @@ public class LevelFrameBenchmarks
                 _game.PlayUntil(g => g.Player.View.CurrentTool is { } t && t.mode == mode && t.lastFill > 0.05f && g.BeforePhotoTaken, $"the {mode} at work");
                 break;
         }
+        _game.StopServer();
         if (_touches is not null) _game.Replay(_touches);
         // The last run's game is garbage now; collect it here rather than inside the measured frames.
         GC.Collect();

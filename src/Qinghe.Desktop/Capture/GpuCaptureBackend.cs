@@ -24,6 +24,7 @@ public sealed class GpuCaptureBackend : ICaptureBackend
         try
         {
             // Captures run while the game steps: whatever changed since the last frame goes up first.
+            _renderer.DemandScales(pass, new Microsoft.Xna.Framework.Rectangle(0, 0, target.Width, target.Height));
             _renderer.PrepareTextures(pass);
             rt = _renderer.DrawIntoTarget(pass, target);
         }

@@ -52,6 +52,8 @@ public sealed class GpuRenderer : IDisposable
         ForgetKeptFrame();
     }
 
+    /// <summary>Milliseconds the last frame's texture uploads took, before its first draw.</summary>
+    public double UploadMsLastFrame { get; private set; }
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCallsLastFrame { get; internal set; }
     /// <summary>False draws every frame whole, each pass in order over the cleared screen, as a
@@ -59,6 +61,8 @@ public sealed class GpuRenderer : IDisposable
     public bool KeepFrame { get; set; } = true;
     /// <summary>Pixels of the screen target redrawn in the last frame (all of it when drawn whole).</summary>
     public long RedrawnPixelsLastFrame { get; private set; }
+    /// <summary>Pixels the last kept frame's clears and draws covered, overdraw counted (0 when drawn whole).</summary>
+    public long FilledPixelsLastFrame { get; private set; }
     /// <summary>Finds where a frame differs from the last one kept and redraws only there.</summary>
     internal ScreenDamage ScreenDamage { get; }
 
@@ -72,8 +76,11 @@ public sealed class GpuRenderer : IDisposable
         _screen = screen;
         Textures.BeginFrame();
         DrawCallsLastFrame = 0;
+        long uploadStart = System.Diagnostics.Stopwatch.GetTimestamp();
         // Every upload happens before the first draw of the frame.
+        foreach (var pass in frame.Passes) DemandScales(pass, pass.Target is { } t ? new XnaRectangle(0, 0, t.Width, t.Height) : picture);
         foreach (var pass in frame.Passes) PrepareTextures(pass);
+        UploadMsLastFrame = System.Diagnostics.Stopwatch.GetElapsedTime(uploadStart).TotalMilliseconds;
         if (!KeepFrame || screen is null || background is not XnaColor bars || !TargetsComeFirst(frame))
         {
             ForgetKeptFrame();
@@ -90,6 +97,7 @@ public sealed class GpuRenderer : IDisposable
             _device.SetRenderTarget(_screen);
             var whole = screen is null ? _device.PresentationParameters.Bounds : screen.Bounds;
             RedrawnPixelsLastFrame = (long)whole.Width * whole.Height;
+            FilledPixelsLastFrame = 0;
             return;
         }
 
@@ -98,6 +106,7 @@ public sealed class GpuRenderer : IDisposable
         _device.SetRenderTarget(screen);
         ScreenDamage.Redraw(frame, picture, screen, bars);
         RedrawnPixelsLastFrame = ScreenDamage.Damage.Area;
+        FilledPixelsLastFrame = ScreenDamage.FilledPixels;
     }
 
     /// <summary>The next frame is drawn whole (the kept screen target was drawn over by someone else).</summary>
@@ -114,6 +123,26 @@ public sealed class GpuRenderer : IDisposable
             else if (screenSeen) return false;
         }
         return true;
+    }
+
+    /// <summary>Notes how large the pass shows each texture it draws, so a texture's GPU copy keeps no
+    /// more texels than its draws can show (<see cref="GpuTextureCache.Demand"/>). <paramref name="area"/>
+    /// is what the pass's viewport is a fraction of: the picture in the window, or its target.</summary>
+    public void DemandScales(RenderPass pass, XnaRectangle area)
+    {
+        var commands = pass.Draws.Commands;
+        var viewport = PassGeometry.Viewport(pass.Viewport, area);
+        if (viewport.Width <= 0 || viewport.Height <= 0) return;
+        var matrix = PassGeometry.DrawMatrix(pass.ViewProjection);
+        var vertices = pass.Draws.Vertices;
+        var indices = pass.Draws.Indices;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var command = commands[i];
+            if (command.Texture is not { } texture || !Textures.WantsScale(texture)) continue;
+            if (command.IndexCount < 3 || command.VertexCount == 0) continue;
+            Textures.Demand(texture, PassGeometry.PixelsPerTexel(vertices, indices.Slice(command.FirstIndex, command.IndexCount), matrix, viewport, texture.Width, texture.Height));
+        }
     }
 
     /// <summary>Uploads what changed of the pass's target and of the textures it draws.</summary>
@@ -212,6 +241,7 @@ public sealed class GpuRenderer : IDisposable
         if (command.IndexCount < 3 || command.VertexCount == 0) return;
         var source = list.Vertices.Slice(command.FirstVertex, command.VertexCount);
         if (_vertices.Length < source.Length) _vertices = new VertexPositionColorTexture[Math.Max(source.Length, _vertices.Length * 2)];
+        var (su, sv) = command.Texture is { } scaled ? Textures.UvScale(scaled) : (1f, 1f);
         for (int i = 0; i < source.Length; i++)
         {
             ref readonly var v = ref source[i];
@@ -219,7 +249,7 @@ public sealed class GpuRenderer : IDisposable
                 new Microsoft.Xna.Framework.Vector3(v.Position.X, v.Position.Y, v.Position.Z),
                 Premultiplied(v.Color),
                 // The GPU holds our rows top first.
-                new Microsoft.Xna.Framework.Vector2(v.UV.X, 1f - v.UV.Y));
+                new Microsoft.Xna.Framework.Vector2(v.UV.X * su, (1f - v.UV.Y) * sv));
         }
         var indices = list.Indices.Slice(command.FirstIndex, command.IndexCount);
         if (_indices.Length < indices.Length) _indices = new int[Math.Max(indices.Length, _indices.Length * 2)];

@@ -12,12 +12,21 @@ namespace Qinghe.Desktop;
 /// engine's <see cref="TextureUploader"/> into one reused buffer (every SetData ends in a GL finish, so
 /// fewer and smaller uploads matter). The uploader flips rows as it copies: the GPU holds our top row
 /// first, as MonoGame's textures and render targets both do, and the renderer draws with v = 1 - v.
+/// A picture that the frame shows at half its size or less is kept on the GPU at that scale (one texel
+/// per 2 x 2 or 4 x 4 block, the block's mean): sampling the whole picture at that scale blends the same
+/// texels, and Mesa's software GL keeps every GPU copy in our memory. Drawn larger (a bigger window, a
+/// zoom, a photo), it goes up again at the scale it needs.
 /// </summary>
 public sealed class GpuTextureCache : IDisposable
 {
     private sealed class Entry(Texture2D texture, EngineTexture owner)
     {
         public Texture2D Texture = texture;
+        /// <summary>The GPU copy keeps one texel per Divisor x Divisor block of the engine texture's.</summary>
+        public int Divisor = 1;
+        /// <summary>The largest divisor the draws of frame <see cref="NeedFrame"/> allow.</summary>
+        public int Need = MaxDivisor;
+        public int NeedFrame = -1;
         public readonly WeakReference<EngineTexture> Owner = new(owner);
         public int LastFrame;
         /// <summary>Changes whenever the GPU contents change (upload, new texture, drawn into).</summary>
@@ -27,6 +36,8 @@ public sealed class GpuTextureCache : IDisposable
         public RectInt Changed;
         /// <summary>Every texel the GPU holds is opaque (known from what went up; never for a render target).</summary>
         public bool Opaque;
+        /// <summary>Else a band of it that is (<see cref="OpaqueInterior"/>), when known.</summary>
+        public RectF? OpaqueBand;
     }
 
     // Mesa's software GL keeps every texture in our own memory. A picture not drawn for a while (the
@@ -34,6 +45,11 @@ public sealed class GpuTextureCache : IDisposable
     // returns. A render target's pixels live only on the GPU, so it goes only with its engine texture.
     private const int SweepEvery = 60;
     private const int IdleFrames = 180;
+    /// <summary>The coarsest GPU copy: one texel per 4 x 4 block.</summary>
+    public const int MaxDivisor = 4;
+    // Pictures smaller than this are not worth a coarser copy.
+    private const int SmallestScaled = 64 * 64;
+    private const float Slack = 1.15f;
 
     private readonly GraphicsDevice _device;
     private readonly Func<TextureUploadStats?> _stats;
@@ -42,6 +58,8 @@ public sealed class GpuTextureCache : IDisposable
     private TextureUploadStats? _uploaderStats;
     private int _frame;
     private long _stamps;
+    // What this frame's draws allow for textures that have no GPU copy yet.
+    private readonly Dictionary<EngineTexture, int> _newNeeds = new(ReferenceEqualityComparer.Instance);
 
     /// <param name="stats">Where upload counts go (the scene renderer's), looked up as uploads happen.</param>
     public GpuTextureCache(GraphicsDevice device, Func<TextureUploadStats?>? stats = null)
@@ -55,6 +73,19 @@ public sealed class GpuTextureCache : IDisposable
     /// <summary>Upload calls during the last frame.</summary>
     public int UploadsLastFrame { get; private set; }
     public int TextureCount => _entries.Count;
+    /// <summary>False keeps every GPU copy at its texture's own size.</summary>
+    public bool ScaleToScreen { get; set; } = Environment.GetEnvironmentVariable("QINGHE_GPU_FULL") != "1";
+    /// <summary>Bytes the GPU copies take (Mesa's software GL holds them in our memory).</summary>
+    public long GpuBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var e in _entries) sum += (long)e.Texture.Width * e.Texture.Height * 4;
+            return sum;
+        }
+    }
+
 
     /// <summary>Starts a frame's uploads; the counters then count this frame.</summary>
     public void BeginFrame()
@@ -62,7 +93,39 @@ public sealed class GpuTextureCache : IDisposable
         _frame++;
         RowsUploadedLastFrame = 0;
         UploadsLastFrame = 0;
+        _newNeeds.Clear();
         if (_frame % SweepEvery == 0) ReleaseUnused(IdleFrames);
+    }
+
+    /// <summary>True when how large the texture is drawn matters: it has no GPU copy yet, or a coarser one.</summary>
+    public bool WantsScale(EngineTexture texture) =>
+        ScaleToScreen && (texture.HostHandle is not Entry e || e.Divisor > 1 || e.Texture.IsDisposed || e.Texture.GraphicsDevice != _device);
+
+    /// <summary>Notes that a draw of this frame shows the texture at up to <paramref name="pixelsPerTexel"/>
+    /// target pixels a texel; call before <see cref="Prepare"/>.</summary>
+    public void Demand(EngineTexture texture, float pixelsPerTexel)
+    {
+        int allowed = DivisorFor(texture, pixelsPerTexel);
+        if (texture.HostHandle is Entry e && e.Texture.GraphicsDevice == _device && !e.Texture.IsDisposed)
+        {
+            if (e.NeedFrame != _frame) { e.NeedFrame = _frame; e.Need = allowed; }
+            else e.Need = Math.Min(e.Need, allowed);
+        }
+        else _newNeeds[texture] = _newNeeds.TryGetValue(texture, out int before) ? Math.Min(before, allowed) : allowed;
+    }
+
+    /// <summary>The coarsest copy that shows the texture as its own size does at this scale.</summary>
+    private int DivisorFor(EngineTexture texture, float pixelsPerTexel)
+    {
+        if (!ScaleToScreen || texture.FilterMode == FilterMode.Point || (long)texture.Width * texture.Height < SmallestScaled) return 1;
+        if (!(pixelsPerTexel < float.PositiveInfinity)) return 1;
+        int d = 1;
+        // A coarser copy may be drawn a little larger than its texels (the room fills the screen at
+        // 1.14 window pixels a texel of its half-size copy); the blend is the same to the eye.
+        while (d < MaxDivisor && pixelsPerTexel * d * 2 <= Slack
+            && (texture.WrapMode != WrapMode.Repeat || (texture.Width % (d * 2) == 0 && texture.Height % (d * 2) == 0)))
+            d *= 2;
+        return d;
     }
 
     /// <summary>The GPU texture for an engine texture, with its changes uploaded. Textures change only
@@ -71,9 +134,26 @@ public sealed class GpuTextureCache : IDisposable
     {
         var entry = EntryFor(texture, asTarget: false, out bool fresh);
         entry.LastFrame = _frame;
-        if (!fresh && Uploader.TryPrepareDirty(texture, out var upload)) Upload(entry, upload);
+        if (!fresh && entry.NeedFrame == _frame && entry.Need < entry.Divisor)
+        {
+            // Drawn larger than its copy shows: it goes up again, whole, at the scale it needs.
+            Replace(entry, texture, entry.Need);
+            return entry.Texture;
+        }
+        if (!fresh && Uploader.TryPrepareDirty(texture, entry.Divisor, out var upload)) Upload(entry, upload);
         return entry.Texture;
     }
+
+    /// <summary>Texture coordinates of the engine texture (v already flipped, top first) times these give
+    /// the GPU copy's: a coarser copy's last block may reach past the picture's edge.</summary>
+    public (float U, float V) UvScale(EngineTexture texture)
+    {
+        if (texture.HostHandle is not Entry { Divisor: > 1 } e) return (1f, 1f);
+        return (texture.Width / (float)(e.Divisor * e.Texture.Width), texture.Height / (float)(e.Divisor * e.Texture.Height));
+    }
+
+    /// <summary>The divisor of the texture's GPU copy (1 for none).</summary>
+    public int DivisorOf(EngineTexture texture) => texture.HostHandle is Entry e ? e.Divisor : 1;
 
     /// <summary>The render target for a pass that draws into an engine texture. Its CPU pixels go up
     /// first when they changed, so a pass that does not clear draws over them; when the pass clears all
@@ -112,9 +192,11 @@ public sealed class GpuTextureCache : IDisposable
             return e;
 
         fresh = true;
+        int divisor = !asTarget && _newNeeds.TryGetValue(texture, out int need) ? need : 1;
+        var (w, h) = TextureUploader.ScaledSize(texture, divisor);
         Texture2D gpu = asTarget
             ? new RenderTarget2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents)
-            : new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color);
+            : new Texture2D(_device, w, h, false, SurfaceFormat.Color);
         gpu.Name = texture.Name;
         if (texture.HostHandle is Entry old && old.Texture.GraphicsDevice == _device)
         {
@@ -128,13 +210,29 @@ public sealed class GpuTextureCache : IDisposable
             _entries.Add(e);
             texture.HostHandle = e;
         }
+        e.Divisor = asTarget ? 1 : divisor;
+        e.NeedFrame = -1;
         e.Stamp = ++_stamps;
         e.PreviousStamp = -1;
         e.Opaque = false;
+        e.OpaqueBand = null;
         // A new GPU texture holds nothing yet: the whole picture goes up.
         if (skipFirstUpload) texture.TakeDirtyRegion(out _);
-        else Upload(e, Uploader.PrepareAll(texture));
+        else Upload(e, Uploader.PrepareAll(texture, e.Divisor));
         return e;
+    }
+
+    private void Replace(Entry e, EngineTexture texture, int divisor)
+    {
+        var (w, h) = TextureUploader.ScaledSize(texture, divisor);
+        var gpu = new Texture2D(_device, w, h, false, SurfaceFormat.Color) { Name = texture.Name };
+        e.Texture.Dispose();
+        e.Texture = gpu;
+        e.Divisor = divisor;
+        e.Stamp = ++_stamps;
+        e.PreviousStamp = -1;
+        e.Opaque = false;
+        Upload(e, Uploader.PrepareAll(texture, divisor));
     }
 
     /// <summary>What the GPU holds of a texture, as a stamp that changes whenever that does; 0 before
@@ -149,6 +247,7 @@ public sealed class GpuTextureCache : IDisposable
             e.Stamp = ++_stamps;
             e.PreviousStamp = -1;
             e.Opaque = false;
+            e.OpaqueBand = null;
         }
     }
 
@@ -162,6 +261,19 @@ public sealed class GpuTextureCache : IDisposable
         return true;
     }
 
+    /// <summary>A band of the texture (texture coordinates) whose texels the GPU holds all opaque; the
+    /// whole texture when it is opaque; null when none is known.</summary>
+    public RectF? OpaqueBand(EngineTexture texture)
+    {
+        if (texture.HostHandle is not Entry e || e.Texture is RenderTarget2D) return null;
+        if (e.Opaque) return new RectF(0, 0, 1, 1);
+        if (e.OpaqueBand is not RectF band) return null;
+        // The band was found in the GPU copy; a coarser copy's coordinates are scaled (see UvScale).
+        var (su, sv) = UvScale(texture);
+        float top = 1f - (1f - band.Y - band.Height) / sv, bottom = 1f - (1f - band.Y) / sv;
+        return new RectF(band.X / su, bottom, band.Width / su, top - bottom);
+    }
+
     /// <summary>True when every texel the GPU holds of the texture is opaque.</summary>
     public bool IsOpaque(EngineTexture texture) => texture.HostHandle is Entry { Opaque: true } e && e.Texture is not RenderTarget2D;
 
@@ -171,6 +283,9 @@ public sealed class GpuTextureCache : IDisposable
         bool whole = upload.Width == entry.Texture.Width && upload.Height == entry.Texture.Height;
         // A part that goes up can only keep an opaque texture opaque; the whole picture decides afresh.
         entry.Opaque = (whole || entry.Opaque) && entry.Texture is not RenderTarget2D && AllOpaque(upload.Data.AsSpan(0, upload.ByteCount));
+        // A part that goes up over the band may have put holes in it.
+        if (whole) entry.OpaqueBand = entry.Opaque || entry.Texture is RenderTarget2D ? null : OpaqueInterior.Of(upload.Data.AsSpan(0, upload.ByteCount), upload.Width, upload.Height);
+        else if (!entry.Opaque) entry.OpaqueBand = null;
         entry.PreviousStamp = entry.Stamp;
         entry.Changed = upload.Region;
         entry.Stamp = ++_stamps;

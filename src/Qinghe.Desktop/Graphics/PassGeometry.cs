@@ -112,6 +112,38 @@ public static class PassGeometry
         return r.Width <= 0 || r.Height <= 0 ? Rectangle.Empty : r;
     }
 
+    /// <summary>The most target pixels that one texel of a <paramref name="texelsWide"/> x
+    /// <paramref name="texelsHigh"/> texture spans along either of its axes, over the triangles
+    /// <paramref name="indices"/> make of <paramref name="vertices"/>; 0 when none maps texels to pixels, and
+    /// infinity when a projection divides by depth (the scale then varies over the triangle).</summary>
+    public static float PixelsPerTexel(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, Matrix4x4 drawMatrix, Rectangle viewport, int texelsWide, int texelsHigh)
+    {
+        float most = 0;
+        float sx = viewport.Width * 0.5f, sy = viewport.Height * 0.5f;
+        for (int k = 0; k + 2 < indices.Length; k += 3)
+        {
+            ref readonly var a = ref vertices[indices[k]];
+            ref readonly var b = ref vertices[indices[k + 1]];
+            ref readonly var c = ref vertices[indices[k + 2]];
+            var pa = Vector4.Transform(new Vector4(a.Position, 1), drawMatrix);
+            var pb = Vector4.Transform(new Vector4(b.Position, 1), drawMatrix);
+            var pc = Vector4.Transform(new Vector4(c.Position, 1), drawMatrix);
+            if (MathF.Abs(pa.W - 1) > 1e-5f || MathF.Abs(pb.W - 1) > 1e-5f || MathF.Abs(pc.W - 1) > 1e-5f) return float.PositiveInfinity;
+            // Edges in pixels and in texels; the texel-to-pixel map's columns are each texel axis on screen.
+            float p1x = (pb.X - pa.X) * sx, p1y = (pb.Y - pa.Y) * sy, p2x = (pc.X - pa.X) * sx, p2y = (pc.Y - pa.Y) * sy;
+            float t1x = (b.UV.X - a.UV.X) * texelsWide, t1y = (b.UV.Y - a.UV.Y) * texelsHigh;
+            float t2x = (c.UV.X - a.UV.X) * texelsWide, t2y = (c.UV.Y - a.UV.Y) * texelsHigh;
+            float det = t1x * t2y - t2x * t1y;
+            if (!(MathF.Abs(det) > 1e-6f)) continue;
+            float ux = (p1x * t2y - p2x * t1y) / det, uy = (p1y * t2y - p2y * t1y) / det;
+            float vx = (p2x * t1x - p1x * t2x) / det, vy = (p2y * t1x - p1y * t2x) / det;
+            float scale = MathF.Max(MathF.Sqrt(ux * ux + uy * uy), MathF.Sqrt(vx * vx + vy * vy));
+            if (!float.IsFinite(scale)) return float.PositiveInfinity;
+            most = MathF.Max(most, scale);
+        }
+        return most;
+    }
+
     public static Microsoft.Xna.Framework.Matrix ToXna(in Matrix4x4 m) => new(
         m.M11, m.M12, m.M13, m.M14,
         m.M21, m.M22, m.M23, m.M24,

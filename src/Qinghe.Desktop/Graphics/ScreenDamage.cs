@@ -26,6 +26,8 @@ internal sealed class ScreenDamage(GpuRenderer renderer)
 
     /// <summary>What the last frame redrew.</summary>
     public DamageRegion Damage { get; } = new();
+    /// <summary>Pixels the last frame's clears and draws covered, each counted as often as it was drawn over.</summary>
+    public long FilledPixels { get; private set; }
 
     /// <summary>The next frame is drawn whole.</summary>
     public void Forget() => _kept = false;
@@ -38,7 +40,9 @@ internal sealed class ScreenDamage(GpuRenderer renderer)
         _kept = false;
         _now.Clear();
         Record(frame, picture);
+        ForgetCovers();
         Damage.Reset(screen.Bounds);
+        FilledPixels = 0;
         if (whole) Damage.Add(screen.Bounds);
         else Compare();
         for (int r = 0; r < Damage.Count; r++) DrawArea(frame, Damage[r], bars);
@@ -111,11 +115,33 @@ internal sealed class ScreenDamage(GpuRenderer renderer)
         while (j < b.Count) Damage.Add(BoundsOf(b, j++));
     }
 
-    private void DrawArea(FrameDrawData frame, XnaRectangle area, XnaColor bars)
+    private void DrawArea(FrameDrawData frame, XnaRectangle area, XnaColor bars, int depth = 0)
     {
-        // Whatever lies under the last opaque entry that covers the whole area cannot show.
-        int from = LastCover(area);
-        if (from < 0) renderer.ClearArea(area, bars);
+        int from = LastCover(area, depth < MaxSplits, out var part);
+        if (part.Width > 0)
+        {
+            // An opaque entry over a good part of the area: there the drawing starts from it, and the
+            // rest of the area is drawn around it, each piece with its own cover.
+            DrawFrom(frame, part, bars, from);
+            int bottom = part.Bottom, right = part.Right;
+            if (part.Top > area.Top) DrawArea(frame, new XnaRectangle(area.X, area.Y, area.Width, part.Top - area.Top), bars, depth + 1);
+            if (area.Bottom > bottom) DrawArea(frame, new XnaRectangle(area.X, bottom, area.Width, area.Bottom - bottom), bars, depth + 1);
+            if (part.Left > area.Left) DrawArea(frame, new XnaRectangle(area.X, part.Y, part.Left - area.Left, part.Height), bars, depth + 1);
+            if (area.Right > right) DrawArea(frame, new XnaRectangle(right, part.Y, area.Right - right, part.Height), bars, depth + 1);
+            return;
+        }
+        DrawFrom(frame, area, bars, from);
+    }
+
+    // Splitting costs a walk over the commands per piece; a few levels catch the big covers.
+    private const int MaxSplits = 2;
+    // A cover over less of an area than this is not worth splitting it for.
+    private const long MinSplitPixels = 64 * 64;
+
+    /// <summary>Draws <paramref name="area"/> from entry <paramref name="from"/> on (from the bars up when it is negative).</summary>
+    private void DrawFrom(FrameDrawData frame, XnaRectangle area, XnaColor bars, int from)
+    {
+        if (from < 0) { renderer.ClearArea(area, bars); FilledPixels += (long)area.Width * area.Height; }
         for (int s = 0; s < _now.PassCount; s++)
         {
             var span = _now.Pass(s);
@@ -125,7 +151,7 @@ internal sealed class ScreenDamage(GpuRenderer renderer)
             int e = span.FirstEntry;
             if (span.HasClear)
             {
-                if (e >= from) renderer.ClearArea(view, _now[e].ClearColor);
+                if (e >= from) { renderer.ClearArea(view, _now[e].ClearColor); FilledPixels += (long)view.Width * view.Height; }
                 e++;
             }
             bool begun = false;
@@ -138,51 +164,50 @@ internal sealed class ScreenDamage(GpuRenderer renderer)
                 if (scissor.Width <= 0 || scissor.Height <= 0 || !BoundsOf(_now, e).Intersects(area)) continue;
                 if (!begun) { renderer.BeginPass(span.Viewport, span.Matrix); begun = true; }
                 renderer.DrawCommand(list, commands[c], span.Matrix, span.Viewport, scissor);
+                var filled = XnaRectangle.Intersect(BoundsOf(_now, e), scissor);
+                FilledPixels += (long)filled.Width * filled.Height;
             }
         }
     }
 
-    /// <summary>The last entry that paints every pixel of <paramref name="area"/> opaquely: a clear over
-    /// it, or one untinted-alpha quad of an opaque texture (or plain colour) lying square over it;
-    /// -1 when none does.</summary>
-    private int LastCover(XnaRectangle area)
+    /// <summary>The last entry that paints every pixel of <paramref name="area"/> opaquely (see
+    /// <see cref="OpaqueCover"/>); -1 when none does. With <paramref name="split"/>, an entry above it
+    /// that paints a good part of the area opaquely is returned instead, with that part.</summary>
+    private int LastCover(XnaRectangle area, bool split, out XnaRectangle part)
     {
+        part = XnaRectangle.Empty;
+        long areaPixels = (long)area.Width * area.Height;
         for (int i = _now.Count - 1; i >= 0; i--)
         {
-            ref readonly var e = ref _now[i];
-            if (!e.Scissor.Contains(area)) continue;
-            if (e.Kind == FrameRecord.EntryKind.Clear) return i;
-            if (e.Kind == FrameRecord.EntryKind.Triangles && Covers(_now, i, area)) return i;
+            var cover = CoverOf(i);
+            if (!cover.Intersects(area)) continue;
+            if (cover.Contains(area)) return i;
+            if (!split) continue;
+            var inside = XnaRectangle.Intersect(cover, area);
+            long pixels = (long)inside.Width * inside.Height;
+            if (pixels < MinSplitPixels || pixels * 4 < areaPixels) continue;
+            part = inside;
+            return i;
         }
         return -1;
     }
 
-    private static readonly int[] QuadIndices = [0, 1, 2, 0, 2, 3];
+    private XnaRectangle[] _covers = new XnaRectangle[256];
 
-    private bool Covers(FrameRecord record, int i, XnaRectangle area)
+    // Each entry's cover is worked out once a frame, however many pieces ask.
+    private void ForgetCovers()
     {
-        ref readonly var e = ref record[i];
-        if (e.Count != 4 || !record.Indices(e).SequenceEqual(QuadIndices)) return false;
-        if (e.Texture is { } t && !renderer.Textures.IsOpaque(t)) return false;
-        var vertices = record.Vertices(e);
-        Span<System.Numerics.Vector2> p = stackalloc System.Numerics.Vector2[4];
-        for (int k = 0; k < 4; k++)
-        {
-            if (!(vertices[k].Color.A >= 1f)) return false;
-            var clip = System.Numerics.Vector4.Transform(new System.Numerics.Vector4(vertices[k].Position, 1), e.Matrix);
-            if (MathF.Abs(clip.W - 1) > 1e-5f) return false;
-            p[k] = new(e.Viewport.X + (clip.X + 1) * 0.5f * e.Viewport.Width, e.Viewport.Y + (1 - clip.Y) * 0.5f * e.Viewport.Height);
-        }
-        // A rectangle square to the pixels, split along its diagonal from corner 0 to corner 2.
-        const float Eps = 1e-3f;
-        static bool Near(System.Numerics.Vector2 a, float x, float y) => MathF.Abs(a.X - x) <= Eps && MathF.Abs(a.Y - y) <= Eps;
-        if (MathF.Abs(p[0].X - p[2].X) <= Eps || MathF.Abs(p[0].Y - p[2].Y) <= Eps) return false;
-        bool square = (Near(p[1], p[2].X, p[0].Y) && Near(p[3], p[0].X, p[2].Y)) || (Near(p[1], p[0].X, p[2].Y) && Near(p[3], p[2].X, p[0].Y));
-        if (!square) return false;
-        float minX = MathF.Min(p[0].X, p[2].X), maxX = MathF.Max(p[0].X, p[2].X);
-        float minY = MathF.Min(p[0].Y, p[2].Y), maxY = MathF.Max(p[0].Y, p[2].Y);
-        return minX <= area.Left && maxX >= area.Right && minY <= area.Top && maxY >= area.Bottom;
+        if (_covers.Length < _now.Count) _covers = new XnaRectangle[Math.Max(_now.Count, _covers.Length * 2)];
+        Array.Fill(_covers, NotYet, 0, _now.Count);
     }
+
+    private XnaRectangle CoverOf(int i)
+    {
+        if (_covers[i] == NotYet) _covers[i] = OpaqueCover.Of(_now, i, renderer.Textures);
+        return _covers[i];
+    }
+
+    private static readonly XnaRectangle NotYet = new(int.MinValue, int.MinValue, 0, 0);
 
     private XnaRectangle BoundsOf(FrameRecord record, int i)
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Qinghe.Engine;
 
 namespace Qinghe.Desktop;
 
@@ -7,6 +8,7 @@ namespace Qinghe.Desktop;
 /// start), the longest frame, and how many frames took longer than <see cref="LongFrameMs"/>, so a
 /// run can say whether anything froze. Long frames are counted from <see cref="StartCounting"/> on
 /// (the first level in play), so start-up, which has its own figure, does not hide a level's freeze.
+/// Each long frame is kept with its <see cref="FrameBreakdown"/>, so a run can also say what froze.
 /// </summary>
 public sealed class FrameTimings
 {
@@ -15,6 +17,19 @@ public sealed class FrameTimings
 
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFrameStart = -1;
+    private FrameBreakdown _current;
+    private readonly List<FrameBreakdown> _longFrames = new();
+    private int _gen0, _gen1, _gen2;
+    private TimeSpan _gcPause;
+
+    /// <summary>Says what the game is doing; asked only when a frame was long.</summary>
+    public Func<string>? Where { get; set; }
+    /// <summary>Raised with each long frame counted.</summary>
+    public event Action<FrameBreakdown>? LongFrame;
+    /// <summary>The long frames since <see cref="ResetLongest"/>, oldest first.</summary>
+    public IReadOnlyList<FrameBreakdown> LongFrameDetails => _longFrames;
+    /// <summary>The frame being timed.</summary>
+    public ref FrameBreakdown Current => ref _current;
 
     /// <summary>Milliseconds from the process's start to the first shown frame; null until then.</summary>
     public double? FirstFrameMs { get; private set; }
@@ -39,13 +54,46 @@ public sealed class FrameTimings
     /// <summary>Called with the milliseconds a frame's game step took.</summary>
     public void StepTook(double ms)
     {
+        _current.StepMs = ms;
         if (!Counting) return;
         LongestStepMs = Math.Max(LongestStepMs, ms);
         RunLongestStepMs = Math.Max(RunLongestStepMs, ms);
     }
 
+    /// <summary>Called with the step's parts once it has run.</summary>
+    public void StepProfiled(StepProfile profile)
+    {
+        for (int i = 0; i < StepProfile.PartCount; i++) _current.Parts[i] = profile.Ms((StepPart)i);
+    }
+
+    /// <summary>Called once the frame is drawn, with the upload and drawing times and the renderer's counts.</summary>
+    public void DrawTook(double uploadMs, double drawMs, long pixels, int drawCalls, int rows, int uploads)
+    {
+        _current.UploadMs = uploadMs;
+        _current.DrawMs = drawMs;
+        _current.RedrawnPixels = pixels;
+        _current.DrawCalls = drawCalls;
+        _current.RowsUploaded = rows;
+        _current.Uploads = uploads;
+    }
+
+    /// <summary>Called once the frame has been handed to the screen.</summary>
+    public void PresentTook(double ms) => _current.PresentMs = ms;
+
     /// <summary>Called at the start of each frame's update.</summary>
-    public void FrameStarted() => FrameStartedAt(_clock.Elapsed.TotalMilliseconds);
+    public void FrameStarted()
+    {
+        // The collections since the last frame's start fell in that frame.
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        var pause = GC.GetTotalPauseDuration();
+        // A collection of an older generation counts in the younger ones' counts too.
+        _current.Gen2 = g2 - _gen2;
+        _current.Gen1 = g1 - _gen1 - _current.Gen2;
+        _current.Gen0 = g0 - _gen0 - (g1 - _gen1);
+        _current.GcPauseMs = (pause - _gcPause).TotalMilliseconds;
+        (_gen0, _gen1, _gen2, _gcPause) = (g0, g1, g2, pause);
+        FrameStartedAt(_clock.Elapsed.TotalMilliseconds);
+    }
 
     /// <summary>As <see cref="FrameStarted"/>, at a given time in milliseconds (for tests).</summary>
     public void FrameStartedAt(double now)
@@ -56,10 +104,23 @@ public sealed class FrameTimings
             RunFrames++;
             LongestFrameMs = Math.Max(LongestFrameMs, ms);
             RunLongestFrameMs = Math.Max(RunLongestFrameMs, ms);
-            if (ms > LongFrameMs) { LongFrames++; RunLongFrames++; }
+            if (ms > LongFrameMs)
+            {
+                LongFrames++;
+                RunLongFrames++;
+                _current.FrameMs = ms;
+                _current.Where = Where?.Invoke();
+                // A level that stalls on every frame must not fill the memory with its reports.
+                if (_longFrames.Count < MaxDetailsPerLevel) _longFrames.Add(_current);
+                LongFrame?.Invoke(_current);
+            }
         }
         _lastFrameStart = now;
+        _current = default;
     }
+
+    /// <summary>Long frames kept with their breakdown per level; later ones are only counted.</summary>
+    public const int MaxDetailsPerLevel = 64;
 
     /// <summary>Milliseconds from the process's start to the first game frame shown (after the loading
     /// picture); null until then.</summary>
@@ -95,6 +156,7 @@ public sealed class FrameTimings
         LongestFrameMs = 0;
         LongFrames = 0;
         LongestStepMs = 0;
+        _longFrames.Clear();
     }
 
     /// <summary>The run's figures for the log.</summary>

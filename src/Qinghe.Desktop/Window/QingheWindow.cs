@@ -75,6 +75,8 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
     public IAudioDevice? Audio { get; private set; }
     /// <summary>The first frame's time and the longest frame, in wall-clock milliseconds.</summary>
     public FrameTimings Timings { get; } = new();
+    /// <summary>The main thread's allocations in each part of the frames after start-up.</summary>
+    public FrameAllocations Allocations { get; } = new();
     /// <summary>Frames stepped so far.</summary>
     public int FramesRun { get; private set; }
     /// <summary>True once the window and its GL device exist (failures after this are the game's, not the display's).</summary>
@@ -186,13 +188,20 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         // keeps "frame N" meaning the same in the window as headless.
         if (!_drawnOnce && FramesRun >= 1) return;
         Timings.FrameStarted();
+        Allocations.Counting = Timings.Counting;
+        Allocations.FrameStarted();
         float dt = _options.Deterministic ? _options.FrameTime : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, 0.1f);
         _input.Sample(Runtime, IsActive || _options.Deterministic, Letterbox);
         _shell?.BeforeStep(dt);
+        Allocations.Mark(FrameAllocations.Part.Input);
         InputSampled?.Invoke(this);
+        Allocations.Mark(FrameAllocations.Part.InputHandlers);
         long stepStart = Stopwatch.GetTimestamp();
         Runtime.Step(dt);
+        Allocations.Mark(FrameAllocations.Part.Step);
         Timings.StepTook(Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds);
+        Timings.StepProfiled(Runtime.StepProfile);
+        Timings.Current.Frame = Runtime.FrameCount;
         FramesRun++;
         base.Update(gameTime);
     }
@@ -206,6 +215,7 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
             base.Draw(gameTime);
             return;
         }
+        long drawStart = Stopwatch.GetTimestamp();
         var box = Letterbox;
         var screen = FrameTarget(box.WindowWidth, box.WindowHeight);
         GraphicsDevice.SetRenderTarget(screen);
@@ -234,8 +244,17 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         _present!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         _present.Draw(screen, Vector2.Zero, XnaColor.White);
         _present.End();
+        if (Renderer is { } r)
+        {
+            double drawn = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+            Timings.DrawTook(r.UploadMsLastFrame, drawn - r.UploadMsLastFrame, r.RedrawnPixelsLastFrame, r.DrawCallsLastFrame,
+                r.Textures.RowsUploadedLastFrame, r.Textures.UploadsLastFrame);
+            Timings.Current.FilledPixels = r.FilledPixelsLastFrame;
+        }
         _drawnOnce = true;
+        Allocations.Mark(FrameAllocations.Part.Drawing);
         FrameDrawn?.Invoke(this);
+        Allocations.Mark(FrameAllocations.Part.DrawnHandlers);
 
         if (_options.Frames is int limit && FramesRun >= limit)
         {
@@ -247,7 +266,9 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
 
     protected override void EndDraw()
     {
+        long presentStart = Stopwatch.GetTimestamp();
         base.EndDraw(); // the frame is presented here
+        Timings.PresentTook(Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds);
         if (Timings.FrameShown()) Runtime.Log.Info($"First frame shown {Timings.FirstFrameMs:0} ms after the process started.");
         if (!Loading && Timings.GameFrameShown()) Runtime.Log.Info($"The game's first frame shown {Timings.FirstGameFrameMs:0} ms after the process started.");
     }
@@ -316,7 +337,11 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        if (!_shutDown) Runtime.Log.Info(Timings.Summary());
+        if (!_shutDown)
+        {
+            Runtime.Log.Info(Timings.Summary());
+            Runtime.Log.Info(Allocations.Summary());
+        }
         _shell?.Save();
         ShutDownRuntime();
         base.OnExiting(sender, args);

@@ -33,8 +33,22 @@ public sealed partial class Animator : Behaviour, IAnimationEventSink, IAnimatio
             if (ReferenceEquals(_controller, value)) return;
             _controller = value;
             _bindings.Clear();
+            BindClips();
             ResetParameters();
             EnterDefaultState();
+        }
+    }
+
+    // Every state's clip is bound when the controller arrives (its nodes are still found on first use),
+    // so the first play of a state in the middle of a level makes no garbage.
+    private void BindClips()
+    {
+        if (_controller is null) return;
+        var states = _controller.States;
+        for (int i = 0; i < states.Count; i++)
+        {
+            var clip = states[i].Clip;
+            if (!_bindings.ContainsKey(clip)) _bindings[clip] = new ClipBinding(clip);
         }
     }
 

@@ -78,6 +78,12 @@ public abstract class Behaviour
 
     /// <summary>Starts a delayed routine; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator body) => Runtime.Routines.Start(this, body);
+    /// <summary>
+    /// Starts <paramref name="body"/> in the handle of <paramref name="finished"/>, a routine of this
+    /// behaviour that has ended and whose handle nobody else keeps, so a routine started again and
+    /// again (a camera glide on each press) makes no garbage; a new handle when that one cannot be taken.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator body, Routine? finished) => Runtime.Routines.Start(this, body, finished);
     /// <summary>Stops a routine this behaviour started; none is a no-op.</summary>
     public void StopRoutine(Routine? routine) { if (routine is not null) Runtime.Routines.Stop(routine); }
     /// <summary>Stops every routine this behaviour started.</summary>
@@ -122,7 +128,8 @@ public abstract class Behaviour
         {
             if (Runtime.IsDeferringCreation) { Runtime.DeferCreation(this); return; }
             Awoken = true;
-            Runtime.Guard(this, "creation", Awake);
+            try { Awake(); }
+            catch (Exception e) { Runtime.Log.Exception(e, $"creation hook of {this}"); }
             if (IsDestroyed || !SceneObject.ActiveInHierarchy) return;
         }
         if (_enabled && !EnableHookCalled) CallEnable();

@@ -5,6 +5,9 @@ public sealed partial class Runtime
     /// <summary>Frames stepped so far.</summary>
     public int FrameCount => Clock.FrameCount;
 
+    /// <summary>Where the last step's time went.</summary>
+    public StepProfile StepProfile { get; } = new();
+
     /// <summary>
     /// Runs one frame: input, fixed steps, first-frame hooks, per-frame hooks, routines, timed calls,
     /// animation, late hooks, drawing, end-of-frame routines, then deferred destruction and scene loads.
@@ -13,9 +16,12 @@ public sealed partial class Runtime
     {
         Current = this;
         MainThread.MainThreadId = Environment.CurrentManagedThreadId;
+        var profile = StepProfile;
+        profile.Begin();
         if (Paused)
         {
             StepPaused();
+            profile.End(StepPart.SceneLoad);
             return;
         }
         Clock.BeginFrame(frameTime);
@@ -23,7 +29,9 @@ public sealed partial class Runtime
         MainThread.RunPending();
 
         RunFixedSteps();
+        profile.End(StepPart.FixedSteps);
         RunSystems(SystemPhase.PointerEvents);
+        profile.End(StepPart.PointerEvents);
 
         // First-frame hooks: every behaviour that is active and enabled and has not started yet.
         var pending = Snapshot(_pendingStart);
@@ -39,20 +47,28 @@ public sealed partial class Runtime
 
         foreach (var b in Snapshot(_updaters))
             if (b.Started && b.IsActiveAndEnabled) b.CallUpdate();
+        profile.End(StepPart.Hooks);
 
         Routines.RunFramePhase();
         TimedCalls.RunDue();
+        profile.End(StepPart.Routines);
         RunSystems(SystemPhase.Animate);
+        profile.End(StepPart.Animate);
 
         foreach (var b in Snapshot(_lateUpdaters))
             if (b.Started && b.IsActiveAndEnabled) b.CallLateUpdate();
 
         ProcessDestroys();
+        profile.End(StepPart.LateHooks);
         RunSystems(SystemPhase.Render);
+        profile.End(StepPart.Render);
         Routines.RunEndOfFramePhase();
         ProcessDestroys();
+        profile.End(StepPart.EndOfFrame);
         Scenes.ProcessPending();
+        RasterPacker.FrameEnded();
         if (Settings.IsDirty) Settings.Flush();
+        profile.End(StepPart.SceneLoad);
         EndFramePause();
     }
 

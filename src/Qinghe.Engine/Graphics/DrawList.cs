@@ -92,7 +92,9 @@ public sealed class DrawList
 {
     private DrawVertex[] _vertices = new DrawVertex[1024];
     private int[] _indices = new int[1536];
-    private readonly List<DrawCommand> _commands = new();
+    // Room for as many commands as the vertices hold quads: a scene whose pieces pile up (flakes,
+    // coins) then never grows the list in the middle of play.
+    private readonly List<DrawCommand> _commands = new(256);
     private int _vertexCount, _indexCount;
 
     /// <summary>The vertices written so far.</summary>

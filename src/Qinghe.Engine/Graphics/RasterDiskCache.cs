@@ -55,22 +55,34 @@ public static class RasterDiskCache
     }
 
     /// <summary>The raster kept under <paramref name="key"/>, or null when there is none or it cannot be trusted.</summary>
-    internal static Texture2D? TryRead(string folder, string key, string name, out SKSize ownSize)
+    internal static Texture2D? TryRead(string folder, string key, string name, out SKSize ownSize) => TryRead(folder, key, name, out ownSize, out _);
+
+    /// <summary>As <see cref="TryRead(string, string, string, out SKSize)"/>; <paramref name="deflated"/> is the
+    /// pixels' zlib stream as kept in the file.</summary>
+    internal static Texture2D? TryRead(string folder, string key, string name, out SKSize ownSize, out byte[]? deflated)
     {
         ownSize = default;
+        deflated = null;
         string path = Path.Combine(folder, key);
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            byte[] stream;
             Span<byte> header = stackalloc byte[HeaderBytes];
-            file.ReadExactly(header);
+            using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan))
+            {
+                file.ReadExactly(header);
+                long rest = file.Length - HeaderBytes;
+                if (rest is < 1 or > int.MaxValue) throw new InvalidDataException("bad length");
+                stream = GC.AllocateUninitializedArray<byte>((int)rest);
+                file.ReadExactly(stream);
+            }
             if (!header[..4].SequenceEqual(Magic)) throw new InvalidDataException("not a raster");
             int w = BitConverter.ToInt32(header[4..]), h = BitConverter.ToInt32(header[8..]);
             float ownW = BitConverter.ToSingle(header[12..]), ownH = BitConverter.ToSingle(header[16..]);
             if (w is < 1 or > SvgRaster.MaxSide || h is < 1 or > SvgRaster.MaxSide || !(ownW > 0) || !(ownH > 0))
                 throw new InvalidDataException("bad size");
             var texture = new Texture2D(w, h, name);
-            using (var z = new ZLibStream(new BufferedStream(file, 1 << 16), CompressionMode.Decompress))
+            using (var z = new ZLibStream(new MemoryStream(stream, writable: false), CompressionMode.Decompress))
             {
                 z.ReadExactly(MemoryMarshal.AsBytes(texture.Pixels));
                 // Reading past the end makes the stream check its checksum, and finds trailing bytes.
@@ -78,6 +90,7 @@ public static class RasterDiskCache
             }
             texture.ApplyAll();
             ownSize = new SKSize(ownW, ownH);
+            deflated = stream;
             Touch(path);
             return texture;
         }
@@ -91,9 +104,11 @@ public static class RasterDiskCache
         }
     }
 
-    /// <summary>Keeps a raster under <paramref name="key"/>; a folder that refuses the write keeps nothing.</summary>
-    internal static void Write(string folder, string key, Texture2D texture, SKSize ownSize)
+    /// <summary>Keeps a raster under <paramref name="key"/>; a folder that refuses the write keeps nothing.
+    /// Returns the pixels' zlib stream as written.</summary>
+    internal static byte[] Write(string folder, string key, Texture2D texture, SKSize ownSize)
     {
+        byte[] deflated = Deflate(texture);
         string path = Path.Combine(folder, key);
         string temp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
         try
@@ -108,8 +123,7 @@ public static class RasterDiskCache
                 BitConverter.TryWriteBytes(header[12..], ownSize.Width);
                 BitConverter.TryWriteBytes(header[16..], ownSize.Height);
                 file.Write(header);
-                using (var z = new ZLibStream(file, CompressionLevel.Fastest, leaveOpen: true))
-                    z.Write(MemoryMarshal.AsBytes(texture.ReadPixels));
+                file.Write(deflated);
             }
             // Readers see the old file or the whole new one, never half of it.
             File.Move(temp, path, overwrite: true);
@@ -117,9 +131,19 @@ public static class RasterDiskCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             TryDelete(temp);
-            return;
+            return deflated;
         }
         TrimOnce(folder);
+        return deflated;
+    }
+
+    /// <summary>A texture's pixels as the zlib stream the files keep.</summary>
+    internal static byte[] Deflate(Texture2D texture)
+    {
+        var bytes = new MemoryStream(texture.Width * texture.Height / 2);
+        using (var z = new ZLibStream(bytes, CompressionLevel.Fastest, leaveOpen: true))
+            z.Write(MemoryMarshal.AsBytes(texture.ReadPixels));
+        return bytes.ToArray();
     }
 
     /// <summary>Once a process, the least recently written rasters go while the folder is over its budget.</summary>

@@ -27,6 +27,17 @@ public static class SvgRaster
         MaxCharactersFromEntities = MaxEntityCharacters,
     };
 
+    /// <summary>
+    /// Whether pictures from SVG files and the kept rasters let go of their pixel arrays while nobody
+    /// reads them, keeping them deflated until the next read (a process with one game in it sets this;
+    /// a process of many short runs, which reads the same pictures again and again, is better without).
+    /// </summary>
+    public static bool PackUnreadPictures
+    {
+        get => RasterPacker.Enabled;
+        set => RasterPacker.Enabled = value;
+    }
+
     /// <summary>Draws a tiny picture on a worker: the SVG reader's first use (its element tables and
     /// code) is costly, and a picture made in code on the main thread later finds it done.</summary>
     public static Task WarmUp() => Task.Run(() =>
@@ -154,14 +165,17 @@ public static class SvgRaster
     internal static Texture2D RasterizeKept(string? folder, byte[] bytes, int? longerSide, string path, out SKSize ownSize)
     {
         string? key = folder is null ? null : RasterDiskCache.KeyOf(bytes, longerSide ?? 0);
-        if (key is not null && RasterDiskCache.TryRead(folder!, key, Path.GetFileNameWithoutExtension(path), out ownSize) is { } kept)
+        if (key is not null && RasterDiskCache.TryRead(folder!, key, Path.GetFileNameWithoutExtension(path), out ownSize, out var deflated) is { } kept)
+        {
+            RasterPacker.Register(kept, deflated);
             return kept;
+        }
         string text;
         using (var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true))
             text = reader.ReadToEnd();
         var texture = Rasterize(text, longerSide, path, out ownSize);
         // Written before anyone holds the texture, so no painting can reach the file.
-        if (key is not null) RasterDiskCache.Write(folder!, key, texture, ownSize);
+        RasterPacker.Register(texture, key is not null ? RasterDiskCache.Write(folder!, key, texture, ownSize) : null);
         return texture;
     }
 

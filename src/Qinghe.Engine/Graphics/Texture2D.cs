@@ -25,7 +25,8 @@ public enum WrapMode
 /// </summary>
 public sealed partial class Texture2D
 {
-    private readonly Color32[] _pixels;
+    // Null while packed (see Texture2D.Packing.cs); read through Live.
+    private Color32[]? _pixels;
     private RectInt _pendingWrite;
     private RectInt _dirty;
 
@@ -58,17 +59,17 @@ public sealed partial class Texture2D
 
     /// <summary>The pixels, row by row from the bottom. Write through this and call <see cref="Apply"/>
     /// (or <see cref="MarkWritten"/> with the rectangle) so the change is uploaded.</summary>
-    public Span<Color32> Pixels => _pixels;
+    public Span<Color32> Pixels => Writable();
     /// <summary>The pixels, row by row from the bottom, without a copy.</summary>
-    public ReadOnlySpan<Color32> ReadPixels => _pixels;
+    public ReadOnlySpan<Color32> ReadPixels => Live;
 
     /// <summary>The pixel at (x, y), (0, 0) the bottom-left one.</summary>
-    public Color32 GetPixel32(int x, int y) => _pixels[Index(x, y)];
+    public Color32 GetPixel32(int x, int y) => Live[Index(x, y)];
     /// <summary>The pixel at (x, y) as floats.</summary>
-    public Color GetPixel(int x, int y) => _pixels[Index(x, y)].ToColor();
+    public Color GetPixel(int x, int y) => Live[Index(x, y)].ToColor();
 
     /// <summary>Reads with clamping at the edges, the way a sampler clamps.</summary>
-    public Color32 GetPixelClamped(int x, int y) => _pixels[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
+    public Color32 GetPixelClamped(int x, int y) => Live[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
 
     /// <summary>Sets the pixel at (x, y); call <see cref="Apply"/> to upload.</summary>
     public void SetPixel(int x, int y, Color c) => SetPixel32(x, y, c.ToColor32());
@@ -76,7 +77,7 @@ public sealed partial class Texture2D
     /// <summary>Sets the pixel at (x, y); call <see cref="Apply"/> to upload.</summary>
     public void SetPixel32(int x, int y, Color32 c)
     {
-        _pixels[Index(x, y)] = c;
+        Writable()[Index(x, y)] = c;
         MarkWritten(new RectInt(x, y, 1, 1));
     }
 
@@ -88,14 +89,15 @@ public sealed partial class Texture2D
     {
         Validate(x, y, w, h);
         var result = new Color[w * h];
+        var pixels = Live;
         for (int row = 0; row < h; row++)
             for (int col = 0; col < w; col++)
-                result[row * w + col] = _pixels[(y + row) * Width + x + col].ToColor();
+                result[row * w + col] = pixels[(y + row) * Width + x + col].ToColor();
         return result;
     }
 
     /// <summary>A copy of every pixel.</summary>
-    public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
+    public Color32[] GetPixels32() => (Color32[])Live.Clone();
 
     /// <summary>Replaces every pixel.</summary>
     public void SetPixels(Color[] colors) => SetPixels(0, 0, Width, Height, colors);
@@ -105,17 +107,18 @@ public sealed partial class Texture2D
     {
         Validate(x, y, w, h);
         if (colors.Length != w * h) throw new ArgumentException($"{colors.Length} colours given for a block of {w} x {h} in '{Name}'.", nameof(colors));
+        var pixels = Writable();
         for (int row = 0; row < h; row++)
             for (int col = 0; col < w; col++)
-                _pixels[(y + row) * Width + x + col] = colors[row * w + col].ToColor32();
+                pixels[(y + row) * Width + x + col] = colors[row * w + col].ToColor32();
         MarkWritten(new RectInt(x, y, w, h));
     }
 
     /// <summary>Replaces every pixel.</summary>
     public void SetPixels32(ReadOnlySpan<Color32> colors)
     {
-        if (colors.Length != _pixels.Length) throw new ArgumentException($"{colors.Length} colours given for '{Name}' of {Width} x {Height}.", nameof(colors));
-        colors.CopyTo(_pixels);
+        if (colors.Length != Width * Height) throw new ArgumentException($"{colors.Length} colours given for '{Name}' of {Width} x {Height}.", nameof(colors));
+        colors.CopyTo(Writable());
         MarkWritten(new RectInt(0, 0, Width, Height));
     }
 
@@ -124,15 +127,16 @@ public sealed partial class Texture2D
     {
         Validate(x, y, w, h);
         if (colors.Length != w * h) throw new ArgumentException($"{colors.Length} colours given for a block of {w} x {h} in '{Name}'.", nameof(colors));
+        var pixels = Writable();
         for (int row = 0; row < h; row++)
-            colors.Slice(row * w, w).CopyTo(_pixels.AsSpan((y + row) * Width + x, w));
+            colors.Slice(row * w, w).CopyTo(pixels.AsSpan((y + row) * Width + x, w));
         MarkWritten(new RectInt(x, y, w, h));
     }
 
     /// <summary>Sets every pixel to one colour.</summary>
     public void Fill(Color32 c)
     {
-        Array.Fill(_pixels, c);
+        Array.Fill(Writable(), c);
         MarkWritten(new RectInt(0, 0, Width, Height));
     }
 
@@ -170,7 +174,7 @@ public sealed partial class Texture2D
     public Texture2D Clone(string? name = null)
     {
         var copy = new Texture2D(Width, Height, name ?? Name) { FilterMode = FilterMode, WrapMode = WrapMode };
-        _pixels.CopyTo(copy._pixels, 0);
+        Live.CopyTo(copy._pixels!, 0);
         return copy;
     }
 

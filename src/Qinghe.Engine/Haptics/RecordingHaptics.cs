@@ -8,7 +8,8 @@ public sealed class RecordingHaptics : IHaptics
 {
     private readonly Func<int> _frame;
     private readonly Func<double> _time;
-    private readonly List<HapticPulse> _pulses = new();
+    // Room for a few levels of pulses, so recording does not grow the list in the middle of play.
+    private readonly List<HapticPulse> _pulses = new(1024);
 
     /// <summary>Records pulses stamped with the frame and time the sources give.</summary>
     public RecordingHaptics(Func<int> frame, Func<double> time)

@@ -27,8 +27,6 @@ public sealed class CpuCompositor
     private readonly ConditionalWeakTable<Texture2D, CachedImage> _images = new();
     private readonly List<(WeakReference<Texture2D> Texture, CachedImage Image)> _kept = new();
     private long _keptBytes, _tick, _passStart;
-    // Skia copies the pixels it is given, so one buffer serves every image (pictures run to 14 MB).
-    private byte[] _imageBytes = [];
 
     /// <param name="fonts">The fonts for text; null draws no text.</param>
     public CpuCompositor(IFontProvider? fonts = null) => Fonts = fonts;
@@ -228,14 +226,19 @@ public sealed class CpuCompositor
             return cached.Image;
         }
         int w = texture.Width, h = texture.Height;
-        if (_imageBytes.Length < w * h * 4) _imageBytes = GC.AllocateUninitializedArray<byte>(w * h * 4);
-        var bytes = _imageBytes;
-        var src = texture.ReadPixels;
-        var packed = MemoryMarshal.Cast<byte, uint>(bytes.AsSpan(0, w * h * 4));
-        for (int y = 0; y < h; y++)
-            AlphaRows.Premultiply(src.Slice((h - 1 - y) * w, w), packed.Slice(y * w, w));
-        var image = SKImage.FromPixelCopy(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul), bytes.AsSpan(0, w * h * 4))
-            ?? throw new InvalidOperationException($"Skia could not take the pixels of '{texture.Name}'.");
+        // The image takes the bitmap's own pixels (outside the managed heap, let go with the image):
+        // no buffer of the largest picture's size stays with the compositor.
+        SKImage? image;
+        using (var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul)))
+        {
+            var src = texture.ReadPixels;
+            var packed = MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
+            for (int y = 0; y < h; y++)
+                AlphaRows.Premultiply(src.Slice((h - 1 - y) * w, w), packed.Slice(y * w, w));
+            bitmap.SetImmutable();
+            image = SKImage.FromBitmap(bitmap);
+        }
+        if (image is null) throw new InvalidOperationException($"Skia could not take the pixels of '{texture.Name}'.");
         if (cached is null)
         {
             cached = new CachedImage(image, texture.Version);

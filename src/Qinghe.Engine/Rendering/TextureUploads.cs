@@ -57,33 +57,58 @@ public sealed class TextureUploader(TextureUploadStats? stats = null)
     // rows, so a buffer grown past this is let go at the next smaller upload.
     private const int KeptBytes = 4 * 1024 * 1024;
     private byte[] _scratch = new byte[64 * 1024];
+    private uint[] _sums = new uint[256];
 
     /// <summary>Where the uploads are counted, if anywhere.</summary>
     public TextureUploadStats? Stats { get; } = stats;
 
     /// <summary>Takes and prepares what changed since the last upload; false when nothing did. The data is valid
     /// until the next call.</summary>
-    public bool TryPrepareDirty(Texture2D texture, out TextureUpload upload)
+    public bool TryPrepareDirty(Texture2D texture, out TextureUpload upload) => TryPrepareDirty(texture, 1, out upload);
+
+    /// <summary>As <see cref="TryPrepareDirty(Texture2D, out TextureUpload)"/> for a copy that keeps one
+    /// texel per <paramref name="divisor"/> x <paramref name="divisor"/> block (see <see cref="ScaledSize"/>).</summary>
+    public bool TryPrepareDirty(Texture2D texture, int divisor, out TextureUpload upload)
     {
         if (!texture.TakeDirtyRegion(out var region)) { upload = default; return false; }
-        upload = Prepare(texture, region);
+        upload = Prepare(texture, region, divisor);
         return true;
     }
 
     /// <summary>Prepares the whole texture (a first upload), clearing its dirty region.</summary>
-    public TextureUpload PrepareAll(Texture2D texture)
+    public TextureUpload PrepareAll(Texture2D texture) => PrepareAll(texture, 1);
+
+    /// <summary>Prepares the whole texture at one texel per <paramref name="divisor"/> x <paramref name="divisor"/>
+    /// block, clearing its dirty region.</summary>
+    public TextureUpload PrepareAll(Texture2D texture, int divisor)
     {
         texture.TakeDirtyRegion(out _);
-        return Prepare(texture, new RectInt(0, 0, texture.Width, texture.Height));
+        return Prepare(texture, new RectInt(0, 0, texture.Width, texture.Height), divisor);
     }
 
-    private TextureUpload Prepare(Texture2D texture, RectInt region)
+    /// <summary>Prepares the rows <paramref name="fromTop"/> to <paramref name="fromTop"/> + <paramref name="rows"/>
+    /// of the copy (its rows counted from the top, at <paramref name="divisor"/>), leaving the dirty region as it is.</summary>
+    public TextureUpload PrepareRows(Texture2D texture, int divisor, int fromTop, int rows)
     {
+        var (_, h) = ScaledSize(texture, divisor);
+        fromTop = Math.Clamp(fromTop, 0, h);
+        rows = Math.Clamp(rows, 0, h - fromTop);
+        int yMax = texture.Height - fromTop * divisor;
+        int yMin = Math.Max(0, texture.Height - (fromTop + rows) * divisor);
+        return Prepare(texture, new RectInt(0, yMin, texture.Width, yMax - yMin), divisor);
+    }
+
+    /// <summary>The size of a copy at one texel per <paramref name="divisor"/> x <paramref name="divisor"/> block:
+    /// blocks count from the top-left (the GPU's first texel), and a last, partial block keeps a texel of its own.</summary>
+    public static (int Width, int Height) ScaledSize(Texture2D texture, int divisor) =>
+        ((texture.Width + divisor - 1) / divisor, (texture.Height + divisor - 1) / divisor);
+
+    private TextureUpload Prepare(Texture2D texture, RectInt region, int divisor)
+    {
+        if (divisor > 1) return PrepareScaled(texture, region, divisor);
         region = region.Intersect(new RectInt(0, 0, texture.Width, texture.Height));
         int bytes = region.Width * region.Height * 4;
-        if (_scratch.Length < bytes) _scratch = new byte[bytes <= KeptBytes ? Math.Min(Math.Max(bytes, _scratch.Length * 2), KeptBytes) : bytes];
-        else if (_scratch.Length > KeptBytes && bytes <= KeptBytes) _scratch = new byte[KeptBytes];
-        var dst = MemoryMarshal.Cast<byte, uint>(_scratch.AsSpan(0, bytes));
+        var dst = MemoryMarshal.Cast<byte, uint>(Scratch(bytes).AsSpan(0, bytes));
         var src = texture.ReadPixels;
         int w = texture.Width;
         for (int row = 0; row < region.Height; row++)
@@ -99,5 +124,70 @@ public sealed class TextureUploader(TextureUploadStats? stats = null)
         }
         Stats?.Count(region.Height, region.Width * region.Height);
         return new TextureUpload(region, region.X, texture.Height - region.YMax, region.Width, region.Height, _scratch, bytes);
+    }
+
+    private byte[] Scratch(int bytes)
+    {
+        if (_scratch.Length < bytes) _scratch = new byte[bytes <= KeptBytes ? Math.Min(Math.Max(bytes, _scratch.Length * 2), KeptBytes) : bytes];
+        else if (_scratch.Length > KeptBytes && bytes <= KeptBytes) _scratch = new byte[KeptBytes];
+        return _scratch;
+    }
+
+    // Each texel of the copy is the mean of its block's premultiplied texels (the blocks of the region
+    // widened to whole blocks), which is what sampling the whole picture at that scale blends anyway.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private TextureUpload PrepareScaled(Texture2D texture, RectInt region, int divisor)
+    {
+        int w = texture.Width, h = texture.Height, d = divisor;
+        region = region.Intersect(new RectInt(0, 0, w, h));
+        var (sw, sh) = ScaledSize(texture, d);
+        int c0 = region.X / d, c1 = Math.Min(sw, (region.XMax + d - 1) / d);
+        // Rows of the copy count from the top.
+        int r0 = (h - region.YMax) / d, r1 = Math.Min(sh, (h - region.Y + d - 1) / d);
+        int outW = Math.Max(0, c1 - c0), outH = Math.Max(0, r1 - r0);
+        int bytes = outW * outH * 4;
+        var dst = MemoryMarshal.Cast<byte, uint>(Scratch(bytes).AsSpan(0, bytes));
+        if (_sums.Length < outW * 4) _sums = new uint[outW * 4];
+        var sums = _sums.AsSpan(0, outW * 4);
+        var src = MemoryMarshal.Cast<Color32, uint>(texture.ReadPixels);
+        for (int r = r0; r < r1; r++)
+        {
+            sums.Clear();
+            int topFirst0 = r * d, topFirst1 = Math.Min(h, topFirst0 + d);
+            int blockRows = topFirst1 - topFirst0;
+            for (int t = topFirst0; t < topFirst1; t++)
+            {
+                var line = src.Slice((h - 1 - t) * w, w);
+                for (int c = c0; c < c1; c++)
+                {
+                    int x0 = c * d, x1 = Math.Min(w, x0 + d);
+                    uint sr = 0, sg = 0, sb = 0, sa = 0;
+                    for (int x = x0; x < x1; x++)
+                    {
+                        uint p = line[x];
+                        uint a = p >> 24;
+                        if (a == 0) continue;
+                        sr += (p & 0xff) * a; sg += ((p >> 8) & 0xff) * a; sb += ((p >> 16) & 0xff) * a; sa += a;
+                    }
+                    int k = (c - c0) * 4;
+                    sums[k] += sr; sums[k + 1] += sg; sums[k + 2] += sb; sums[k + 3] += sa;
+                }
+            }
+            var outLine = dst.Slice((r - r0) * outW, outW);
+            for (int c = c0; c < c1; c++)
+            {
+                int k = (c - c0) * 4;
+                uint n = (uint)(blockRows * (Math.Min(w, c * d + d) - c * d));
+                uint colourDiv = n * 255;
+                uint red = (sums[k] + colourDiv / 2) / colourDiv, green = (sums[k + 1] + colourDiv / 2) / colourDiv;
+                uint blue = (sums[k + 2] + colourDiv / 2) / colourDiv, alpha = (sums[k + 3] + n / 2) / n;
+                outLine[c - c0] = red | (green << 8) | (blue << 16) | (alpha << 24);
+            }
+        }
+        Stats?.Count(outH, outW * outH);
+        // The source texels these blocks cover, row 0 at the bottom.
+        int yTop = h - r0 * d, yBottom = Math.Max(0, h - r1 * d);
+        var covered = new RectInt(c0 * d, yBottom, Math.Min(w, c1 * d) - c0 * d, yTop - yBottom);
+        return new TextureUpload(covered, c0, r0, outW, outH, _scratch, bytes);
     }
 }

@@ -12,7 +12,9 @@ public sealed class Routine
     }
 
     internal Behaviour? Owner { get; }
-    internal IEnumerator? Body { get; }
+    internal IEnumerator? Body { get; private set; }
+    // In the scheduler's list of routines (a finished one stays there until the end of the phase).
+    internal bool Listed;
     internal WaitKind Kind;
     internal double Deadline;
     internal IRoutineCondition? Condition;
@@ -24,6 +26,19 @@ public sealed class Routine
     public bool IsDone { get; internal set; }
     /// <summary>True when the routine was stopped rather than run to its end.</summary>
     public bool WasStopped { get; internal set; }
+
+    /// <summary>Takes a new body in this handle, as a new routine would start.</summary>
+    internal void Restart(IEnumerator body)
+    {
+        Body = body;
+        Kind = WaitKind.Frame;
+        Deadline = 0;
+        Condition = null;
+        YieldFrame = 0;
+        YieldFixedStep = 0;
+        IsDone = false;
+        WasStopped = false;
+    }
 
     internal static Routine Finished() => new(null, null) { IsDone = true };
 }

@@ -9,6 +9,8 @@ public sealed class RoutineScheduler
     private readonly List<Routine> _active = new();
     private readonly List<Routine> _scratch = new();
     private readonly Dictionary<Behaviour, List<Routine>> _byOwner = new(ReferenceEqualityComparer.Instance);
+    // An owner's list goes back here when its last routine ends, for the next owner to take.
+    private readonly Stack<List<Routine>> _freeLists = new();
     private bool _anyFinished;
     private long _fixedSteps;
 
@@ -17,16 +19,24 @@ public sealed class RoutineScheduler
     /// <summary>How many routines are running.</summary>
     public int Count => _active.Count(r => !r.IsDone);
 
-    internal Routine Start(Behaviour owner, IEnumerator body)
+    internal Routine Start(Behaviour owner, IEnumerator body, Routine? finished = null)
     {
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             _runtime.Log.Warning($"Routine not started: '{owner.SceneObject.Name}' is inactive ({owner.GetType().Name}).");
             return Routine.Finished();
         }
-        var routine = new Routine(owner, body);
+        // A handle still in this phase's list would be run again by it: such a one is not taken.
+        Routine routine;
+        if (finished is { IsDone: true, Listed: false, Waiters: null } && finished.Owner == owner)
+        {
+            finished.Restart(body);
+            routine = finished;
+        }
+        else routine = new Routine(owner, body);
+        routine.Listed = true;
         _active.Add(routine);
-        if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = new List<Routine>();
+        if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<Routine>();
         list.Add(routine);
         Advance(routine);
         return routine;
@@ -96,7 +106,14 @@ public sealed class RoutineScheduler
     {
         if (!_anyFinished) return;
         _anyFinished = false;
-        _active.RemoveAll(static r => r.IsDone);
+        int kept = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var r = _active[i];
+            if (r.IsDone) r.Listed = false;
+            else _active[kept++] = r;
+        }
+        _active.RemoveRange(kept, _active.Count - kept);
     }
 
     private bool SafeKeepWaiting(Routine r)
@@ -163,7 +180,11 @@ public sealed class RoutineScheduler
         if (r.Owner is not null && _byOwner.TryGetValue(r.Owner, out var list))
         {
             list.Remove(r);
-            if (list.Count == 0) _byOwner.Remove(r.Owner);
+            if (list.Count == 0)
+            {
+                _byOwner.Remove(r.Owner);
+                _freeLists.Push(list);
+            }
         }
         if (r.Waiters is null) return;
         var waiters = r.Waiters;

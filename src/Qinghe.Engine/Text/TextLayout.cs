@@ -27,25 +27,31 @@ public readonly record struct TextStyle
 public sealed class TextLayoutResult
 {
     /// <summary>No lines at all.</summary>
-    public static readonly TextLayoutResult Empty = new([], 0, 0, 0, Vector2.Zero, false);
+    public static readonly TextLayoutResult Empty = new(0);
 
-    internal TextLayoutResult(IReadOnlyList<TextLine> lines, float lineHeight, float ascent, float descent, Vector2 size, bool truncated)
-    {
-        Lines = lines; LineHeight = lineHeight; Ascent = ascent; Descent = descent; Size = size; Truncated = truncated;
-    }
+    private readonly List<TextLine> _lines;
+
+    internal TextLayoutResult(int capacity) => _lines = new List<TextLine>(capacity);
 
     /// <summary>The lines, top to bottom.</summary>
-    public IReadOnlyList<TextLine> Lines { get; }
+    public IReadOnlyList<TextLine> Lines => _lines;
     /// <summary>Baseline to baseline, line spacing included.</summary>
-    public float LineHeight { get; }
+    public float LineHeight { get; private set; }
     /// <summary>Height above the baseline and depth below it, in pixels.</summary>
-    public float Ascent { get; }
+    public float Ascent { get; private set; }
     /// <summary>The font's depth below the baseline.</summary>
-    public float Descent { get; }
+    public float Descent { get; private set; }
     /// <summary>The widest line and the height of all lines (before truncation).</summary>
-    public Vector2 Size { get; }
+    public Vector2 Size { get; private set; }
     /// <summary>True when lines were dropped to fit the height.</summary>
-    public bool Truncated { get; }
+    public bool Truncated { get; private set; }
+
+    internal List<TextLine> LineStore => _lines;
+
+    internal void SetMeasures(float lineHeight, float ascent, float descent, Vector2 size, bool truncated)
+    {
+        LineHeight = lineHeight; Ascent = ascent; Descent = descent; Size = size; Truncated = truncated;
+    }
 }
 
 /// <summary>
@@ -62,6 +68,7 @@ public sealed class TextLayout
     private readonly List<(int Start, int Length, int Codepoint, float Advance)> _runes = new();
     // Reused under the lock: a counter that changes is laid out again each time it does.
     private readonly List<(int Start, int End, float Width)> _spans = new();
+    private TextLayoutResult? _fitScratch;
     private SKTypeface? _primary;
     private bool _primaryKnown;
     private float _ascent, _descent, _leading;
@@ -110,7 +117,13 @@ public sealed class TextLayout
     }
 
     /// <summary>Sets <paramref name="text"/> in <paramref name="rect"/> (y up); baselines are in the rectangle's space.</summary>
-    public TextLayoutResult Layout(string? text, RectF rect, TextStyle style)
+    public TextLayoutResult Layout(string? text, RectF rect, TextStyle style) => Layout(text, rect, style, null);
+
+    /// <summary>
+    /// The same, written into <paramref name="into"/> when one is given (a label's own result, laid
+    /// out again as its counter changes, makes no garbage); a new result otherwise.
+    /// </summary>
+    internal TextLayoutResult Layout(string? text, RectF rect, TextStyle style, TextLayoutResult? into)
     {
         if (string.IsNullOrEmpty(text) || style.FontSize <= 0) return TextLayoutResult.Empty;
         lock (_lock)
@@ -150,7 +163,9 @@ public sealed class TextLayout
                 _ => rect.Y + shownHeight - ascent,
             };
 
-            var lines = new TextLine[count];
+            var result = into is not null && !ReferenceEquals(into, TextLayoutResult.Empty) ? into : new TextLayoutResult(count);
+            var lines = result.LineStore;
+            lines.Clear();
             float widest = 0;
             for (int k = 0; k < spans.Count; k++) widest = Math.Max(widest, spans[k].Width);
             for (int k = 0; k < count; k++)
@@ -162,9 +177,10 @@ public sealed class TextLayout
                     TextAlign.Center => rect.X + (rect.Width - width) / 2f,
                     _ => rect.XMax - width,
                 };
-                lines[k] = new TextLine(text[start..end], new Vector2(x, firstBaseline - k * lineHeight), width);
+                lines.Add(new TextLine(text[start..end], new Vector2(x, firstBaseline - k * lineHeight), width));
             }
-            return new TextLayoutResult(lines, lineHeight, ascent, descent, new Vector2(widest, blockHeight), truncated);
+            result.SetMeasures(lineHeight, ascent, descent, new Vector2(widest, blockHeight), truncated);
+            return result;
         }
     }
 
@@ -174,12 +190,17 @@ public sealed class TextLayout
         if (maxSize < minSize) (minSize, maxSize) = (maxSize, minSize);
         minSize = Math.Max(1, minSize);
         int lo = minSize, hi = Math.Max(minSize, maxSize);
-        while (lo < hi)
+        lock (_lock)
         {
-            int mid = (lo + hi + 1) / 2;
-            var r = Layout(text, rect, style with { FontSize = mid, Truncate = false });
-            bool fits = r.Size.Y <= rect.Height + 0.01f && r.Size.X <= rect.Width + 0.01f;
-            if (fits) lo = mid; else hi = mid - 1;
+            // The trial layouts are only measured: one scratch result serves them all.
+            var scratch = _fitScratch ??= new TextLayoutResult(4);
+            while (lo < hi)
+            {
+                int mid = (lo + hi + 1) / 2;
+                var r = Layout(text, rect, style with { FontSize = mid, Truncate = false }, scratch);
+                bool fits = r.Size.Y <= rect.Height + 0.01f && r.Size.X <= rect.Width + 0.01f;
+                if (fits) lo = mid; else hi = mid - 1;
+            }
         }
         return lo;
     }

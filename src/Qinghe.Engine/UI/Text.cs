@@ -56,8 +56,10 @@ public sealed class Text : Graphic
             if (_layout is not null && _layoutKey == key) return _layout;
             if (BestFit) style = style with { FontSize = layout.BestFitSize(_content, rect, style, MinSize, MaxSize) };
             _shownSize = style.FontSize;
-            _layout = layout.Layout(_content, rect, style);
+            // Laid out again into the label's own result: its lines change in place.
+            _layout = layout.Layout(_content, rect, style, _layout);
             _layoutKey = key;
+            _drawKey = null;
             return _layout;
         }
     }

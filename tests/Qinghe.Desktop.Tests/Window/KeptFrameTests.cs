@@ -8,29 +8,41 @@ namespace Qinghe.Desktop.Tests;
 /// scene runs twice: as the window draws it, and with every frame drawn whole. Frame by frame the scene
 /// moves a square under a translucent veil, paints rows of a texture, changes a number, adds and removes
 /// a clipped quad, draws into a render target for a while, slides a square under an opaque backdrop,
-/// then stands still.
+/// stands still, then draws a curtain (opaque but for its hem) closing over it.
 /// </summary>
 public sealed class KeptFrameFixture
 {
-    public const int Frames = 30;
+    public const int Frames = 35;
+    /// <summary>The curtain closes from this frame on.</summary>
+    public const int CurtainFrom = 31;
     /// <summary>Frames whose pictures are compared between the two runs.</summary>
-    public static readonly int[] Shots = [4, 8, 12, 14, 17, 19, 21, 22, Frames];
+    public static readonly int[] Shots = [4, 8, 12, 14, 17, 19, 21, 22, 30, 32, Frames];
 
     public KeptFrameFixture()
     {
         if (!DisplayCheck.LooksAvailable(out _)) return;
-        Kept = Run("kept", whole: false, out var counts);
+        Kept = Run("kept", whole: false, out var counts, out var filled);
         Counts = counts;
-        Whole = Run("whole", whole: true, out _);
+        Filled = filled;
+        Whole = Run("whole", whole: true, out _, out _);
     }
 
     public Dictionary<int, Picture>? Kept { get; }
     public Dictionary<int, Picture>? Whole { get; }
     /// <summary>Per frame: draw calls, pixels redrawn, uploads.</summary>
     public Dictionary<int, (int Draws, long Redrawn, int Uploads)>? Counts { get; }
+    /// <summary>Per frame: pixels filled by the kept frame's clears and draws, overdraw counted.</summary>
+    public Dictionary<int, long>? Filled { get; }
 
-    private static Dictionary<int, Picture> Run(string name, bool whole, out Dictionary<int, (int, long, int)> counts)
+    private static Dictionary<int, Picture> Run(string name, bool whole, out Dictionary<int, (int, long, int)> counts, out Dictionary<int, long> filled)
     {
+        // Opaque but for a ragged hem along its bottom rows.
+        var curtain = new Texture2D(16, 64, "curtain");
+        curtain.Fill(new Color32(200, 90, 80, 255));
+        for (int y = 0; y < 6; y++)
+            for (int x = 0; x < 16; x++)
+                curtain.SetPixel32(x, y, new Color32(200, 90, 80, (byte)((x + y) % 3 == 0 ? 0 : 150)));
+        curtain.Apply();
         var paint = new Texture2D(40, 40, "paint") { FilterMode = FilterMode.Point };
         paint.Fill(new Color32(40, 120, 200, 255));
         paint.Apply();
@@ -40,6 +52,7 @@ public sealed class KeptFrameFixture
         backdrop.Apply();
         var shots = new Dictionary<int, Picture>();
         var seen = new Dictionary<int, (int, long, int)>();
+        var fills = new Dictionary<int, long>();
         var folder = Path.Combine(WindowRun.ShotFolder, "kept-frame-" + name);
         Directory.CreateDirectory(folder);
 
@@ -82,11 +95,17 @@ public sealed class KeptFrameFixture
 
             var veil = new RenderPass { Name = "veil", ViewProjection = WindowRun.ScreenSpace };
             WindowRun.Quad(veil.Draws, null, 0, 250, 1080, 520, new Color(1, 1, 1, 0.5f));
+            if (n >= CurtainFrom)
+            {
+                float edge = 200 + 150 * (n - CurtainFrom);
+                WindowRun.Quad(veil.Draws, curtain, edge - 700, 0, edge, 1920, Color.White);
+            }
             frame.Passes.Add(veil);
         }, frames: Frames, install: TestFonts.Install, onFrame: w =>
         {
             var r = w.Renderer!;
             seen[w.FramesRun] = (r.DrawCallsLastFrame, r.RedrawnPixelsLastFrame, r.Textures.UploadsLastFrame);
+            fills[w.FramesRun] = r.FilledPixelsLastFrame;
             if (Shots.Contains(w.FramesRun))
             {
                 string path = Path.Combine(folder, $"frame-{w.FramesRun}.png");
@@ -98,6 +117,7 @@ public sealed class KeptFrameFixture
             r.KeepFrame = !whole;
         });
         counts = seen;
+        filled = fills;
         return shots;
     }
 }
@@ -127,7 +147,7 @@ public sealed class KeptFrameTests(KeptFrameFixture fixture) : IClassFixture<Kep
     public void A_frame_where_nothing_changed_uploads_nothing_and_draws_nothing()
     {
         var counts = fixture.Counts!;
-        for (int n = 24; n <= KeptFrameFixture.Frames; n++)
+        for (int n = 24; n < KeptFrameFixture.CurtainFrom; n++)
             Assert.Equal((0, 0L, 0), counts[n]);
     }
 
@@ -151,6 +171,19 @@ public sealed class KeptFrameTests(KeptFrameFixture fixture) : IClassFixture<Kep
             var (draws, redrawn, _) = fixture.Counts![n];
             Assert.InRange(redrawn, 1, 6_000);
             Assert.True(draws is >= 1 and <= 2, $"frame {n}: {draws} draw calls");
+        }
+    }
+
+    [WindowFact]
+    public void A_closing_curtain_draws_little_beneath_its_opaque_part()
+    {
+        // Its hem lets the scene show through, so the scene under the hem strip is drawn; the rest of
+        // what the curtain moved over is the curtain alone, not the bars, clears and quads under it.
+        for (int n = KeptFrameFixture.CurtainFrom + 1; n <= KeptFrameFixture.Frames; n++)
+        {
+            long redrawn = fixture.Counts![n].Redrawn, filled = fixture.Filled![n];
+            Assert.True(redrawn > 50_000, $"frame {n}: {redrawn} pixels redrawn");
+            Assert.True(filled < redrawn * 3 / 2, $"frame {n}: {filled} pixels filled to redraw {redrawn}");
         }
     }
 

@@ -85,6 +85,8 @@ public sealed class PointerPlayer(GameWindowProcess game)
         bool Gone(JsonElement st) => Screen(st) != "tool" || st.GetProperty("tool").GetString() != tool;
         // Steered by hand, not to a fixed closeness: the swab and the tweezers take hold (and stop
         // following) a little short of the mark's middle, and the mark goes when they do.
+        double best = double.MaxValue;
+        int sinceBest = 0;
         for (int step = 0; step < 400; step++)
         {
             var st = game.WaitFor("a status", _ => true);
@@ -92,6 +94,16 @@ public sealed class PointerPlayer(GameWindowProcess game)
             int dx = m.X - tip.X, dy = m.Y - tip.Y;
             double d = Math.Sqrt(dx * dx + dy * dy);
             if (d <= 3) break;
+            if (d < best - 1) (best, sinceBest) = (d, 0);
+            else if (++sinceBest >= 30)
+            {
+                // No closer for a while: the pointer's way crosses the tool row or a button, where the
+                // tool waits. Take hold again beside the tip, as a person would.
+                _hand.Lift();
+                _hand.Press((tip.X + 20, tip.Y + 40));
+                (best, sinceBest) = (double.MaxValue, 0);
+                continue;
+            }
             double k = Math.Min(1, 8 / d);
             _hand.Move((int)Math.Round(dx * k), (int)Math.Round(dy * k));
         }

@@ -14,10 +14,11 @@ public sealed class TipSteering(GameWindowProcess game)
     /// <summary>Where the tip is, or null once the tool has gone (its work is done).</summary>
     private (int X, int Y)? Tip() => game.Status is { } s ? Point(s, "tip") : null;
 
-    public void Press()
+    /// <summary>Takes hold in the middle of the window, or near a given point kept clear of its edges.</summary>
+    public void Press((int X, int Y)? near = null)
     {
         var (_, _, w, h) = game.Pointer.Geometry();
-        _at = (w / 2, h / 2);
+        _at = near is { } p ? (Math.Clamp(p.X, 20, w - 20), Math.Clamp(p.Y, 20, h - 20)) : (w / 2, h / 2);
         game.Pointer.MoveTo(_at.Value.X, _at.Value.Y);
         game.Pointer.Down();
         game.WaitFrames(3);

@@ -33,6 +33,36 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_finished_handle_takes_the_next_body_but_one_stopped_in_this_phase_or_owned_by_another_does_not()
+    {
+        var (host, r) = Setup();
+        using var _ = host;
+        var other = host.Runtime.CreateObject("other").AddBehaviour<Runner>();
+        IEnumerator Body(string name) { r.Mark(name + " 1"); yield return null; r.Mark(name + " 2"); }
+
+        var first = r.StartRoutine(Body("a"));
+        host.Step(2);
+        Assert.True(first.IsDone);
+        var again = r.StartRoutine(Body("b"), first);
+        Assert.Same(first, again);
+        Assert.False(again.IsDone);
+        host.Step(2);
+        Assert.True(again.IsDone);
+        Assert.False(again.WasStopped);
+
+        // Stopped and started again at once: the stopped one is still in the scheduler's list, so the
+        // new body gets a handle of its own and the stopped one never runs on.
+        var running = r.StartRoutine(Body("c"));
+        r.StopRoutine(running);
+        var fresh = r.StartRoutine(Body("d"), running);
+        Assert.NotSame(running, fresh);
+        Assert.True(running.WasStopped);
+        Assert.NotSame(first, other.StartRoutine(Body("e"), first));
+        host.Step(2);
+        Assert.Equal(["a 1@0", "a 2@1", "b 1@2", "b 2@3", "c 1@4", "d 1@4", "e 1@4", "d 2@5", "e 2@5"], r.Journal.Concat(other.Journal).OrderBy(m => m.Split('@')[1]).ThenBy(m => m).ToList());
+    }
+
+    [Fact]
     public void Scaled_seconds_follow_the_time_scale_and_real_seconds_do_not()
     {
         var (host, r) = Setup();

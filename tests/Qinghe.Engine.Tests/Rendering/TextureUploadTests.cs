@@ -74,4 +74,49 @@ public class TextureUploadTests
         Assert.Equal((20, 200L, 0), (scene.Renderer.Uploads.LastFrameRows, scene.Renderer.Uploads.LastFramePixels, scene.Renderer.Uploads.Rows));
         Assert.Same(scene.Renderer.Uploads, scene.Runtime.GetService<TextureUploadStats>());
     }
+
+    [Fact]
+    public void A_coarser_copy_keeps_each_blocks_premultiplied_mean_with_partial_blocks_at_the_right_and_bottom()
+    {
+        // 5 x 3: blocks of 2 x 2 counted from the top-left give a 3 x 2 copy; the last column and the
+        // bottom row of blocks are partial.
+        var texture = new Texture2D(5, 3, "blocks");
+        texture.Fill(new Color32(0, 0, 0, 0));
+        // Top row (y = 2), left block: one opaque red and one half-transparent white beside it.
+        texture.SetPixel32(0, 2, new Color32(255, 0, 0, 255));
+        texture.SetPixel32(1, 2, new Color32(255, 255, 255, 128));
+        // The bottom row (y = 0) makes blocks of its own: one opaque green in the right corner.
+        texture.SetPixel32(4, 0, new Color32(0, 255, 0, 255));
+        texture.Apply();
+        var uploader = new TextureUploader();
+        Assert.Equal((3, 2), TextureUploader.ScaledSize(texture, 2));
+        var up = uploader.PrepareAll(texture, 2);
+        Assert.Equal((0, 0, 3, 2, 3 * 2 * 4), (up.GpuX, up.GpuY, up.Width, up.Height, up.ByteCount));
+        Assert.Equal(new RectInt(0, 0, 5, 3), up.Region);
+        byte[] Texel(int x, int row) => up.Data[((row * 3 + x) * 4)..((row * 3 + x) * 4 + 4)];
+        // (255 + 128) / 4 of red, 128 / 4 of green and blue, (255 + 128) / 4 of alpha.
+        Assert.Equal(new byte[] { 96, 32, 32, 96 }, Texel(0, 0));
+        Assert.Equal(new byte[] { 0, 0, 0, 0 }, Texel(2, 0));
+        // The bottom-right block is one texel: it is that texel.
+        Assert.Equal(new byte[] { 0, 255, 0, 255 }, Texel(2, 1));
+    }
+
+    [Fact]
+    public void A_change_goes_up_to_a_coarser_copy_as_the_whole_blocks_it_touches()
+    {
+        var texture = RenderScene.Solid(new Color32(10, 20, 30, 255), 16, 16);
+        var uploader = new TextureUploader();
+        uploader.PrepareAll(texture, 4);
+        texture.SetPixel32(5, 9, new Color32(250, 20, 30, 255));
+        texture.Apply();
+        Assert.True(uploader.TryPrepareDirty(texture, 4, out var up));
+        // Texel (5, 9) lies in block column 1 and, counted from the top (row 6), block row 1.
+        Assert.Equal((1, 1, 1, 1), (up.GpuX, up.GpuY, up.Width, up.Height));
+        Assert.Equal(new RectInt(4, 8, 4, 4), up.Region);
+        Assert.Equal(new byte[] { (10 * 15 + 250 + 8) / 16, 20, 30, 255 }, up.Data[0..4]);
+        // Rows of the copy in bands, from the top; the last band stops at the copy's edge.
+        var band = uploader.PrepareRows(texture, 4, 3, 5);
+        Assert.Equal((0, 3, 4, 1), (band.GpuX, band.GpuY, band.Width, band.Height));
+        Assert.Equal(new RectInt(0, 0, 16, 4), band.Region);
+    }
 }

@@ -107,6 +107,28 @@ public class CanvasDrawTests
         Assert.InRange(start.Y, 1410f, 1460f);
     }
 
+    [LatinFontFact]
+    public void A_counter_laid_out_again_as_it_runs_up_draws_each_new_value_and_its_new_width()
+    {
+        using var ui = new UIScene();
+        var text = UIObjects.CreateText(ui.Root, "Percent", "9%", 48);
+        text.Rect.SetCentered(new Vector2(400, 100), new Vector2(0, 500));
+        text.Alignment = TextAlign.Center;
+        float lastWidth = 0;
+        foreach (var shown in new[] { "9%", "10%", "100%", "", "7%" })
+        {
+            text.Content = shown;
+            var pass = ui.UIPass();
+            if (shown.Length == 0) { Assert.True(pass is null || pass.Draws.Commands.Count == 0); continue; }
+            var line = Assert.Single(Assert.Single(pass!.Draws.Commands).Text!.Lines);
+            Assert.Equal(shown, line.Text);
+            Assert.NotEqual(lastWidth, line.Width);
+            // Centred: the line starts half its width left of the middle.
+            Assert.Equal(-line.Width / 2, line.BaselineStart.X, 2);
+            lastWidth = line.Width;
+        }
+    }
+
     [Fact]
     public void A_canvas_in_front_of_a_camera_fills_its_view_and_is_hit_through_it()
     {

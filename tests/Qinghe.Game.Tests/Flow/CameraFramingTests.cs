@@ -81,6 +81,31 @@ public class CameraFramingTests
         Assert.Equal((10f, 0), (focal.OrthographicSize, dropped));
     }
 
+    [Fact]
+    public void Zooming_in_and_out_and_moving_again_and_again_makes_no_garbage_after_the_first_glide()
+    {
+        var (game, focal) = Scene();
+        using var _ = game;
+        var target = game.Runtime.CreateObject("Target");
+        var rig = CameraSize.instance!;
+        long allocated = 0;
+        for (int press = 0; press < 6; press++)
+        {
+            // The tools ask on every press and lift; only the requests are counted, not the rest of the frames.
+            float size = press % 2 == 0 ? 12f : 16f;
+            target.Node.Position = new Vector3(press, -press, 0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            CameraSize.OnChangeFocusing!(size, 0.1f, null);
+            CameraSize.OnChangePosition!(target.Node, 40f, null);
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (press > 0) allocated += used;
+            game.RunUntil(() => !rig.focusing && !rig.moving, "the glides", 200);
+            Assert.Equal(size, focal.OrthographicSize);
+            Assert.Equal(new Vector3(press, -press, -30), focal.Node.Position);
+        }
+        Assert.Equal(0, allocated);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-4f)]

@@ -132,6 +132,22 @@ public class MoveToolTests
     }
 
     [Fact]
+    public void A_finger_held_down_through_the_flight_in_drives_the_tool_once_it_lands()
+    {
+        using var scene = new InputScene();
+        var tool = scene.Tool(0, 0).AddBehaviour<MoveTool>();
+        var flyIn = tool.StartRoutine(tool.DoMove(new Vector3(15, 0, 0), Vector3.Zero, true, true));
+        scene.Host.Press(InputScene.Screen(1, 1));
+        scene.Host.Step();
+
+        Assert.True(scene.Host.RunUntil(() => flyIn.IsDone, 120));
+        var landed = tool.Node.Position;
+        scene.Host.MoveTo(InputScene.Screen(1, 3)); scene.Host.Step();
+
+        VectorAssert.Near(landed + new Vector3(0, 2, 0), tool.Node.Position);
+    }
+
+    [Fact]
     public void A_flight_that_ends_hidden_hides_the_tool_and_disabling_it_stops_a_flight()
     {
         using var scene = new InputScene();

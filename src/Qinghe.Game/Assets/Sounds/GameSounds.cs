@@ -154,8 +154,10 @@ public sealed class GameSounds
     private AudioClip Build(string name)
     {
         ulong seed = SynthRandom.SeedFrom(Seed, name);
+        // The loops are long: an earlier run of this very build may have kept them on disk.
         if (Music.TryGetValue(name, out var music))
-            return SoundLevels.TurnToQuietSeam(SoundLevels.Level(music(name, new SynthRandom(seed)), SoundLevels.MusicLufs, SoundLevels.MusicPeakDb));
+            return ClipDiskCache.GetOrMake(name, seed, [typeof(GameSounds).Assembly], () =>
+                SoundLevels.TurnToQuietSeam(SoundLevels.Level(music(name, new SynthRandom(seed)), SoundLevels.MusicLufs, SoundLevels.MusicPeakDb)));
         var recipe = Effects.TryGetValue(name, out var effect) ? effect : Ui[name];
         var first = SoundLevels.Level(recipe(new SoundKit(name, seed)));
         if (LoopNames.Contains(name)) return SoundLevels.TurnToQuietSeam(first);

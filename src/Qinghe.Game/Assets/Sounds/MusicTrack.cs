@@ -15,6 +15,7 @@ internal sealed class MusicTrack
     private const float RoomTailSeconds = 5f;
     private readonly float[] _dry;
     private readonly float[] _send;
+    private bool _rendered;
     private readonly Dictionary<string, object> _notes = new(StringComparer.Ordinal);
 
     public MusicTrack(string name, float bpm, int bars, SynthRandom random, int beatsPerBar = 4)
@@ -66,11 +67,14 @@ internal sealed class MusicTrack
         }
     }
 
-    /// <summary>Mixes the room in and levels the loop to <paramref name="peakDb"/>.</summary>
+    /// <summary>Mixes the room in and levels the loop to <paramref name="peakDb"/>; the track is done with after it.</summary>
     public AudioClip Render(float peakDb, float roomSize = 0.8f)
     {
+        if (_rendered) throw new InvalidOperationException($"Music '{Name}' is rendered already.");
+        _rendered = true;
         var reverb = new Reverb(Rate, roomSize, 0.55f);
-        var output = (float[])_dry.Clone();
+        // Mixed in place: a two-minute loop's copy would be 30 MB more at start-up.
+        var output = _dry;
         // The room first hears the loop's last seconds, so that its tail from the end rings into the
         // start exactly as when the clip loops; by then anything older has died away.
         int preRoll = Math.Min(Frames, (int)(RoomTailSeconds * Rate));

@@ -53,6 +53,8 @@ public static class QingheGame
         if (runtime.GetService<FirstScenePreload>() is { } started) return started.Work;
         var pictures = SvgSprites.Of(runtime).Prefetch(FirstSceneArt.Concat(moreArt).ToList());
         var sounds = GameSounds.Shared.Prefetch(SourceBase.ClipNames);
+        // The first wash comes seconds after the first scene: its sounds need not hold the loading picture up.
+        _ = WashSounds.Prefetch();
         // Rasters kept on disk skip the SVG reader, whose first use would then fall to a picture the
         // first scene draws in code.
         var reader = SvgRaster.WarmUp();

@@ -40,6 +40,10 @@ public sealed class CameraSize : Behaviour
 
     private Routine? _moveRoutine;
     private Routine? _zoomRoutine;
+    // The glides' bodies and handles are kept and started again: the tools ask for a zoom on every
+    // press and lift, and a fresh routine each time would be garbage in the middle of play.
+    private ZoomSteps? _zoomSteps;
+    private MoveSteps? _moveSteps;
 
     protected override void Awake()
     {
@@ -78,7 +82,7 @@ public sealed class CameraSize : Behaviour
         focalCamera.SceneObject.SetActive(true);
         if (focusing || focalCamera.OrthographicSize == size) return;
         if (step <= 0) step = _focusSpeed;
-        _zoomRoutine = StartRoutine(Zoom(size, step, done));
+        _zoomRoutine = StartRoutine(Zoom(size, step, done), _zoomRoutine);
     }
 
     private void ChangePosition(Node target, float speed, Action? done)
@@ -88,7 +92,7 @@ public sealed class CameraSize : Behaviour
         if (moving) return;
         if (speed <= 0) speed = _moveSpeed;
         var p = target.Position;
-        _moveRoutine = StartRoutine(Move(new Vector3(p.X, p.Y, posZ), speed, done));
+        _moveRoutine = StartRoutine(Move(new Vector3(p.X, p.Y, posZ), speed, done), _moveRoutine);
     }
 
     private void Reset(bool changed, Action? done)
@@ -97,47 +101,14 @@ public sealed class CameraSize : Behaviour
         StopRoutine(_zoomRoutine);
         moving = focusing = false;
         if (focalCamera is null) { done?.Invoke(); return; }
-        _moveRoutine = StartRoutine(Move(defaultPos, changed ? _moveSpeed : 0, done));
+        _moveRoutine = StartRoutine(Move(defaultPos, changed ? _moveSpeed : 0, done), _moveRoutine);
         Action? switchOff = done is null ? null : () => focalCamera.SceneObject.SetActive(false);
-        _zoomRoutine = StartRoutine(Zoom(Max_size, changed ? _focusSpeed : 0, switchOff));
+        _zoomRoutine = StartRoutine(Zoom(Max_size, changed ? _focusSpeed : 0, switchOff), _zoomRoutine);
     }
 
-    private IEnumerator Zoom(float size, float step, Action? done)
-    {
-        focusing = true;
-        var camera = focalCamera!;
-        if (step > 0 && size > 0 && camera.OrthographicSize != size)
-        {
-            float start = camera.OrthographicSize;
-            for (float i = 0; i < 1; i += step)
-            {
-                camera.OrthographicSize = start + (size - start) * i;
-                yield return Wait.EndOfFrame;
-            }
-        }
-        yield return Wait.FixedStep;
-        camera.OrthographicSize = size > 0 ? size : Max_size;
-        done?.Invoke();
-        focusing = false;
-    }
+    private IEnumerator Zoom(float size, float step, Action? done) => (_zoomSteps ??= new ZoomSteps(this)).Begin(size, step, done);
 
-    private IEnumerator Move(Vector3 end, float speed, Action? done)
-    {
-        moving = true;
-        var node = focalCamera!.Node;
-        if (speed > 0)
-        {
-            while (Vector3.Distance(node.Position, end) > 0.1f)
-            {
-                node.Position = MoveTowards(node.Position, end, speed * Time.DeltaTime);
-                yield return Wait.FixedStep;
-            }
-        }
-        yield return Wait.FixedStep;
-        node.Position = end;
-        done?.Invoke();
-        moving = false;
-    }
+    private IEnumerator Move(Vector3 end, float speed, Action? done) => (_moveSteps ??= new MoveSteps(this)).Begin(end, speed, done);
 
     public static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
     {

@@ -28,10 +28,23 @@ public static class WashSounds
     /// <summary>The clip of that name; null for a name that is not one of the wash sounds.</summary>
     public static AudioClip? Get(string name)
     {
+        // Made once: a known clip is found without building the maker (a closure) again.
+        if (Clips.TryGetValue(name, out var made)) return made.Value;
         if (!Recipes.TryGetValue(name, out var recipe)) return null;
         return Clips.GetOrAdd(name, n => new Lazy<AudioClip>(() =>
             SoundLevels.Level(AboveTheMusic(recipe(new SoundKit(n, SynthRandom.SeedFrom(GameSounds.DefaultSeed, n))))))).Value;
     }
+
+    /// <summary>Makes every wash sound on a worker, so the wash's first steps find them ready rather
+    /// than synthesising one in the frame that plays it; a sound still being made is waited for.</summary>
+    public static Task Prefetch() => Task.Run(() =>
+    {
+        foreach (var name in Names)
+        {
+            try { Get(name); }
+            catch (Exception) { } // left for the wash's own Get to report
+        }
+    });
 
     // The music's pads and bass fill 125-500 Hz; water heard there is masked, so the basin speaks above it.
     private static AudioClip AboveTheMusic(AudioClip clip)

@@ -58,7 +58,8 @@ public sealed class MoveTool : Behaviour
     }
 
     /// <summary>Flies the tool to <paramref name="end"/>; a start of zero flies from where it is.
-    /// Following is off during the flight and <paramref name="followAtEnd"/> afterwards.</summary>
+    /// Following is off during the flight and <paramref name="followAtEnd"/> afterwards; a finger
+    /// already down when the tool lands drives it from there.</summary>
     public IEnumerator DoMove(Vector3 start, Vector3 end, bool showAtEnd, bool followAtEnd)
     {
         follow = false;
@@ -70,7 +71,7 @@ public sealed class MoveTool : Behaviour
             yield return Wait.FixedStep;
         }
         SceneObject.SetActive(showAtEnd);
-        follow = followAtEnd;
+        isFollow = followAtEnd;
     }
 
     protected override void Update()

@@ -240,8 +240,21 @@ public static partial class HttpUtils
         return sb.ToString();
     }
 
+    /// <summary>Requests of a run still on their worker threads (their callbacks included).</summary>
+    public static int RequestsInFlight(Runtime runtime) => Volatile.Read(ref _inFlightSlot.In(runtime).Value);
+    private static readonly RuntimeSlot<System.Runtime.CompilerServices.StrongBox<int>> _inFlightSlot = new(() => new System.Runtime.CompilerServices.StrongBox<int>());
+
     // One worker thread per request, as the callers expect; background so a quit never waits for it.
-    private static void StartWorker(Action work) => new Thread(() => work()) { IsBackground = true, Name = "http request" }.Start();
+    private static void StartWorker(Action work)
+    {
+        var inFlight = _inFlightSlot.Value;
+        Interlocked.Increment(ref inFlight.Value);
+        new Thread(() =>
+        {
+            try { work(); }
+            finally { Interlocked.Decrement(ref inFlight.Value); }
+        }) { IsBackground = true, Name = "http request" }.Start();
+    }
 
     // The callback runs on the worker thread; a failure inside it must not end the process.
     private static void Deliver(Log? log, Action callback)

@@ -1,0 +1,140 @@
+using System.IO.Compression;
+using System.Reflection;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Qinghe.Engine;
+
+/// <summary>
+/// Long synthesised clips (the music loops) kept on disk between runs, in the machine's cache folder:
+/// a two-minute loop takes a second and some 70 MB of float buffers to make, and reads back in tens
+/// of milliseconds. A file is found by the clip's name, its seed and the builds of the code that
+/// makes it (and of the runtime), so a changed recipe never plays an old file. A file that is missing,
+/// cut short or damaged is simply made again.
+/// </summary>
+public static class ClipDiskCache
+{
+    /// <summary>The folder is trimmed to this many clips, the most recently used kept.</summary>
+    public const int MaxFiles = 8;
+
+    private static readonly byte[] Magic = "QHS1"u8.ToArray();
+    private const int HeaderBytes = 20;
+
+    /// <summary>Where the clips go; null keeps none. Defaults to <see cref="DataFolders.CacheFolder"/>'s "sounds".</summary>
+    public static string? Folder { get; set; } = DefaultFolder();
+
+    private static string? DefaultFolder()
+    {
+        try { return DataFolders.CacheFolder() is { } cache ? Path.Combine(cache, "sounds") : null; }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or PlatformNotSupportedException) { return null; }
+    }
+
+    /// <summary>The clip kept for <paramref name="name"/> and <paramref name="seed"/> as made by the code in
+    /// <paramref name="makers"/>' assemblies, else <paramref name="make"/>'s, which is then kept.</summary>
+    public static AudioClip GetOrMake(string name, ulong seed, IEnumerable<Assembly> makers, Func<AudioClip> make)
+    {
+        string? folder = Folder;
+        if (folder is null) return make();
+        string path = Path.Combine(folder, KeyOf(name, seed, makers));
+        if (TryRead(path, name) is { } kept) return kept;
+        var clip = make();
+        Write(folder, path, clip);
+        return clip;
+    }
+
+    internal static string KeyOf(string name, ulong seed, IEnumerable<Assembly> makers)
+    {
+        var text = new StringBuilder("pcm16-1|").Append(RuntimeInformation.FrameworkDescription).Append('|')
+            .Append(RuntimeInformation.ProcessArchitecture).Append('|').Append(name).Append('|').Append(seed);
+        foreach (var a in makers.Append(typeof(ClipDiskCache).Assembly).Distinct())
+            text.Append('|').Append(a.GetName().Name).Append(':').Append(a.ManifestModule.ModuleVersionId);
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString()))) + ".clip";
+    }
+
+    internal static AudioClip? TryRead(string path, string name)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            file.ReadExactly(header);
+            if (!header[..4].SequenceEqual(Magic)) throw new InvalidDataException("not a clip");
+            int rate = BitConverter.ToInt32(header[4..]), channels = BitConverter.ToInt32(header[8..]), count = BitConverter.ToInt32(header[12..]);
+            int packed = BitConverter.ToInt32(header[16..]);
+            if (rate is < AudioClip.MinSampleRate or > AudioClip.MaxSampleRate || channels is not (1 or 2) || count < 0 || count % channels != 0
+                || count > 64 * 1024 * 1024)
+                throw new InvalidDataException("bad size");
+            if (file.Length != HeaderBytes + (long)packed) throw new InvalidDataException("cut short or too long");
+            var samples = new short[count];
+            using (var z = new ZLibStream(new BufferedStream(file, 1 << 16), CompressionMode.Decompress))
+            {
+                z.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
+                // Reading past the end makes the stream check its checksum.
+                if (z.Read(header) != 0) throw new InvalidDataException("longer than its size");
+            }
+            if (!BitConverter.IsLittleEndian) throw new InvalidDataException("big-endian machine");
+            Touch(path);
+            return AudioClip.Wrap(name, samples, rate, channels);
+        }
+        catch (FileNotFoundException) { return null; }
+        catch (DirectoryNotFoundException) { return null; }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
+        {
+            TryDelete(path);
+            return null;
+        }
+    }
+
+    internal static void Write(string folder, string path, AudioClip clip)
+    {
+        if (!BitConverter.IsLittleEndian) return;
+        string temp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var packed = new MemoryStream(clip.Samples.Length);
+            using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+                z.Write(MemoryMarshal.AsBytes(clip.Samples));
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+            {
+                Span<byte> header = stackalloc byte[HeaderBytes];
+                Magic.CopyTo(header);
+                BitConverter.TryWriteBytes(header[4..], clip.SampleRate);
+                BitConverter.TryWriteBytes(header[8..], clip.Channels);
+                BitConverter.TryWriteBytes(header[12..], clip.Samples.Length);
+                BitConverter.TryWriteBytes(header[16..], (int)packed.Length);
+                file.Write(header);
+                file.Write(packed.GetBuffer().AsSpan(0, (int)packed.Length));
+            }
+            // Readers see the old file or the whole new one, never half of it.
+            File.Move(temp, path, overwrite: true);
+            Trim(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            TryDelete(temp);
+        }
+    }
+
+    // Every new build of the game writes its own files: only the most recently used few stay.
+    private static void Trim(string folder)
+    {
+        var files = new DirectoryInfo(folder).GetFiles("*.clip");
+        if (files.Length <= MaxFiles) return;
+        foreach (var f in files.OrderByDescending(f => f.LastWriteTimeUtc).Skip(MaxFiles)) TryDelete(f.FullName);
+    }
+
+    // The trimming goes by the last write: a clip read is written "now".
+    private static void Touch(string path)
+    {
+        try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

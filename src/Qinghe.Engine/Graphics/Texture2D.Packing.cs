@@ -1,0 +1,112 @@
+using System.IO.Compression;
+using System.Runtime.InteropServices;
+
+namespace Qinghe.Engine;
+
+public sealed partial class Texture2D
+{
+    // A shared picture that nobody writes (an SVG's raster) may let go of its pixel array while no one
+    // reads it and keep them deflated instead: the tool box's icons, the room and a foot's raster
+    // behind its painted copy are read once (copied, uploaded) and then only held. The next read
+    // inflates them again, the very same pixels.
+    private readonly Lock _packing = new();
+    private bool _packable;
+    private byte[]? _packed;
+    private int _readAt;
+
+    /// <summary>Whether the pixels are held deflated just now (the next read inflates them).</summary>
+    public bool IsPacked => _pixels is null;
+
+    /// <summary>The bytes the pixels take while packed; 0 while they are not packed.</summary>
+    public long PackedBytes => _pixels is null ? _packed?.LongLength ?? 0 : 0;
+
+    // Every read goes through here: the array, inflated first when it was let go.
+    private Color32[] Live
+    {
+        get
+        {
+            _readAt = RasterPacker.Clock;
+            return _pixels ?? Unpack();
+        }
+    }
+
+    // A write makes the picture the writer's own: it is never packed again.
+    private Color32[] Writable()
+    {
+        if (!_packable) return Live;
+        lock (_packing)
+        {
+            var pixels = _pixels ?? UnpackLocked();
+            _packable = false;
+            _packed = null;
+            return pixels;
+        }
+    }
+
+    private Color32[] Unpack()
+    {
+        lock (_packing) return _pixels ?? UnpackLocked();
+    }
+
+    private Color32[] UnpackLocked()
+    {
+        var pixels = GC.AllocateUninitializedArray<Color32>(Width * Height);
+        using (var z = new ZLibStream(new MemoryStream(_packed!, writable: false), CompressionMode.Decompress))
+            z.ReadExactly(MemoryMarshal.AsBytes(pixels.AsSpan()));
+        _pixels = pixels;
+        return pixels;
+    }
+
+    /// <summary>Lets the pixels be packed while unread; <paramref name="deflated"/>, when given, is their
+    /// zlib stream already made (a raster read from disk), so packing costs nothing.</summary>
+    internal void AllowPacking(byte[]? deflated)
+    {
+        lock (_packing)
+        {
+            _packable = true;
+            _packed ??= deflated;
+        }
+    }
+
+    internal bool Packable => _packable;
+
+    /// <summary>Whether the pixels were last read before <paramref name="clock"/>.</summary>
+    internal bool UnreadSince(int clock) => _readAt < clock;
+
+    /// <summary>Whether packing now would only drop the array (the deflated form is made already).</summary>
+    internal bool HasDeflated => _packed is not null;
+
+    /// <summary>Makes the deflated form (on a worker: it takes a while for a big picture); false when
+    /// the picture became writable meanwhile.</summary>
+    internal bool Deflate()
+    {
+        Color32[]? pixels;
+        lock (_packing)
+        {
+            if (!_packable || _packed is not null) return _packable;
+            pixels = _pixels;
+        }
+        if (pixels is null) return true;
+        var bytes = new MemoryStream(pixels.Length / 4);
+        using (var z = new ZLibStream(bytes, CompressionLevel.Fastest, leaveOpen: true))
+            z.Write(MemoryMarshal.AsBytes(pixels.AsSpan()));
+        lock (_packing)
+        {
+            if (!_packable) return false;
+            _packed ??= bytes.ToArray();
+            return true;
+        }
+    }
+
+    /// <summary>Lets go of the array when the picture may be packed, its deflated form is made and
+    /// nobody read it since <paramref name="clock"/>. A reader that already has the array keeps it.</summary>
+    internal bool TryPack(int clock)
+    {
+        lock (_packing)
+        {
+            if (!_packable || _packed is null || _pixels is null || _readAt >= clock) return false;
+            _pixels = null;
+            return true;
+        }
+    }
+}

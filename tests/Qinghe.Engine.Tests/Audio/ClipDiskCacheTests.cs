@@ -1,0 +1,96 @@
+using Qinghe.Engine;
+
+namespace Qinghe.Engine.Tests.Audio;
+
+// Folder is process-wide: these tests set it and put it back, one at a time.
+[Collection(nameof(ClipDiskCacheTests))]
+public class ClipDiskCacheTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("qinghe-clips-").FullName;
+    private readonly string? _before = ClipDiskCache.Folder;
+    private static readonly System.Reflection.Assembly[] Makers = [typeof(ClipDiskCacheTests).Assembly];
+
+    public ClipDiskCacheTests() => ClipDiskCache.Folder = _folder;
+
+    public void Dispose()
+    {
+        ClipDiskCache.Folder = _before;
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private static AudioClip Tone(string name, int channels = 2)
+    {
+        var samples = new short[4000 * channels];
+        for (int i = 0; i < samples.Length; i++) samples[i] = (short)(Math.Sin(i * 0.05) * 12000 + (i % 7) * 300);
+        return AudioClip.Wrap(name, samples, 32000, channels);
+    }
+
+    private string[] Kept() => Directory.GetFiles(_folder, "*.clip");
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_kept_clip_comes_back_sample_for_sample_without_being_made_again(int channels)
+    {
+        int made = 0;
+        var first = ClipDiskCache.GetOrMake("Loop", 7, Makers, () => { made++; return Tone("Loop", channels); });
+        var again = ClipDiskCache.GetOrMake("Loop", 7, Makers, () => { made++; return Tone("Loop", channels); });
+
+        Assert.Equal(1, made);
+        Assert.Single(Kept());
+        Assert.Equal((first.SampleRate, first.Channels, "Loop"), (again.SampleRate, again.Channels, again.Name));
+        Assert.True(first.Samples.SequenceEqual(again.Samples));
+    }
+
+    [Fact]
+    public void Another_seed_or_name_is_another_clip()
+    {
+        int made = 0;
+        foreach (var (name, seed) in new[] { ("Loop", 1UL), ("Loop", 2UL), ("Other", 1UL) })
+            ClipDiskCache.GetOrMake(name, seed, Makers, () => { made++; return Tone(name); });
+        Assert.Equal(3, made);
+        Assert.Equal(3, Kept().Length);
+    }
+
+    [Theory]
+    [InlineData("cut short")]
+    [InlineData("garbage")]
+    [InlineData("trailing bytes")]
+    public void A_damaged_file_is_made_again_and_written_over(string damage)
+    {
+        var expected = ClipDiskCache.GetOrMake("Loop", 3, Makers, () => Tone("Loop"));
+        string path = Kept().Single();
+        var bytes = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, damage switch
+        {
+            "cut short" => bytes[..(bytes.Length / 2)],
+            "garbage" => [.. bytes[..16], .. Enumerable.Repeat((byte)0x5a, 200)],
+            _ => [.. bytes, 1, 2, 3],
+        });
+
+        int made = 0;
+        var clip = ClipDiskCache.GetOrMake("Loop", 3, Makers, () => { made++; return Tone("Loop"); });
+        Assert.Equal(1, made);
+        Assert.True(expected.Samples.SequenceEqual(clip.Samples));
+        Assert.True(ClipDiskCache.TryRead(path, "Loop") is { } back && back.Samples.SequenceEqual(expected.Samples));
+    }
+
+    [Fact]
+    public void Only_the_most_recent_clips_stay()
+    {
+        for (int i = 0; i < ClipDiskCache.MaxFiles + 3; i++)
+            ClipDiskCache.GetOrMake("Loop", (ulong)i, Makers, () => Tone("Loop", 1));
+        Assert.Equal(ClipDiskCache.MaxFiles, Kept().Length);
+    }
+
+    [Fact]
+    public void Without_a_folder_nothing_is_kept()
+    {
+        ClipDiskCache.Folder = null;
+        int made = 0;
+        ClipDiskCache.GetOrMake("Loop", 1, Makers, () => { made++; return Tone("Loop"); });
+        ClipDiskCache.GetOrMake("Loop", 1, Makers, () => { made++; return Tone("Loop"); });
+        Assert.Equal(2, made);
+        Assert.Empty(Kept());
+    }
+}
