@@ -46,8 +46,26 @@ public sealed class HeldToolWindowTests
             ticked |= Ticks(st).Contains(tool);
             return Current(st) == next;
         }, TimeSpan.FromSeconds(60));
-        hand.Lift();
         Assert.True(ticked, $"the {tool}'s icon in the tool row never showed its tick: {s}");
+        if (next != "end") FollowsTheHeldFinger(game, hand, next);
+        hand.Lift();
+    }
+
+    /// <summary>A tool that flies in while the button is still down from the last one follows that same
+    /// press once it lands: a player does not have to let go and take it again.</summary>
+    private static void FollowsTheHeldFinger(GameWindowProcess game, TipSteering hand, string tool)
+    {
+        var s = game.WaitFor($"the {tool} to land", st => Current(st) != tool || (Flag(st, "follows") && Point(st, "tip") is not null));
+        Assert.True(Current(s) == tool && Flag(s, "touch"), $"the {tool} should land with the button still down: {s}");
+        int touches = Number(s, "touches");
+        var (x, y) = Point(s, "tip")!.Value;
+        var (_, _, w, h) = game.Pointer.Geometry();
+        // Towards the middle of the window, clear of its edges and the tool row.
+        var goal = (X: x + (x < w / 2 ? 60 : -60), Y: y + (y < h / 2 ? 60 : -60));
+        Assert.True(hand.SteerTo(() => Current(game.WaitFor("a status", _ => true)) == tool ? goal : null, within: 6),
+            $"the {tool} went away before it was steered: {game.Status}");
+        s = game.WaitFor("a status", _ => true);
+        Assert.True(Flag(s, "touch") && Number(s, "touches") == touches, $"the {tool} was steered only after a new press ({touches} touches before): {s}");
     }
 
     /// <summary>The nozzle onto the wound, then the button held: the tube squeezes only while it is down.</summary>
