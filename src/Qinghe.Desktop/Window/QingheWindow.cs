@@ -191,12 +191,14 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         Allocations.Counting = Timings.Counting;
         Allocations.FrameStarted();
         float dt = _options.Deterministic ? _options.FrameTime : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, 0.1f);
+        long inputStart = Stopwatch.GetTimestamp();
         _input.Sample(Runtime, IsActive || _options.Deterministic, Letterbox);
         _shell?.BeforeStep(dt);
         Allocations.Mark(FrameAllocations.Part.Input);
         InputSampled?.Invoke(this);
         Allocations.Mark(FrameAllocations.Part.InputHandlers);
         long stepStart = Stopwatch.GetTimestamp();
+        Timings.Current.InputMs = Stopwatch.GetElapsedTime(inputStart, stepStart).TotalMilliseconds;
         Runtime.Step(dt);
         Allocations.Mark(FrameAllocations.Part.Step);
         Timings.StepTook(Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds);
