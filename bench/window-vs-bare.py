@@ -208,7 +208,8 @@ def main():
         if drawn:
             frames = sum(l.get("frames", 1) for l in drawn) or 1
             mean = lambda key: sum(l[key] * l.get("frames", 1) for l in drawn) / frames
-            print(f"\nwindow per frame over {len(drawn)} levels: {mean('redrawnPixelsPerFrame'):.0f} pixels redrawn of {540 * 960}, "
+            filled = f", {mean('filledPixelsPerFrame'):.0f} pixels filled (overdraw counted)" if all("filledPixelsPerFrame" in l for l in drawn) else ""
+            print(f"\nwindow per frame over {len(drawn)} levels: {mean('redrawnPixelsPerFrame'):.0f} pixels redrawn of {540 * 960}{filled}, "
                   f"{mean('drawCallsPerFrame'):.1f} draw calls, {mean('rowsUploadedPerFrame'):.1f} texture rows uploaded\n", flush=True)
         longest = max((l.get("longestFrameMs", 0) for l in levels), default=None)
         row(f"window autoplay, {len(levels)} levels: longest frame after start-up", longest, None, "ms", cmd)
@@ -217,6 +218,12 @@ def main():
         # The game's own work in one frame, without the drawing (which software GL slows with the machine's load).
         step = max((l.get("longestStepMs", 0) for l in levels), default=None)
         row(f"window autoplay, {len(levels)} levels: longest game step after start-up", step, None, "ms", cmd)
+        upload = max((l.get("longestUploadMs", 0) for l in levels), default=None)
+        row(f"window autoplay, {len(levels)} levels: longest texture uploads of one frame", upload, None, "ms", cmd)
+        long_uploads = sum(l.get("longUploads", 0) for l in levels) if levels else None
+        row(f"window autoplay, {len(levels)} levels: frames whose uploads passed 50 ms", long_uploads, None, "", cmd)
+        gpu = max((l.get("gpuTextureMiB", 0) for l in levels), default=None)
+        row(f"window autoplay, {len(levels)} levels: most GPU texture memory at a level's end", gpu, None, "MiB", cmd)
         memory_curve("window", levels)
         long_frame_table(levels)
 
@@ -234,6 +241,10 @@ def memory_curve(where, levels):
         print(f"{where} longest frame per level (ms): " + ", ".join(f"{l['longestFrameMs']:.0f}" for l in levels), flush=True)
     if any("longestStepMs" in l for l in levels):
         print(f"{where} longest game step per level (ms): " + ", ".join(f"{l['longestStepMs']:.0f}" for l in levels), flush=True)
+    if any("longestUploadMs" in l for l in levels):
+        print(f"{where} longest uploads per level (ms): " + ", ".join(f"{l['longestUploadMs']:.0f}" for l in levels), flush=True)
+    if any("gpuTextureMiB" in l for l in levels):
+        print(f"{where} GPU texture MiB after each level: " + ", ".join(f"{l['gpuTextureMiB']:.0f}" for l in levels), flush=True)
     if any("longFrames" in l for l in levels):
         print(f"{where} frames over 50 ms per level: " + ", ".join(str(l.get("longFrames", 0)) for l in levels), flush=True)
 
@@ -242,16 +253,16 @@ def long_frame_table(levels):
     rows = [(i + 1, f) for i, l in enumerate(levels) for f in l.get("longFrameList", [])]
     if not rows:
         return
-    print("\n| level | frame | where | ms | step (largest part) | uploads | draw | present | other | pixels filled | GC (0/1/2, pause) |")
-    print("|---:|---:|---|---:|---|---:|---:|---:|---:|---:|---|")
+    print("\n| level | frame | where | ms | input | step (largest part) | uploads | draw | present | other | pixels filled | GC (0/1/2, pause) |")
+    print("|---:|---:|---|---:|---:|---|---:|---:|---:|---:|---:|---|")
     causes = {}
     for level, f in rows:
         parts = f.get("stepParts", {})
         part = max(parts, key=parts.get) if parts else "-"
         gc = f"{f.get('gc', '0/0/0')}, {f.get('gcPauseMs', 0):.1f} ms" if f.get("gcPauseMs", 0) else "-"
-        print(f"| {level} | {f['frame']} | {f.get('where') or '?'} | {f['ms']:.0f} | {f['stepMs']:.1f} ({part} {parts.get(part, 0):.1f}) | "
+        print(f"| {level} | {f['frame']} | {f.get('where') or '?'} | {f['ms']:.0f} | {f.get('inputMs', 0):.1f} | {f['stepMs']:.1f} ({part} {parts.get(part, 0):.1f}) | "
               f"{f['uploadMs']:.1f} | {f['drawMs']:.1f} | {f['presentMs']:.1f} | {f['otherMs']:.1f} | {f.get('filledPixels', 0)} | {gc} |")
-        shares = {"game step": f["stepMs"], "uploads": f["uploadMs"], "drawing": f["drawMs"] + f["presentMs"], "other": f["otherMs"]}
+        shares = {"input and autoplayer": f.get("inputMs", 0), "game step": f["stepMs"], "uploads": f["uploadMs"], "drawing": f["drawMs"] + f["presentMs"], "other": f["otherMs"]}
         cause = max(shares, key=shares.get)
         causes[cause] = causes.get(cause, 0) + 1
     print("\nlong frames by what took most: " + ", ".join(f"{k} {v}" for k, v in sorted(causes.items(), key=lambda kv: -kv[1])), flush=True)

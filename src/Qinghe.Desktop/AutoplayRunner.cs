@@ -75,7 +75,9 @@ internal static class AutoplayRunner
     /// <summary>What the window's renderer did over a level's frames, for bench/ to read.</summary>
     private sealed class DrawCounts
     {
-        public long Frames, Pixels, Draws, Rows;
+        public long Frames, Pixels, Filled, Draws, Rows;
+        public double LongestUploadMs;
+        public int LongUploads;
         public QingheWindow? Window;
 
         public void Add(QingheWindow window)
@@ -84,11 +86,19 @@ internal static class AutoplayRunner
             if (window.Renderer is not { } r) return;
             Frames++;
             Pixels += r.RedrawnPixelsLastFrame;
+            Filled += r.FilledPixelsLastFrame;
             Draws += r.DrawCallsLastFrame;
             Rows += r.Textures.RowsUploadedLastFrame;
+            LongestUploadMs = Math.Max(LongestUploadMs, r.UploadMsLastFrame);
+            if (r.UploadMsLastFrame > 50) LongUploads++;
         }
 
-        public void Reset() => Frames = Pixels = Draws = Rows = 0;
+        public void Reset()
+        {
+            Frames = Pixels = Filled = Draws = Rows = 0;
+            LongestUploadMs = 0;
+            LongUploads = 0;
+        }
     }
 
     /// <summary>The level's line with the process's memory (and the window's longest frame, frames over 50 ms and what each was made of), for bench/ to read.</summary>
@@ -123,8 +133,11 @@ internal static class AutoplayRunner
         if (drawn is { Frames: > 0 } d)
         {
             line["redrawnPixelsPerFrame"] = d.Pixels / d.Frames;
+            line["filledPixelsPerFrame"] = d.Filled / d.Frames;
             line["drawCallsPerFrame"] = Math.Round((double)d.Draws / d.Frames, 1);
             line["rowsUploadedPerFrame"] = Math.Round((double)d.Rows / d.Frames, 1);
+            line["longestUploadMs"] = Math.Round(d.LongestUploadMs, 1);
+            line["longUploads"] = d.LongUploads;
         }
         return line.ToJsonString();
     }

@@ -18,6 +18,11 @@ internal sealed class StatusReport
     private readonly string _path;
     private readonly GameView _view;
     private string _last = "";
+    // Built again every frame and compared with the last one written: one builder, and a string only when it changed.
+    private readonly StringBuilder _json = new(1024);
+    private readonly string _temp;
+    // The quoted forms of the few names and captions the file shows, made once each.
+    private readonly Dictionary<string, string> _quoted = new(StringComparer.Ordinal);
     private int _endScreens;
     private bool _wasEnd;
     private int _touches;
@@ -25,6 +30,7 @@ internal sealed class StatusReport
     private StatusReport(string path, Runtime runtime)
     {
         _path = Path.GetFullPath(path);
+        _temp = _path + ".tmp";
         _view = new GameView(runtime);
     }
 
@@ -44,20 +50,19 @@ internal sealed class StatusReport
 
     private void Write(QingheWindow window)
     {
-        string text;
+        StringBuilder text;
         try { text = Describe(window); }
         catch (Exception e) when (e is InvalidOperationException or NullReferenceException or ArgumentException)
         {
             // A frame in the middle of a scene load; the next one says it.
             return;
         }
-        if (text == _last) return;
-        _last = text;
+        if (text.Equals(_last.AsSpan())) return;
+        _last = text.ToString();
         try
         {
-            string temp = _path + ".tmp";
-            File.WriteAllText(temp, text);
-            File.Move(temp, _path, overwrite: true);
+            File.WriteAllText(_temp, _last);
+            File.Move(_temp, _path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -65,7 +70,7 @@ internal sealed class StatusReport
         }
     }
 
-    private string Describe(QingheWindow window)
+    private StringBuilder Describe(QingheWindow window)
     {
         var v = _view;
         var box = window.Letterbox;
@@ -78,14 +83,14 @@ internal sealed class StatusReport
         var tool = v.CurrentTool;
         var input = window.Runtime.Input;
 
-        var json = new StringBuilder();
+        var json = _json.Clear();
         json.Append('{');
-        Field(json, "frame", window.FramesRun.ToString(CultureInfo.InvariantCulture));
+        Number(json, "frame", window.FramesRun);
         Field(json, "state", Quote(v.State.ToString()));
         Field(json, "screen", Quote(Screen(v, end)));
-        Field(json, "endScreens", _endScreens.ToString(CultureInfo.InvariantCulture));
+        Number(json, "endScreens", _endScreens);
         Field(json, "paused", window.Runtime.Paused ? "true" : "false");
-        Field(json, "gameFrame", window.Runtime.FrameCount.ToString(CultureInfo.InvariantCulture));
+        Number(json, "gameFrame", window.Runtime.FrameCount);
         Field(json, "fullscreen", window.Graphics.IsFullScreen ? "true" : "false");
         Field(json, "settingsOpen", setUI is { isOpen: true } ? "true" : "false");
         Field(json, "tool", tool is null ? "null" : Quote(tool.mode.ToString()));
@@ -93,14 +98,14 @@ internal sealed class StatusReport
         // Finger ids count up from 0, one per touch, so the last one seen counts the touches begun.
         if (touching) _touches = Math.Max(_touches, t.FingerId + 1);
         Field(json, "touch", touching && t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled) ? "true" : "false");
-        Field(json, "touches", _touches.ToString(CultureInfo.InvariantCulture));
-        Field(json, "skin", Skin(v, tool).ToString(CultureInfo.InvariantCulture));
+        Number(json, "touches", _touches);
+        Number(json, "skin", Skin(v, tool));
         Field(json, "row", Row(ui, tool));
         var wash = v.Wash;
         if (wash is not null)
             Field(json, "hand", Quote(wash.hand is { } h && h.SceneObject.ActiveInHierarchy ? h.CurrentStateName ?? "" : "hidden"));
         var (px, py, pw, ph) = box.Picture;
-        Field(json, "picture", $"[{px},{py},{pw},{ph}]");
+        json.Append(CultureInfo.InvariantCulture, $"\"picture\":[{px},{py},{pw},{ph}],");
         json.Append("\"points\":{");
         Point(json, box, "start", ScreenGeometry.TapPoint(v.StartButton));
         Point(json, box, "gear", ScreenGeometry.TapPoint(setUI?.setBut));
@@ -126,7 +131,7 @@ internal sealed class StatusReport
             var r = patch.ScreenRect;
             var (x0, y0) = box.ToWindow(new Vector2(r.X, r.YMax));
             var (x1, y1) = box.ToWindow(new Vector2(r.XMax, r.Y));
-            json.Append($"[{x0},{y0},{x1 - x0},{y1 - y0}],");
+            json.Append(CultureInfo.InvariantCulture, $"[{x0},{y0},{x1 - x0},{y1 - y0}],");
         }
         if (json[^1] == ',') json.Length--;
         json.Append("],\"peel\":[");
@@ -138,11 +143,11 @@ internal sealed class StatusReport
             var size = r?.DrawSize ?? r?.Sprite?.Size ?? Vector2.One;
             var (fx, fy) = box.ToWindow(ScreenGeometry.WorldToScreen(book.Node.TransformPoint(new Vector3(size.X * 0.4f, 0, 0))));
             var (tx, ty) = box.ToWindow(ScreenGeometry.WorldToScreen(book.Node.TransformPoint(new Vector3(-size.X * 1.4f, 0, 0))));
-            json.Append($"[{fx},{fy},{tx},{ty}],");
+            json.Append(CultureInfo.InvariantCulture, $"[{fx},{fy},{tx},{ty}],");
         }
         if (json[^1] == ',') json.Length--;
         json.Append("]}");
-        return json.ToString();
+        return json;
     }
 
     private static string Screen(GameView v, bool end) =>
@@ -157,7 +162,7 @@ internal sealed class StatusReport
         : "other";
 
     /// <summary>Texels, sampled every fourth, still showing in the patches the tool in the hand works on.</summary>
-    private static int Skin(GameView v, ToolManager? tool) => Patches(v, tool).Sum(p => p.Showing(4).Count);
+    private static int Skin(GameView v, ToolManager? tool) => Patches(v, tool).Sum(p => p.CountShowing(4));
 
     /// <summary>The shown patches of the foot that the tool in the hand works on.</summary>
     private static IEnumerable<PaintedSprite> Patches(GameView v, ToolManager? tool)
@@ -186,7 +191,7 @@ internal sealed class StatusReport
     }
 
     /// <summary>What the current tool's icon in the tool row shows: its counter, its bar, its tick.</summary>
-    private static string Row(UIManager? ui, ToolManager? tool)
+    private string Row(UIManager? ui, ToolManager? tool)
     {
         if (tool is null || ui?.gameUI is not GameUI game) return "null";
         var entry = game.toolImages.Find(t => t.mode == tool.mode && !t.IsDone) ?? game.toolImages.FindLast(t => t.mode == tool.mode);
@@ -197,6 +202,9 @@ internal sealed class StatusReport
         return $"{{\"count\":{count},\"bar\":{bar},\"done\":{(entry.IsDone ? "true" : "false")}}}";
     }
 
+    private static void Number(StringBuilder json, string name, int value) =>
+        json.Append('"').Append(name).Append(CultureInfo.InvariantCulture, $"\":{value},");
+
     private static void Field(StringBuilder json, string name, string value) =>
         json.Append('"').Append(name).Append("\":").Append(value).Append(',');
 
@@ -204,9 +212,14 @@ internal sealed class StatusReport
     {
         if (screen is not { } p) return;
         var (x, y) = box.ToWindow(p);
-        json.Append('"').Append(name).Append("\":[").Append(x.ToString(CultureInfo.InvariantCulture)).Append(',')
-            .Append(y.ToString(CultureInfo.InvariantCulture)).Append("],");
+        json.Append('"').Append(name).Append(CultureInfo.InvariantCulture, $"\":[{x},{y}],");
     }
 
-    private static string Quote(string s) => System.Text.Json.JsonSerializer.Serialize(s);
+    private string Quote(string s)
+    {
+        if (_quoted.TryGetValue(s, out var quoted)) return quoted;
+        quoted = System.Text.Json.JsonSerializer.Serialize(s);
+        if (_quoted.Count < 256) _quoted[s] = quoted;
+        return quoted;
+    }
 }

@@ -16,6 +16,8 @@ public struct FrameBreakdown
     public int Frame;
     /// <summary>From this frame's update start to the next one's.</summary>
     public double FrameMs;
+    /// <summary>The mouse read and what runs on it before the step (the autoplayer's finger).</summary>
+    public double InputMs;
     public double StepMs;
     /// <summary>The step's parts, indexed by <see cref="StepPart"/>.</summary>
     public StepParts Parts;
@@ -34,8 +36,8 @@ public struct FrameBreakdown
     /// <summary>What the game was doing (the level, its state, the curtain), filled for long frames only.</summary>
     public string? Where;
 
-    /// <summary>The frame's time outside the step, drawing and present: input, the loop, waiting.</summary>
-    public readonly double OtherMs => Math.Max(0, FrameMs - StepMs - UploadMs - DrawMs - PresentMs);
+    /// <summary>The frame's time outside the input, step, drawing and present: the loop, waiting.</summary>
+    public readonly double OtherMs => Math.Max(0, FrameMs - InputMs - StepMs - UploadMs - DrawMs - PresentMs);
 
     [System.Runtime.CompilerServices.InlineArray(StepProfile.PartCount)]
     public struct StepParts
@@ -58,7 +60,7 @@ public struct FrameBreakdown
         var c = CultureInfo.InvariantCulture;
         var (part, partMs) = LargestPart();
         var text = new StringBuilder();
-        text.Append(c, $"Long frame {FrameMs:0} ms (frame {Frame}, {Where ?? "?"}): step {StepMs:0.0} ms (most in {part} {partMs:0.0}), ");
+        text.Append(c, $"Long frame {FrameMs:0} ms (frame {Frame}, {Where ?? "?"}): input {InputMs:0.0} ms, step {StepMs:0.0} ms (most in {part} {partMs:0.0}), ");
         text.Append(c, $"uploads {UploadMs:0.0} ms ({RowsUploaded} rows in {Uploads}), draw {DrawMs:0.0} ms ({DrawCalls} calls, {RedrawnPixels} pixels redrawn, {FilledPixels} filled), ");
         text.Append(c, $"present {PresentMs:0.0} ms, other {OtherMs:0.0} ms");
         if (Gen0 + Gen1 + Gen2 > 0) text.Append(c, $"; GC {Gen0}/{Gen1}/{Gen2} (gen 0/1/2), paused {GcPauseMs:0.0} ms");
@@ -77,6 +79,7 @@ public struct FrameBreakdown
             ["frame"] = Frame,
             ["where"] = Where,
             ["ms"] = Math.Round(FrameMs, 1),
+            ["inputMs"] = Math.Round(InputMs, 1),
             ["stepMs"] = Math.Round(StepMs, 1),
             ["stepParts"] = parts,
             ["uploadMs"] = Math.Round(UploadMs, 1),

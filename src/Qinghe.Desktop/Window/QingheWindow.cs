@@ -114,6 +114,8 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         GraphicsReady = true;
         // The host's services go in before the game's installer looks for them.
         Renderer = new GpuRenderer(GraphicsDevice, () => Runtime.GetService<TextureUploadStats>());
+        // Pictures made ahead (the first scene's, the next level's) go up to the GPU a band a frame before they are drawn.
+        Renderer.Textures.WarmSource = () => Runtime.GetService<SvgSprites>()?.LastPrefetched;
         Runtime.SetService<ICaptureBackend>(new GpuCaptureBackend(Renderer));
         _present = new SpriteBatch(GraphicsDevice);
         _loading = new LoadingPicture(GraphicsDevice);
@@ -191,12 +193,14 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         Allocations.Counting = Timings.Counting;
         Allocations.FrameStarted();
         float dt = _options.Deterministic ? _options.FrameTime : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, 0.1f);
+        long inputStart = Stopwatch.GetTimestamp();
         _input.Sample(Runtime, IsActive || _options.Deterministic, Letterbox);
         _shell?.BeforeStep(dt);
         Allocations.Mark(FrameAllocations.Part.Input);
         InputSampled?.Invoke(this);
         Allocations.Mark(FrameAllocations.Part.InputHandlers);
         long stepStart = Stopwatch.GetTimestamp();
+        Timings.Current.InputMs = Stopwatch.GetElapsedTime(inputStart, stepStart).TotalMilliseconds;
         Runtime.Step(dt);
         Allocations.Mark(FrameAllocations.Part.Step);
         Timings.StepTook(Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds);
@@ -208,8 +212,10 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        Renderer?.Textures.WarmScale = Letterbox.Scale;
         if (Loading)
         {
+            if (_loadingShown) Renderer?.Textures.Warm();
             _loading!.Draw(_present!, Letterbox, Startup?.Progress ?? 0f, plain: !_loadingShown);
             _loadingShown = true;
             base.Draw(gameTime);

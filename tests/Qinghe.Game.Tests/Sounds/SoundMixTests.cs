@@ -62,6 +62,18 @@ public sealed class SoundMixTests
     }
 
     [Fact]
+    public void A_clips_envelope_is_its_loudest_sample_in_each_hundredth_of_a_second_over_both_channels()
+    {
+        // Ten frames a block; stereo, the last block half as long as the rest.
+        var samples = new float[2 * 25];
+        samples[0] = 0.25f; samples[2 * 3 + 1] = -0.5f;   // block 0: the right channel's, negative
+        samples[2 * 12] = 0.75f;                           // block 1
+        samples[2 * 24 + 1] = -1f;                         // block 2, its last frame
+        var env = SoundMix.EnvelopeOf(AudioClip.FromFloats("steps", samples, 1000, 2));
+        Assert.Equal([0.5f, 0.75f, 1f], env.Select(e => MathF.Round(e, 3)).ToArray());
+    }
+
+    [Fact]
     public void Smear_and_squeezing_medicine_no_longer_sound_alike()
     {
         var smear = GameSounds.Shared.Get("Smear")!;

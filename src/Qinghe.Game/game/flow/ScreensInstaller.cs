@@ -37,6 +37,10 @@ public static class ScreensInstaller
                 var game = sounds.Get(GameSounds.GameBgm);
                 var happy = sounds.Get(GameSounds.HappyBgm);
                 queue.Post(() => player.UseClips(game, happy));
+                // The effects leave room for the music by its loudness, measured here rather than in
+                // the frame of the first sound played over each tune (a long loop takes a while).
+                if (game is not null) SoundMix.EnvelopeOf(game);
+                if (happy is not null) SoundMix.EnvelopeOf(happy);
             }
             catch (Exception e) { log.Exception(e, "making the music"); }
         });

@@ -137,11 +137,14 @@ public sealed class SoundMix
         int block = Math.Max(1, (int)(clip.SampleRate * BlockSeconds));
         var env = new float[(clip.FrameCount + block - 1) / block];
         var samples = clip.Samples;
-        for (int i = 0; i < samples.Length; i++)
+        int perBlock = block * clip.Channels;
+        for (int b = 0; b < env.Length; b++)
         {
-            int b = i / clip.Channels / block;
-            float a = Math.Abs(samples[i] / 32768f);
-            if (a > env[b]) env[b] = a;
+            int start = b * perBlock;
+            var part = samples.Slice(start, Math.Min(perBlock, samples.Length - start));
+            int peak = 0;
+            foreach (short s in part) peak = Math.Max(peak, Math.Abs((int)s));
+            env[b] = peak / 32768f;
         }
         return env;
     }
