@@ -7,16 +7,20 @@ using System.Text;
 namespace Qinghe.Engine;
 
 /// <summary>
-/// Long synthesised clips (the music loops) kept on disk between runs, in the machine's cache folder:
-/// a two-minute loop takes a second and some 70 MB of float buffers to make, and reads back in tens
-/// of milliseconds. A file is found by the clip's name, its seed and the builds of the code that
+/// Synthesised clips kept on disk between runs, in the machine's cache folder: a two-minute loop takes
+/// a second and some 70 MB of float buffers to make, the effects together as much again on several
+/// workers at start-up, and they read back in tens of milliseconds. A file is found by the clip's name, its seed and the builds of the code that
 /// makes it (and of the runtime), so a changed recipe never plays an old file. A file that is missing,
 /// cut short or damaged is simply made again.
 /// </summary>
 public static class ClipDiskCache
 {
-    /// <summary>The folder is trimmed to this many clips, the most recently used kept.</summary>
-    public const int MaxFiles = 8;
+    /// <summary>The folder is trimmed to this many bytes, the most recently used clips kept (a build's
+    /// sounds take about 25 MB).</summary>
+    public const long Budget = 96L * 1024 * 1024;
+
+    // Tests trim a small folder.
+    internal static long TrimAt = Budget;
 
     private static readonly byte[] Magic = "QHS1"u8.ToArray();
     private const int HeaderBytes = 20;
@@ -117,12 +121,16 @@ public static class ClipDiskCache
         }
     }
 
-    // Every new build of the game writes its own files: only the most recently used few stay.
+    // Every new build of the game writes its own files: only the most recently used stay.
     private static void Trim(string folder)
     {
         var files = new DirectoryInfo(folder).GetFiles("*.clip");
-        if (files.Length <= MaxFiles) return;
-        foreach (var f in files.OrderByDescending(f => f.LastWriteTimeUtc).Skip(MaxFiles)) TryDelete(f.FullName);
+        long total = 0;
+        foreach (var f in files.OrderByDescending(f => f.LastWriteTimeUtc))
+        {
+            total += f.Length;
+            if (total > TrimAt) TryDelete(f.FullName);
+        }
     }
 
     // The trimming goes by the last write: a clip read is written "now".
