@@ -23,6 +23,7 @@ internal sealed class StatusReport
     private readonly string _temp;
     // The quoted forms of the few names and captions the file shows, made once each.
     private readonly Dictionary<string, string> _quoted = new(StringComparer.Ordinal);
+    private readonly Dictionary<ToolMode, string> _modes = new();
     private int _endScreens;
     private bool _wasEnd;
     private int _touches;
@@ -99,8 +100,21 @@ internal sealed class StatusReport
         if (touching) _touches = Math.Max(_touches, t.FingerId + 1);
         Field(json, "touch", touching && t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled) ? "true" : "false");
         Number(json, "touches", _touches);
+        // A finger over the UI moves no tool.
+        Field(json, "overUI", touching && InputUnified.IsOverUI ? "true" : "false");
         Number(json, "skin", Skin(v, tool));
         Field(json, "row", Row(ui, tool));
+        Ticks(json, ui);
+        // The ring by the tool fills while a held tool works (the ointment's squeeze).
+        if (tool?.ScheduleImage is { SceneObject.ActiveInHierarchy: true } ring)
+            json.Append(CultureInfo.InvariantCulture, $"\"ring\":{ring.FillAmount:0.###},");
+        else Field(json, "ring", "null");
+        // A tool that flies in or has taken hold of something does not follow the finger meanwhile.
+        Field(json, "follows", tool?.GetBehaviour<MoveTool>() is { } mover ? (mover.follow ? "true" : "false") : "null");
+        // Window pixels per world unit where the tip is: how far "a unit away" is on the glass.
+        if (tool is not null)
+            json.Append(CultureInfo.InvariantCulture, $"\"unit\":{ScreenGeometry.PixelsPerUnit((tool.ToolTrans ?? tool.Node).Position) * box.Scale:0.##},");
+        else Field(json, "unit", "null");
         var wash = v.Wash;
         if (wash is not null)
             Field(json, "hand", Quote(wash.hand is { } h && h.SceneObject.ActiveInHierarchy ? h.CurrentStateName ?? "" : "hidden"));
@@ -124,6 +138,11 @@ internal sealed class StatusReport
         if (tool is not null) Point(json, box, "tip", ScreenGeometry.WorldToScreen((tool.ToolTrans ?? tool.Node).Position));
         if (tool is INextMark { NextMark: { } mark }) Point(json, box, "mark", ScreenGeometry.WorldToScreen(mark));
         if (tool is HandTool { NextTarget: { } target }) Point(json, box, "target", ScreenGeometry.WorldToScreen(target.Position));
+        // The wound, while the ointment's nozzle still follows the finger towards it.
+        if (tool is Ointment { target: { ActiveInHierarchy: true } wound, moveTool.follow: true })
+            Point(json, box, "target", ScreenGeometry.WorldToScreen(wound.Node.Position));
+        // The slice riding on the knife, until it is dropped clear of the callus.
+        if (tool is Knife { occupy: { } held }) Point(json, box, "held", ScreenGeometry.WorldToScreen(held.Position));
         if (json[^1] == ',') json.Length--;
         json.Append("},\"patches\":[");
         foreach (var patch in Patches(v, tool))
@@ -172,6 +191,7 @@ internal sealed class StatusReport
         IEnumerable<SceneObject>? own = tool switch
         {
             SmearToolBase b => b.useTarget is { } a ? [a.SceneObject] : [],
+            Poke p => p.useTarget is { } a ? [a.SceneObject] : [],
             GrindingMachine m => m.useTarget is { } a ? [a.SceneObject] : [],
             Towel t => t.target,
             Scissors c => c.target,
@@ -200,6 +220,23 @@ internal sealed class StatusReport
         string bar = entry.Bar is { } b && (entry.barObj ?? b.SceneObject) is { ActiveInHierarchy: true }
             ? b.FillAmount.ToString("0.###", CultureInfo.InvariantCulture) : "null";
         return $"{{\"count\":{count},\"bar\":{bar},\"done\":{(entry.IsDone ? "true" : "false")}}}";
+    }
+
+    /// <summary>The tools whose icon in the row shows the tick: a tool that hands over at once is seen done here.</summary>
+    private void Ticks(StringBuilder json, UIManager? ui)
+    {
+        json.Append("\"ticks\":[");
+        if (ui?.gameUI is GameUI game)
+            foreach (var entry in game.toolImages)
+                if (entry.IsDone) json.Append(QuoteMode(entry.mode)).Append(',');
+        if (json[^1] == ',') json.Length--;
+        json.Append("],");
+    }
+
+    private string QuoteMode(ToolMode mode)
+    {
+        if (!_modes.TryGetValue(mode, out var quoted)) _modes[mode] = quoted = Quote(mode.ToString());
+        return quoted;
     }
 
     private static void Number(StringBuilder json, string name, int value) =>
