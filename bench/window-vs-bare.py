@@ -218,6 +218,12 @@ def main():
         # The game's own work in one frame, without the drawing (which software GL slows with the machine's load).
         step = max((l.get("longestStepMs", 0) for l in levels), default=None)
         row(f"window autoplay, {len(levels)} levels: longest game step after start-up", step, None, "ms", cmd)
+        upload = max((l.get("longestUploadMs", 0) for l in levels), default=None)
+        row(f"window autoplay, {len(levels)} levels: longest texture uploads of one frame", upload, None, "ms", cmd)
+        long_uploads = sum(l.get("longUploads", 0) for l in levels) if levels else None
+        row(f"window autoplay, {len(levels)} levels: frames whose uploads passed 50 ms", long_uploads, None, "", cmd)
+        gpu = max((l.get("gpuTextureMiB", 0) for l in levels), default=None)
+        row(f"window autoplay, {len(levels)} levels: most GPU texture memory at a level's end", gpu, None, "MiB", cmd)
         memory_curve("window", levels)
         long_frame_table(levels)
 
@@ -235,6 +241,10 @@ def memory_curve(where, levels):
         print(f"{where} longest frame per level (ms): " + ", ".join(f"{l['longestFrameMs']:.0f}" for l in levels), flush=True)
     if any("longestStepMs" in l for l in levels):
         print(f"{where} longest game step per level (ms): " + ", ".join(f"{l['longestStepMs']:.0f}" for l in levels), flush=True)
+    if any("longestUploadMs" in l for l in levels):
+        print(f"{where} longest uploads per level (ms): " + ", ".join(f"{l['longestUploadMs']:.0f}" for l in levels), flush=True)
+    if any("gpuTextureMiB" in l for l in levels):
+        print(f"{where} GPU texture MiB after each level: " + ", ".join(f"{l['gpuTextureMiB']:.0f}" for l in levels), flush=True)
     if any("longFrames" in l for l in levels):
         print(f"{where} frames over 50 ms per level: " + ", ".join(str(l.get("longFrames", 0)) for l in levels), flush=True)
 

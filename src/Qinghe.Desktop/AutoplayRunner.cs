@@ -76,6 +76,8 @@ internal static class AutoplayRunner
     private sealed class DrawCounts
     {
         public long Frames, Pixels, Filled, Draws, Rows;
+        public double LongestUploadMs;
+        public int LongUploads;
         public QingheWindow? Window;
 
         public void Add(QingheWindow window)
@@ -87,9 +89,16 @@ internal static class AutoplayRunner
             Filled += r.FilledPixelsLastFrame;
             Draws += r.DrawCallsLastFrame;
             Rows += r.Textures.RowsUploadedLastFrame;
+            LongestUploadMs = Math.Max(LongestUploadMs, r.UploadMsLastFrame);
+            if (r.UploadMsLastFrame > 50) LongUploads++;
         }
 
-        public void Reset() => Frames = Pixels = Filled = Draws = Rows = 0;
+        public void Reset()
+        {
+            Frames = Pixels = Filled = Draws = Rows = 0;
+            LongestUploadMs = 0;
+            LongUploads = 0;
+        }
     }
 
     /// <summary>The level's line with the process's memory (and the window's longest frame, frames over 50 ms and what each was made of), for bench/ to read.</summary>
@@ -127,6 +136,8 @@ internal static class AutoplayRunner
             line["filledPixelsPerFrame"] = d.Filled / d.Frames;
             line["drawCallsPerFrame"] = Math.Round((double)d.Draws / d.Frames, 1);
             line["rowsUploadedPerFrame"] = Math.Round((double)d.Rows / d.Frames, 1);
+            line["longestUploadMs"] = Math.Round(d.LongestUploadMs, 1);
+            line["longUploads"] = d.LongUploads;
         }
         return line.ToJsonString();
     }

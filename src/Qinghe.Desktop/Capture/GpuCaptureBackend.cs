@@ -23,13 +23,16 @@ public sealed class GpuCaptureBackend : ICaptureBackend
         RenderTarget2D rt;
         try
         {
-            // Captures run while the game steps: whatever changed since the last frame goes up first.
+            // Captures run while the game steps: whatever changed since the last frame goes up first,
+            // and a picture the photo shows larger than its GPU copy goes up finer at once.
+            _renderer.Textures.Urgent = true;
             _renderer.DemandScales(pass, new Microsoft.Xna.Framework.Rectangle(0, 0, target.Width, target.Height));
             _renderer.PrepareTextures(pass);
             rt = _renderer.DrawIntoTarget(pass, target);
         }
         finally
         {
+            _renderer.Textures.Urgent = false;
             device.SetRenderTargets(previous);
         }
 

@@ -74,10 +74,10 @@ public sealed class GpuRenderer : IDisposable
     public void Render(FrameDrawData frame, XnaRectangle picture, RenderTarget2D? screen = null, XnaColor? background = null)
     {
         _screen = screen;
+        // Every upload happens before the first draw of the frame (pictures warmed ahead included).
+        long uploadStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Textures.BeginFrame();
         DrawCallsLastFrame = 0;
-        long uploadStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        // Every upload happens before the first draw of the frame.
         foreach (var pass in frame.Passes) DemandScales(pass, pass.Target is { } t ? new XnaRectangle(0, 0, t.Width, t.Height) : picture);
         foreach (var pass in frame.Passes) PrepareTextures(pass);
         UploadMsLastFrame = System.Diagnostics.Stopwatch.GetElapsedTime(uploadStart).TotalMilliseconds;

@@ -27,6 +27,14 @@ public sealed class GpuTextureCache : IDisposable
         /// <summary>The largest divisor the draws of frame <see cref="NeedFrame"/> allow.</summary>
         public int Need = MaxDivisor;
         public int NeedFrame = -1;
+        /// <summary>A finer copy going up a band of rows a frame, drawn once whole; meanwhile the coarser one is.</summary>
+        public Texture2D? Next;
+        public int NextDivisor, NextRows, BandFrame = -1;
+        public bool NextOpaque;
+        /// <summary>Rows of <see cref="Texture"/> up so far while it is warmed ahead of its first draw.</summary>
+        public int Filled = int.MaxValue;
+        /// <summary>Drawn at least once (a warmed picture is not, until its first frame).</summary>
+        public bool Drawn;
         public readonly WeakReference<EngineTexture> Owner = new(owner);
         public int LastFrame;
         /// <summary>Changes whenever the GPU contents change (upload, new texture, drawn into).</summary>
@@ -50,6 +58,10 @@ public sealed class GpuTextureCache : IDisposable
     // Pictures smaller than this are not worth a coarser copy.
     private const int SmallestScaled = 64 * 64;
     private const float Slack = 1.15f;
+    // A finer copy goes up at most this much a frame (a whole foot at its own size is about 12 MB).
+    private const int BandBytes = 2 * 1024 * 1024;
+    // A picture warmed ahead of its first draw is kept this long undrawn (a level's end screen and curtain).
+    private const int WarmGrace = 900;
 
     private readonly GraphicsDevice _device;
     private readonly Func<TextureUploadStats?> _stats;
@@ -95,6 +107,62 @@ public sealed class GpuTextureCache : IDisposable
         UploadsLastFrame = 0;
         _newNeeds.Clear();
         if (_frame % SweepEvery == 0) ReleaseUnused(IdleFrames);
+        Warm();
+    }
+
+    /// <summary>Pictures made ahead for what comes next (the next level's, behind the end screen and the
+    /// curtain); each goes up a band of rows a frame before anything draws it, so the frame that first
+    /// does has nothing big left to upload. Null or empty warms nothing.</summary>
+    public Func<IReadOnlyList<EngineTexture?>?>? WarmSource { get; set; }
+    /// <summary>Window pixels a texel that a warmed picture is guessed to be drawn at (a picture at the
+    /// virtual screen's own resolution in a window of this scale); drawn larger, it goes up finer.</summary>
+    public float WarmScale { get; set; } = 1f;
+    private IReadOnlyList<EngineTexture?>? _warmList;
+    private int _warmIndex;
+
+    /// <summary>Warms up to one band's bytes of the warm source's pictures.</summary>
+    public void Warm()
+    {
+        var list = WarmSource?.Invoke();
+        if (list is null) return;
+        if (!ReferenceEquals(list, _warmList)) { _warmList = list; _warmIndex = 0; }
+        int budget = BandBytes;
+        while (_warmIndex < list.Count && budget > 0)
+        {
+            var texture = list[_warmIndex];
+            if (texture is null || (texture.HostHandle is Entry { Filled: int.MaxValue } done && !done.Texture.IsDisposed && done.Texture.GraphicsDevice == _device))
+            {
+                _warmIndex++;
+                continue;
+            }
+            if (texture.HostHandle is not Entry { } e || e.Texture.IsDisposed || e.Texture.GraphicsDevice != _device)
+            {
+                e = NewEntry(texture, DivisorFor(texture, WarmScale));
+                e.Filled = 0;
+                e.LastFrame = _frame + WarmGrace;
+            }
+            int rows = Math.Max(1, budget / (e.Texture.Width * 4));
+            budget -= Fill(e, texture, rows) * e.Texture.Width * 4;
+        }
+    }
+
+    // Uploads the next rows of a warming picture; once whole it is an ordinary GPU copy.
+    private int Fill(Entry e, EngineTexture texture, int rows)
+    {
+        if (e.Filled == 0) texture.TakeDirtyRegion(out _);
+        var band = Uploader.PrepareRows(texture, e.Divisor, e.Filled, rows);
+        e.NextOpaque = (e.Filled == 0 || e.NextOpaque) && AllOpaque(band.Data.AsSpan(0, band.ByteCount));
+        UploadInto(e, e.Texture, band);
+        e.Filled += band.Height;
+        if (e.Filled >= e.Texture.Height)
+        {
+            e.Filled = int.MaxValue;
+            e.Opaque = e.NextOpaque;
+            e.OpaqueBand = BandOf(e, texture);
+            e.Stamp = ++_stamps;
+            e.PreviousStamp = -1;
+        }
+        return Math.Max(1, band.Height);
     }
 
     /// <summary>True when how large the texture is drawn matters: it has no GPU copy yet, or a coarser one.</summary>
@@ -134,14 +202,73 @@ public sealed class GpuTextureCache : IDisposable
     {
         var entry = EntryFor(texture, asTarget: false, out bool fresh);
         entry.LastFrame = _frame;
-        if (!fresh && entry.NeedFrame == _frame && entry.Need < entry.Divisor)
+        if (fresh) return entry.Texture;
+        // Drawn before its warming was done: the rest goes up now.
+        if (entry.Filled != int.MaxValue) Fill(entry, texture, int.MaxValue / 2);
+        // A picture's first frame shows it as it is, never a coarser copy on its way to a finer one.
+        bool first = !entry.Drawn;
+        entry.Drawn = true;
+        // Drawn larger than its copy shows: a finer copy goes up in bands while the coarser one is drawn
+        // (a zoom takes frames anyway); a photo cannot wait for it.
+        if (entry.NeedFrame == _frame && entry.Need < entry.Divisor && (entry.Next is null || entry.Need < entry.NextDivisor))
+            StartFiner(entry, texture, entry.Need);
+        if (texture.TakeDirtyRegion(out var region))
         {
-            // Drawn larger than its copy shows: it goes up again, whole, at the scale it needs.
-            Replace(entry, texture, entry.Need);
-            return entry.Texture;
+            Upload(entry, Uploader.PrepareRegion(texture, region, entry.Divisor));
+            // Rows of the finer copy not yet up take the change with their band.
+            if (entry.Next is { } next) UploadInto(entry, next, Uploader.PrepareRegion(texture, region, entry.NextDivisor));
         }
-        if (!fresh && Uploader.TryPrepareDirty(texture, entry.Divisor, out var upload)) Upload(entry, upload);
+        if (entry.Next is not null && (Urgent || first || entry.BandFrame != _frame)) GoOnFiner(entry, texture, Urgent || first);
         return entry.Texture;
+    }
+
+    /// <summary>True while a photo is drawn: a finer copy it needs goes up whole at once.</summary>
+    public bool Urgent { get; set; }
+
+    private void StartFiner(Entry e, EngineTexture texture, int divisor)
+    {
+        e.Next?.Dispose();
+        var (w, h) = TextureUploader.ScaledSize(texture, divisor);
+        e.Next = new Texture2D(_device, w, h, false, SurfaceFormat.Color) { Name = texture.Name };
+        e.NextDivisor = divisor;
+        e.NextRows = 0;
+        e.NextOpaque = true;
+    }
+
+    private void GoOnFiner(Entry e, EngineTexture texture, bool whole)
+    {
+        var next = e.Next!;
+        e.BandFrame = _frame;
+        int rows = whole ? next.Height : Math.Max(1, BandBytes / (next.Width * 4));
+        var band = Uploader.PrepareRows(texture, e.NextDivisor, e.NextRows, rows);
+        e.NextOpaque &= AllOpaque(band.Data.AsSpan(0, band.ByteCount));
+        UploadInto(e, next, band);
+        e.NextRows += band.Height;
+        if (e.NextRows < next.Height) return;
+        e.Texture.Dispose();
+        e.Texture = next;
+        e.Divisor = e.NextDivisor;
+        e.Next = null;
+        e.Stamp = ++_stamps;
+        e.PreviousStamp = -1;
+        e.Opaque = e.NextOpaque;
+        e.OpaqueBand = BandOf(e, texture);
+    }
+
+    // The opaque band of a copy that went up in bands: found in the whole copy once it is all there.
+    private RectF? BandOf(Entry e, EngineTexture texture)
+    {
+        if (e.Opaque) return null;
+        var all = Uploader.PrepareRegion(texture, new RectInt(0, 0, texture.Width, texture.Height), e.Divisor);
+        return OpaqueInterior.Of(all.Data.AsSpan(0, all.ByteCount), all.Width, all.Height);
+    }
+
+    private void UploadInto(Entry e, Texture2D gpu, in TextureUpload upload)
+    {
+        if (upload.Width <= 0 || upload.Height <= 0) return;
+        gpu.SetData(0, new XnaRectangle(upload.GpuX, upload.GpuY, upload.Width, upload.Height), upload.Data, 0, upload.ByteCount);
+        RowsUploadedLastFrame += upload.Height;
+        UploadsLastFrame++;
     }
 
     /// <summary>Texture coordinates of the engine texture (v already flipped, top first) times these give
@@ -192,15 +319,29 @@ public sealed class GpuTextureCache : IDisposable
             return e;
 
         fresh = true;
-        int divisor = !asTarget && _newNeeds.TryGetValue(texture, out int need) ? need : 1;
+        e = NewEntry(texture, !asTarget && _newNeeds.TryGetValue(texture, out int need) ? need : 1, asTarget);
+        e.Drawn = true;
+        // A new GPU texture holds nothing yet: the whole picture goes up.
+        if (skipFirstUpload) texture.TakeDirtyRegion(out _);
+        else Upload(e, Uploader.PrepareAll(texture, e.Divisor));
+        return e;
+    }
+
+    // The texture's entry with a new, empty GPU texture.
+    private Entry NewEntry(EngineTexture texture, int divisor, bool asTarget = false)
+    {
+        if (asTarget) divisor = 1;
         var (w, h) = TextureUploader.ScaledSize(texture, divisor);
         Texture2D gpu = asTarget
             ? new RenderTarget2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents)
             : new Texture2D(_device, w, h, false, SurfaceFormat.Color);
         gpu.Name = texture.Name;
+        Entry e;
         if (texture.HostHandle is Entry old && old.Texture.GraphicsDevice == _device)
         {
             old.Texture.Dispose();
+            old.Next?.Dispose();
+            old.Next = null;
             old.Texture = gpu;
             e = old;
         }
@@ -210,30 +351,17 @@ public sealed class GpuTextureCache : IDisposable
             _entries.Add(e);
             texture.HostHandle = e;
         }
-        e.Divisor = asTarget ? 1 : divisor;
+        e.Divisor = divisor;
+        e.Filled = int.MaxValue;
+        e.Drawn = false;
         e.NeedFrame = -1;
         e.Stamp = ++_stamps;
         e.PreviousStamp = -1;
         e.Opaque = false;
         e.OpaqueBand = null;
-        // A new GPU texture holds nothing yet: the whole picture goes up.
-        if (skipFirstUpload) texture.TakeDirtyRegion(out _);
-        else Upload(e, Uploader.PrepareAll(texture, e.Divisor));
         return e;
     }
 
-    private void Replace(Entry e, EngineTexture texture, int divisor)
-    {
-        var (w, h) = TextureUploader.ScaledSize(texture, divisor);
-        var gpu = new Texture2D(_device, w, h, false, SurfaceFormat.Color) { Name = texture.Name };
-        e.Texture.Dispose();
-        e.Texture = gpu;
-        e.Divisor = divisor;
-        e.Stamp = ++_stamps;
-        e.PreviousStamp = -1;
-        e.Opaque = false;
-        Upload(e, Uploader.PrepareAll(texture, divisor));
-    }
 
     /// <summary>What the GPU holds of a texture, as a stamp that changes whenever that does; 0 before
     /// its first upload.</summary>
@@ -321,6 +449,7 @@ public sealed class GpuTextureCache : IDisposable
                 continue;
             }
             e.Texture.Dispose();
+            e.Next?.Dispose();
             if (alive && owner!.HostHandle == e) owner.HostHandle = null;
         }
         _entries.RemoveRange(kept, _entries.Count - kept);
@@ -331,6 +460,7 @@ public sealed class GpuTextureCache : IDisposable
         foreach (var e in _entries)
         {
             e.Texture.Dispose();
+            e.Next?.Dispose();
             if (e.Owner.TryGetTarget(out var owner) && owner.HostHandle == e) owner.HostHandle = null;
         }
         _entries.Clear();

@@ -114,6 +114,8 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         GraphicsReady = true;
         // The host's services go in before the game's installer looks for them.
         Renderer = new GpuRenderer(GraphicsDevice, () => Runtime.GetService<TextureUploadStats>());
+        // Pictures made ahead (the first scene's, the next level's) go up to the GPU a band a frame before they are drawn.
+        Renderer.Textures.WarmSource = () => Runtime.GetService<SvgSprites>()?.LastPrefetched;
         Runtime.SetService<ICaptureBackend>(new GpuCaptureBackend(Renderer));
         _present = new SpriteBatch(GraphicsDevice);
         _loading = new LoadingPicture(GraphicsDevice);
@@ -210,8 +212,10 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        Renderer?.Textures.WarmScale = Letterbox.Scale;
         if (Loading)
         {
+            if (_loadingShown) Renderer?.Textures.Warm();
             _loading!.Draw(_present!, Letterbox, Startup?.Progress ?? 0f, plain: !_loadingShown);
             _loadingShown = true;
             base.Draw(gameTime);

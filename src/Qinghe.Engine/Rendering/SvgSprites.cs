@@ -114,6 +114,10 @@ public sealed class SvgSprites
     // The last prefetch's pictures, held so the cache cannot let them go before they are loaded.
     private (Task Work, Texture2D?[] Textures)? _prefetched;
 
+    /// <summary>The last prefetch's pictures once it is done (null while it runs; a picture that failed is
+    /// null): a host may get them ready for drawing ahead of their first frame.</summary>
+    public IReadOnlyList<Texture2D?>? LastPrefetched => _prefetched is { Work.IsCompletedSuccessfully: true } p ? p.Textures : null;
+
     /// <summary>The last prefetch's work (done when nothing is pending).</summary>
     public Task LastPrefetch => _prefetched?.Work ?? Task.CompletedTask;
 

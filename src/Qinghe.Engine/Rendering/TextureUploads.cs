@@ -86,6 +86,10 @@ public sealed class TextureUploader(TextureUploadStats? stats = null)
         return Prepare(texture, new RectInt(0, 0, texture.Width, texture.Height), divisor);
     }
 
+    /// <summary>Prepares a region (row 0 at the bottom) of a copy at <paramref name="divisor"/>, leaving the
+    /// dirty region as it is; with one taken from the texture, a host can send the same change to two copies.</summary>
+    public TextureUpload PrepareRegion(Texture2D texture, RectInt region, int divisor) => Prepare(texture, region, divisor);
+
     /// <summary>Prepares the rows <paramref name="fromTop"/> to <paramref name="fromTop"/> + <paramref name="rows"/>
     /// of the copy (its rows counted from the top, at <paramref name="divisor"/>), leaving the dirty region as it is.</summary>
     public TextureUpload PrepareRows(Texture2D texture, int divisor, int fromTop, int rows)
@@ -108,10 +112,42 @@ public sealed class TextureUploader(TextureUploadStats? stats = null)
         if (divisor > 1) return PrepareScaled(texture, region, divisor);
         region = region.Intersect(new RectInt(0, 0, texture.Width, texture.Height));
         int bytes = region.Width * region.Height * 4;
-        var dst = MemoryMarshal.Cast<byte, uint>(Scratch(bytes).AsSpan(0, bytes));
-        var src = texture.ReadPixels;
+        var scratch = Scratch(bytes);
+        var src = texture.PixelArray;
         int w = texture.Width;
-        for (int row = 0; row < region.Height; row++)
+        if (Big(region.Height, region.Width)) PremultiplyOnWorkers(src, w, region, scratch);
+        else Premultiply(src, w, region, scratch, 0, region.Height);
+        Stats?.Count(region.Height, region.Width * region.Height);
+        return new TextureUpload(region, region.X, texture.Height - region.YMax, region.Width, region.Height, _scratch, bytes);
+    }
+
+    // A whole large picture (a foot's first upload) takes milliseconds of one core; its rows are
+    // shared out over workers, so the frame that first draws it waits less.
+    private const int SplitTexels = 256 * 1024;
+
+    private static bool Big(int rows, long texelsPerRow) => rows * texelsPerRow >= SplitTexels && Environment.ProcessorCount >= 2;
+
+    private static int Chunks(int rows) => Math.Min(Math.Min(Environment.ProcessorCount, 8), rows);
+
+    // Apart from the small uploads' path, which a painting frame takes and which must make no garbage.
+    private static void PremultiplyOnWorkers(Color32[] src, int w, RectInt region, byte[] scratch)
+    {
+        int rows = region.Height, chunks = Chunks(rows);
+        Parallel.For(0, chunks, i => Premultiply(src, w, region, scratch, rows * i / chunks, rows * (i + 1) / chunks));
+    }
+
+    private static void MeanOnWorkers(Blocks block, Color32[] src, byte[] scratch, int r0, int rows)
+    {
+        int chunks = Chunks(rows);
+        Parallel.For(0, chunks, i => block.Mean(src, scratch, new uint[block.OutW * 4], r0 + rows * i / chunks, r0 + rows * (i + 1) / chunks));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void Premultiply(Color32[] pixels, int w, RectInt region, byte[] scratch, int fromRow, int toRow)
+    {
+        var dst = MemoryMarshal.Cast<byte, uint>(scratch.AsSpan(0, region.Width * region.Height * 4));
+        ReadOnlySpan<Color32> src = pixels;
+        for (int row = fromRow; row < toRow; row++)
         {
             int y = region.YMax - 1 - row; // the GPU's first row is our top row
             var line = src.Slice(y * w + region.X, region.Width);
@@ -122,8 +158,6 @@ public sealed class TextureUploader(TextureUploadStats? stats = null)
                 outLine[x] = c.A == 255 ? c.Packed : new Color32(CpuCompositor.Premultiply(c.R, c.A), CpuCompositor.Premultiply(c.G, c.A), CpuCompositor.Premultiply(c.B, c.A), c.A).Packed;
             }
         }
-        Stats?.Count(region.Height, region.Width * region.Height);
-        return new TextureUpload(region, region.X, texture.Height - region.YMax, region.Width, region.Height, _scratch, bytes);
     }
 
     private byte[] Scratch(int bytes)
@@ -135,7 +169,6 @@ public sealed class TextureUploader(TextureUploadStats? stats = null)
 
     // Each texel of the copy is the mean of its block's premultiplied texels (the blocks of the region
     // widened to whole blocks), which is what sampling the whole picture at that scale blends anyway.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private TextureUpload PrepareScaled(Texture2D texture, RectInt region, int divisor)
     {
         int w = texture.Width, h = texture.Height, d = divisor;
@@ -146,48 +179,67 @@ public sealed class TextureUploader(TextureUploadStats? stats = null)
         int r0 = (h - region.YMax) / d, r1 = Math.Min(sh, (h - region.Y + d - 1) / d);
         int outW = Math.Max(0, c1 - c0), outH = Math.Max(0, r1 - r0);
         int bytes = outW * outH * 4;
-        var dst = MemoryMarshal.Cast<byte, uint>(Scratch(bytes).AsSpan(0, bytes));
-        if (_sums.Length < outW * 4) _sums = new uint[outW * 4];
-        var sums = _sums.AsSpan(0, outW * 4);
-        var src = MemoryMarshal.Cast<Color32, uint>(texture.ReadPixels);
-        for (int r = r0; r < r1; r++)
+        var scratch = Scratch(bytes);
+        var src = texture.PixelArray;
+        var block = new Blocks(w, h, d, c0, c1, r0, outW);
+        if (Big(outH, (long)outW * d * d)) MeanOnWorkers(block, src, scratch, r0, outH);
+        else
         {
-            sums.Clear();
-            int topFirst0 = r * d, topFirst1 = Math.Min(h, topFirst0 + d);
-            int blockRows = topFirst1 - topFirst0;
-            for (int t = topFirst0; t < topFirst1; t++)
-            {
-                var line = src.Slice((h - 1 - t) * w, w);
-                for (int c = c0; c < c1; c++)
-                {
-                    int x0 = c * d, x1 = Math.Min(w, x0 + d);
-                    uint sr = 0, sg = 0, sb = 0, sa = 0;
-                    for (int x = x0; x < x1; x++)
-                    {
-                        uint p = line[x];
-                        uint a = p >> 24;
-                        if (a == 0) continue;
-                        sr += (p & 0xff) * a; sg += ((p >> 8) & 0xff) * a; sb += ((p >> 16) & 0xff) * a; sa += a;
-                    }
-                    int k = (c - c0) * 4;
-                    sums[k] += sr; sums[k + 1] += sg; sums[k + 2] += sb; sums[k + 3] += sa;
-                }
-            }
-            var outLine = dst.Slice((r - r0) * outW, outW);
-            for (int c = c0; c < c1; c++)
-            {
-                int k = (c - c0) * 4;
-                uint n = (uint)(blockRows * (Math.Min(w, c * d + d) - c * d));
-                uint colourDiv = n * 255;
-                uint red = (sums[k] + colourDiv / 2) / colourDiv, green = (sums[k + 1] + colourDiv / 2) / colourDiv;
-                uint blue = (sums[k + 2] + colourDiv / 2) / colourDiv, alpha = (sums[k + 3] + n / 2) / n;
-                outLine[c - c0] = red | (green << 8) | (blue << 16) | (alpha << 24);
-            }
+            if (_sums.Length < outW * 4) _sums = new uint[outW * 4];
+            block.Mean(src, scratch, _sums, r0, r1);
         }
         Stats?.Count(outH, outW * outH);
         // The source texels these blocks cover, row 0 at the bottom.
         int yTop = h - r0 * d, yBottom = Math.Max(0, h - r1 * d);
         var covered = new RectInt(c0 * d, yBottom, Math.Min(w, c1 * d) - c0 * d, yTop - yBottom);
         return new TextureUpload(covered, c0, r0, outW, outH, _scratch, bytes);
+    }
+
+    /// <summary>Block columns <see cref="C0"/> to <see cref="C1"/> of a picture's copy at divisor <see cref="D"/>,
+    /// into rows of <see cref="OutW"/> texels starting at copy row <see cref="R0"/>.</summary>
+    private readonly record struct Blocks(int W, int H, int D, int C0, int C1, int R0, int OutW)
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+        public void Mean(Color32[] pixels, byte[] scratch, uint[] sumBuffer, int fromRow, int toRow)
+        {
+            var src = MemoryMarshal.Cast<Color32, uint>(pixels.AsSpan());
+            var dst = MemoryMarshal.Cast<byte, uint>(scratch.AsSpan());
+            var sums = sumBuffer.AsSpan(0, OutW * 4);
+            int w = W, h = H, d = D, c0 = C0, c1 = C1;
+            for (int r = fromRow; r < toRow; r++)
+            {
+                sums.Clear();
+                int topFirst0 = r * d, topFirst1 = Math.Min(h, topFirst0 + d);
+                int blockRows = topFirst1 - topFirst0;
+                for (int t = topFirst0; t < topFirst1; t++)
+                {
+                    var line = src.Slice((h - 1 - t) * w, w);
+                    for (int c = c0; c < c1; c++)
+                    {
+                        int x0 = c * d, x1 = Math.Min(w, x0 + d);
+                        uint sr = 0, sg = 0, sb = 0, sa = 0;
+                        for (int x = x0; x < x1; x++)
+                        {
+                            uint p = line[x];
+                            uint a = p >> 24;
+                            if (a == 0) continue;
+                            sr += (p & 0xff) * a; sg += ((p >> 8) & 0xff) * a; sb += ((p >> 16) & 0xff) * a; sa += a;
+                        }
+                        int k = (c - c0) * 4;
+                        sums[k] += sr; sums[k + 1] += sg; sums[k + 2] += sb; sums[k + 3] += sa;
+                    }
+                }
+                var outLine = dst.Slice((r - R0) * OutW, OutW);
+                for (int c = c0; c < c1; c++)
+                {
+                    int k = (c - c0) * 4;
+                    uint n = (uint)(blockRows * (Math.Min(w, c * d + d) - c * d));
+                    uint colourDiv = n * 255;
+                    uint red = (sums[k] + colourDiv / 2) / colourDiv, green = (sums[k + 1] + colourDiv / 2) / colourDiv;
+                    uint blue = (sums[k + 2] + colourDiv / 2) / colourDiv, alpha = (sums[k + 3] + n / 2) / n;
+                    outLine[c - c0] = red | (green << 8) | (blue << 16) | (alpha << 24);
+                }
+            }
+        }
     }
 }

@@ -79,4 +79,43 @@ public sealed class ScaledCopyTests
         Draw("scaled-small", small, scaled: true, _ => 10, seen, frames: 2);
         Assert.All(seen, s => Assert.Equal(1, s.Divisor));
     }
+
+    [WindowFact]
+    public void A_large_picture_drawn_larger_goes_up_finer_in_bands_while_its_coarser_copy_is_drawn()
+    {
+        var big = new Texture2D(1100, 1100, "big");
+        big.Fill(new Color32(200, 40, 40, 255));
+        big.Apply();
+        var seen = new List<(int Frame, int Divisor, int Rows)>();
+        // An eighth of a window pixel a texel, then one a texel: 1100 rows of 4400 bytes, 476 a band.
+        var picture = Draw("scaled-bands", big, scaled: true, n => n < 4 ? 275 : 2200, seen, frames: 9);
+        Assert.Equal((4, 275), (seen[0].Divisor, seen[0].Rows));
+        int from = seen.FindIndex(s => s.Rows > 0 && s.Frame > 1);
+        Assert.Equal([(4, 476), (4, 476), (1, 148)], seen.Skip(from).Take(3).Select(s => (s.Divisor, s.Rows)));
+        Assert.All(seen.Skip(from + 3), s => Assert.Equal((1, 0), (s.Divisor, s.Rows)));
+        Assert.Equal((200, 40, 40), picture.At(300, 500));
+    }
+
+    [WindowFact]
+    public void A_picture_made_ahead_goes_up_before_it_is_first_drawn_so_that_frame_uploads_nothing()
+    {
+        // 2400 x 2400 texels, guessed at the window's half scale: a 1200 x 1200 copy, 5.8 MB in bands.
+        var ahead = new Texture2D(2400, 2400, "ahead");
+        ahead.Fill(new Color32(30, 160, 90, 255));
+        ahead.Apply();
+        var seen = new List<(int Frame, int Divisor, int Rows, bool OnGpu)>();
+        var setUp = new WindowSetUp();
+        var picture = WindowRun.Run("warmed", (frame, n) =>
+        {
+            var pass = new RenderPass { ClearColor = Color.White, ViewProjection = WindowRun.ScreenSpace };
+            if (n >= 8) WindowRun.Quad(pass.Draws, ahead, 0, 0, 1200, 1200, Color.White);
+            frame.Passes.Add(pass);
+        }, frames: 10, install: _ => setUp.Window!.Renderer!.Textures.WarmSource = () => [null, ahead], setUp: setUp,
+            onFrame: w => seen.Add((w.FramesRun, w.Renderer!.Textures.DivisorOf(ahead), w.Renderer.Textures.RowsUploadedLastFrame, ahead.HostHandle is not null)));
+        Assert.True(seen[0].OnGpu);
+        Assert.True(seen.Sum(s => s.Rows) <= 1200);
+        var first = seen.Single(s => s.Frame == 8);
+        Assert.Equal((2, 0), (first.Divisor, first.Rows));
+        Assert.Equal((30, 160, 90), picture.At(100, 900));
+    }
 }

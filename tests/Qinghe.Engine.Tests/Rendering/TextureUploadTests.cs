@@ -119,4 +119,31 @@ public class TextureUploadTests
         Assert.Equal((0, 3, 4, 1), (band.GpuX, band.GpuY, band.Width, band.Height));
         Assert.Equal(new RectInt(0, 0, 16, 4), band.Region);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void A_whole_large_picture_shared_out_over_workers_is_the_same_as_its_rows_in_small_bands(int divisor)
+    {
+        var random = new Random(5);
+        var texture = new Texture2D(703, 601, "noise");
+        var pixels = texture.Pixels;
+        for (int i = 0; i < pixels.Length; i++)
+            pixels[i] = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), (byte)(i % 3 == 0 ? 255 : random.Next(256)));
+        texture.ApplyAll();
+        var uploader = new TextureUploader();
+        var whole = uploader.PrepareAll(texture, divisor);
+        var all = whole.Data[..whole.ByteCount];
+        var (_, rows) = TextureUploader.ScaledSize(texture, divisor);
+        Assert.Equal(rows, whole.Height);
+        var banded = new List<byte>();
+        for (int top = 0; top < rows; top += 7)
+        {
+            var band = uploader.PrepareRows(texture, divisor, top, 7);
+            Assert.Equal((0, top), (band.GpuX, band.GpuY));
+            banded.AddRange(band.Data[..band.ByteCount]);
+        }
+        Assert.Equal(all, banded.ToArray());
+    }
 }
