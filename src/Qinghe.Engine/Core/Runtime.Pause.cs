@@ -54,7 +54,7 @@ public sealed partial class Runtime
         ProcessDestroys();
         RunSystems(SystemPhase.Render);
         ProcessDestroys();
-        if (Settings.IsDirty) Settings.Flush();
+        if (Settings.IsDirty) Settings.FlushInBackground();
     }
 
     private void EndFramePause()

@@ -31,6 +31,11 @@ public sealed partial class StoredSettings
     private bool _backupWarned;
     private string? _writeFailure;
     private double _lastFailedWrite = double.NegativeInfinity;
+    // Writes: each state taken gets the next number; the file holds the newest one written.
+    private readonly object _writeLock = new();
+    private long _version;
+    private long _versionOnDisk;
+    private Task _saving = Task.CompletedTask;
 
     /// <param name="seconds">The clock the write retries are paced by (the engine's real time); a monotonic clock when null.</param>
     public StoredSettings(string? filePath, Log log, Func<double>? seconds = null)
@@ -165,47 +170,92 @@ public sealed partial class StoredSettings
         if (IsProgressKey?.Invoke(key) == true) _progressChanged = true;
     }
 
-    /// <summary>Writes the settings to disk now if anything changed (after a failed write, at most once a second).</summary>
+    /// <summary>Writes the settings to disk now if anything changed (after a failed write, at most once a second),
+    /// and waits for any write still running on a worker, so the newest state is on disk when it returns.</summary>
     public void Flush() => Flush(lastChance: false);
 
     /// <summary>As <see cref="Flush()"/>; the last write of a run (<paramref name="lastChance"/>) is tried even while backing off.</summary>
     public void Flush(bool lastChance)
     {
-        if (FilePath is null) { IsDirty = false; return; }
-        string json;
-        bool refreshBackup;
+        if (TakeSnapshot(lastChance) is { } snapshot) Write(snapshot);
+        Task pending;
+        lock (_lock) pending = _saving;
+        pending.Wait();
+    }
+
+    /// <summary>
+    /// As <see cref="Flush()"/> without waiting: the state is taken now and written on a worker (the
+    /// disk's flush takes 10-25 ms, too long for a frame). Writes go out in the order they were asked
+    /// for; <see cref="Saved"/> completes once this one has ended.
+    /// </summary>
+    public Task FlushInBackground()
+    {
+        if (TakeSnapshot(lastChance: false) is not { } snapshot) return Saved;
+        lock (_lock)
+            return _saving = _saving.ContinueWith(_ => WriteOnWorker(snapshot), CancellationToken.None,
+                TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>Completes once every write asked for so far has ended, written or failed (see <see cref="SaveProblem"/>).</summary>
+    public Task Saved { get { lock (_lock) return _saving; } }
+
+    /// <summary>Waits for <see cref="Saved"/>; false when it did not complete in time.</summary>
+    public bool WaitSaved(TimeSpan timeout) => Saved.Wait(timeout);
+
+    private readonly record struct Snapshot(long Version, string Json, bool RefreshBackup, double Time);
+
+    private Snapshot? TakeSnapshot(bool lastChance)
+    {
         lock (_lock)
         {
-            if (!IsDirty || SavingBlocked is not null) return;
-            if (!lastChance && _writeFailure is not null && _seconds() - _lastFailedWrite < RetrySeconds) return;
-            json = Serialize(_values, _unreadable);
-            refreshBackup = _progressChanged;
+            if (FilePath is null) { IsDirty = false; return null; }
+            if (!IsDirty || SavingBlocked is not null) return null;
+            double now = _seconds();
+            if (!lastChance && _writeFailure is not null && now - _lastFailedWrite < RetrySeconds) return null;
+            var snapshot = new Snapshot(++_version, Serialize(_values, _unreadable), _progressChanged, now);
             IsDirty = false;
             _progressChanged = false;
+            return snapshot;
         }
-        try { AtomicFile.WriteAllText(FilePath, json); }
-        catch (Exception e) when (IsFileError(e))
+    }
+
+    private void WriteOnWorker(Snapshot snapshot)
+    {
+        try { Write(snapshot); }
+        catch (Exception e) { _log.Exception(e, "writing the settings"); }
+    }
+
+    // One write at a time; a state older than the one already on disk is not written over it.
+    private void Write(Snapshot snapshot)
+    {
+        lock (_writeLock)
         {
-            bool first;
+            if (snapshot.Version <= _versionOnDisk) return;
+            try { AtomicFile.WriteAllText(FilePath!, snapshot.Json); }
+            catch (Exception e) when (IsFileError(e))
+            {
+                bool first;
+                lock (_lock)
+                {
+                    IsDirty = true;
+                    _progressChanged |= snapshot.RefreshBackup;
+                    _lastFailedWrite = snapshot.Time;
+                    first = _writeFailure is null;
+                    _writeFailure ??= $"the settings file could not be written ({e.Message})";
+                }
+                if (first) _log.Error($"Settings could not be written to {FilePath}: {e.Message} Progress is not being saved; trying again at most once a second.");
+                return;
+            }
+            _versionOnDisk = snapshot.Version;
+            bool recovered;
             lock (_lock)
             {
-                IsDirty = true;
-                _progressChanged |= refreshBackup;
-                _lastFailedWrite = _seconds();
-                first = _writeFailure is null;
-                _writeFailure ??= $"the settings file could not be written ({e.Message})";
+                recovered = _writeFailure is not null;
+                _writeFailure = null;
             }
-            if (first) _log.Error($"Settings could not be written to {FilePath}: {e.Message} Progress is not being saved; trying again at most once a second.");
-            return;
+            if (recovered) _log.Info($"Settings are being saved again to {FilePath}.");
+            if (snapshot.RefreshBackup) WriteBackup(snapshot.Json);
         }
-        bool recovered;
-        lock (_lock)
-        {
-            recovered = _writeFailure is not null;
-            _writeFailure = null;
-        }
-        if (recovered) _log.Info($"Settings are being saved again to {FilePath}.");
-        if (refreshBackup) WriteBackup(json);
     }
 
     private void WriteBackup(string json)

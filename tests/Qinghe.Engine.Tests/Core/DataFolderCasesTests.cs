@@ -9,6 +9,9 @@ namespace Qinghe.Engine.Tests;
 /// </summary>
 public class DataFolderCasesTests
 {
+    // Generous: a loaded machine can hold a worker back for seconds.
+    private static readonly TimeSpan WriteTimeout = TimeSpan.FromSeconds(30);
+
     private const string Progress = "{\"version\": 1, \"values\": {\"CoinFloat\": {\"float\": 734}}}";
 
     /// <summary>Sets up a data folder; returns what must be released after the run (a held file, say).</summary>
@@ -55,6 +58,8 @@ public class DataFolderCasesTests
             {
                 settings.SetInt("Frame", frame);
                 host.Step();
+                // The file is written on a worker; the notice tells of that write's failure.
+                if (frame == 0) Assert.True(settings.WaitSaved(WriteTimeout));
                 if (frame == 1) Assert.NotNull(host.Runtime.FindObject(SaveProblemNotice.ObjectName));
             }
 
@@ -82,6 +87,7 @@ public class DataFolderCasesTests
         {
             settings.SetFloat("CoinFloat", frame);
             host.Step();
+            if (frame == 0) Assert.True(settings.WaitSaved(WriteTimeout));
             if (frame == 2) Assert.StartsWith("Progress cannot be saved: the settings file could not be written", NoticeText(host));
         }
         var log = host.Runtime.Log;
@@ -90,6 +96,7 @@ public class DataFolderCasesTests
         // The folder can be made again: the next attempt (within a second) saves and says so once.
         File.Delete(Path.Combine(parent, "blocker"));
         host.StepSeconds(1.5f);
+        Assert.True(settings.WaitSaved(WriteTimeout));
         Assert.Null(settings.SaveProblem);
         Assert.Single(log.Captured, e => e.Message.StartsWith("Settings are being saved again", StringComparison.Ordinal));
         Assert.Equal(599f, new StoredSettings(Path.Combine(data, "settings.json"), new Log()).GetFloat("CoinFloat"));
@@ -106,6 +113,7 @@ public class DataFolderCasesTests
         {
             host.Runtime.Settings.SetFloat("CoinFloat", 10);
             host.Step();
+            Assert.True(host.Runtime.Settings.WaitSaved(WriteTimeout));
             Assert.NotNull(host.Runtime.Settings.SaveProblem);
             File.Delete(Path.Combine(parent, "blocker"));
             host.Runtime.Settings.SetFloat("CoinFloat", 20);
@@ -121,7 +129,9 @@ public class DataFolderCasesTests
         string data = TestHosts.TempFolder();
         Directory.CreateDirectory(Path.Combine(data, "settings.json"));
         using var host = Host(data);
-        host.Step(2);
+        host.Step();
+        Assert.True(host.Runtime.Settings.WaitSaved(WriteTimeout));
+        host.Step();
 
         Assert.Equal("Progress cannot be saved: the settings file is a folder.", NoticeText(host));
         var notice = host.Runtime.FindObject(SaveProblemNotice.ObjectName)!;

@@ -75,4 +75,31 @@ public class StoredSettingsTests
         Assert.Equal(1, again.Runtime.Settings.GetInt("FirstJoin"));
         Assert.Equal(File.ReadAllText(Path.Combine(dir, "device-id")), again.Runtime.Device.UniqueId);
     }
+
+    [Fact]
+    public void A_frame_end_write_runs_on_a_worker_and_the_newest_state_is_on_disk_once_it_completes()
+    {
+        string dir = TestHosts.TempFolder();
+        string path = Path.Combine(dir, "settings.json");
+        using var host = TestHosts.Create(dataFolder: dir);
+        var settings = host.Runtime.Settings;
+        // Writes asked for frame after frame, faster than the disk takes them: they land in order.
+        for (int frame = 1; frame <= 30; frame++)
+        {
+            settings.SetInt("Frame", frame);
+            host.Step();
+        }
+        Assert.True(settings.WaitSaved(TimeSpan.FromSeconds(30)));
+        Assert.Equal(30, new StoredSettings(path, new Log()).GetInt("Frame"));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+
+        // A change left for the frame end is written by a flush on the spot as well (exit, crash, quit).
+        settings.SetInt("Frame", 31);
+        settings.FlushInBackground();
+        settings.SetInt("Frame", 32);
+        settings.Flush();
+        Assert.Equal(32, new StoredSettings(path, new Log()).GetInt("Frame"));
+        Assert.True(settings.WaitSaved(TimeSpan.FromSeconds(30)));
+        Assert.Equal(32, new StoredSettings(path, new Log()).GetInt("Frame"));
+    }
 }
