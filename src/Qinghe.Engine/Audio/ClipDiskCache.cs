@@ -78,14 +78,14 @@ public static class ClipDiskCache
                 if (z.Read(header) != 0) throw new InvalidDataException("longer than its size");
             }
             if (!BitConverter.IsLittleEndian) throw new InvalidDataException("big-endian machine");
-            Touch(path);
+            CacheFolder.Touch(path);
             return AudioClip.Wrap(name, samples, rate, channels);
         }
         catch (FileNotFoundException) { return null; }
         catch (DirectoryNotFoundException) { return null; }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
         {
-            TryDelete(path);
+            CacheFolder.TryDelete(path);
             return null;
         }
     }
@@ -93,56 +93,21 @@ public static class ClipDiskCache
     internal static void Write(string folder, string path, AudioClip clip)
     {
         if (!BitConverter.IsLittleEndian) return;
-        string temp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
-        try
+        var packed = new MemoryStream(clip.Samples.Length);
+        using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+            z.Write(MemoryMarshal.AsBytes(clip.Samples));
+        bool written = CacheFolder.WriteWhole(folder, path, file =>
         {
-            Directory.CreateDirectory(folder);
-            var packed = new MemoryStream(clip.Samples.Length);
-            using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
-                z.Write(MemoryMarshal.AsBytes(clip.Samples));
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
-            {
-                Span<byte> header = stackalloc byte[HeaderBytes];
-                Magic.CopyTo(header);
-                BitConverter.TryWriteBytes(header[4..], clip.SampleRate);
-                BitConverter.TryWriteBytes(header[8..], clip.Channels);
-                BitConverter.TryWriteBytes(header[12..], clip.Samples.Length);
-                BitConverter.TryWriteBytes(header[16..], (int)packed.Length);
-                file.Write(header);
-                file.Write(packed.GetBuffer().AsSpan(0, (int)packed.Length));
-            }
-            // Readers see the old file or the whole new one, never half of it.
-            File.Move(temp, path, overwrite: true);
-            Trim(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            TryDelete(temp);
-        }
-    }
-
-    // Every new build of the game writes its own files: only the most recently used stay.
-    private static void Trim(string folder)
-    {
-        var files = new DirectoryInfo(folder).GetFiles("*.clip");
-        long total = 0;
-        foreach (var f in files.OrderByDescending(f => f.LastWriteTimeUtc))
-        {
-            total += f.Length;
-            if (total > TrimAt) TryDelete(f.FullName);
-        }
-    }
-
-    // The trimming goes by the last write: a clip read is written "now".
-    private static void Touch(string path)
-    {
-        try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            Magic.CopyTo(header);
+            BitConverter.TryWriteBytes(header[4..], clip.SampleRate);
+            BitConverter.TryWriteBytes(header[8..], clip.Channels);
+            BitConverter.TryWriteBytes(header[12..], clip.Samples.Length);
+            BitConverter.TryWriteBytes(header[16..], (int)packed.Length);
+            file.Write(header);
+            file.Write(packed.GetBuffer().AsSpan(0, (int)packed.Length));
+        });
+        // Every new build of the game writes its own files: only the most recently used stay.
+        if (written) CacheFolder.Trim(folder, "*.clip", TrimAt, TrimAt);
     }
 }
