@@ -18,6 +18,12 @@ internal sealed class StatusReport
     private readonly string _path;
     private readonly GameView _view;
     private string _last = "";
+    // Built again every frame and compared with the last one written: one builder, and a string only when it changed.
+    private readonly StringBuilder _json = new(1024);
+    private readonly string _temp;
+    // The quoted forms of the few names and captions the file shows, made once each.
+    private readonly Dictionary<string, string> _quoted = new(StringComparer.Ordinal);
+    private readonly Dictionary<ToolMode, string> _modes = new();
     private int _endScreens;
     private bool _wasEnd;
     private int _touches;
@@ -25,6 +31,7 @@ internal sealed class StatusReport
     private StatusReport(string path, Runtime runtime)
     {
         _path = Path.GetFullPath(path);
+        _temp = _path + ".tmp";
         _view = new GameView(runtime);
     }
 
@@ -44,20 +51,19 @@ internal sealed class StatusReport
 
     private void Write(QingheWindow window)
     {
-        string text;
+        StringBuilder text;
         try { text = Describe(window); }
         catch (Exception e) when (e is InvalidOperationException or NullReferenceException or ArgumentException)
         {
             // A frame in the middle of a scene load; the next one says it.
             return;
         }
-        if (text == _last) return;
-        _last = text;
+        if (text.Equals(_last.AsSpan())) return;
+        _last = text.ToString();
         try
         {
-            string temp = _path + ".tmp";
-            File.WriteAllText(temp, text);
-            File.Move(temp, _path, overwrite: true);
+            File.WriteAllText(_temp, _last);
+            File.Move(_temp, _path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -65,7 +71,7 @@ internal sealed class StatusReport
         }
     }
 
-    private string Describe(QingheWindow window)
+    private StringBuilder Describe(QingheWindow window)
     {
         var v = _view;
         var box = window.Letterbox;
@@ -78,14 +84,14 @@ internal sealed class StatusReport
         var tool = v.CurrentTool;
         var input = window.Runtime.Input;
 
-        var json = new StringBuilder();
+        var json = _json.Clear();
         json.Append('{');
-        Field(json, "frame", window.FramesRun.ToString(CultureInfo.InvariantCulture));
+        Number(json, "frame", window.FramesRun);
         Field(json, "state", Quote(v.State.ToString()));
         Field(json, "screen", Quote(Screen(v, end)));
-        Field(json, "endScreens", _endScreens.ToString(CultureInfo.InvariantCulture));
+        Number(json, "endScreens", _endScreens);
         Field(json, "paused", window.Runtime.Paused ? "true" : "false");
-        Field(json, "gameFrame", window.Runtime.FrameCount.ToString(CultureInfo.InvariantCulture));
+        Number(json, "gameFrame", window.Runtime.FrameCount);
         Field(json, "fullscreen", window.Graphics.IsFullScreen ? "true" : "false");
         Field(json, "settingsOpen", setUI is { isOpen: true } ? "true" : "false");
         Field(json, "tool", tool is null ? "null" : Quote(tool.mode.ToString()));
@@ -93,14 +99,27 @@ internal sealed class StatusReport
         // Finger ids count up from 0, one per touch, so the last one seen counts the touches begun.
         if (touching) _touches = Math.Max(_touches, t.FingerId + 1);
         Field(json, "touch", touching && t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled) ? "true" : "false");
-        Field(json, "touches", _touches.ToString(CultureInfo.InvariantCulture));
-        Field(json, "skin", Skin(v, tool).ToString(CultureInfo.InvariantCulture));
+        Number(json, "touches", _touches);
+        // A finger over the UI moves no tool.
+        Field(json, "overUI", touching && InputUnified.IsOverUI ? "true" : "false");
+        Number(json, "skin", Skin(v, tool));
         Field(json, "row", Row(ui, tool));
+        Ticks(json, ui);
+        // The ring by the tool fills while a held tool works (the ointment's squeeze).
+        if (tool?.ScheduleImage is { SceneObject.ActiveInHierarchy: true } ring)
+            json.Append(CultureInfo.InvariantCulture, $"\"ring\":{ring.FillAmount:0.###},");
+        else Field(json, "ring", "null");
+        // A tool that flies in or has taken hold of something does not follow the finger meanwhile.
+        Field(json, "follows", tool?.GetBehaviour<MoveTool>() is { } mover ? (mover.follow ? "true" : "false") : "null");
+        // Window pixels per world unit where the tip is: how far "a unit away" is on the glass.
+        if (tool is not null)
+            json.Append(CultureInfo.InvariantCulture, $"\"unit\":{ScreenGeometry.PixelsPerUnit((tool.ToolTrans ?? tool.Node).Position) * box.Scale:0.##},");
+        else Field(json, "unit", "null");
         var wash = v.Wash;
         if (wash is not null)
             Field(json, "hand", Quote(wash.hand is { } h && h.SceneObject.ActiveInHierarchy ? h.CurrentStateName ?? "" : "hidden"));
         var (px, py, pw, ph) = box.Picture;
-        Field(json, "picture", $"[{px},{py},{pw},{ph}]");
+        json.Append(CultureInfo.InvariantCulture, $"\"picture\":[{px},{py},{pw},{ph}],");
         json.Append("\"points\":{");
         Point(json, box, "start", ScreenGeometry.TapPoint(v.StartButton));
         Point(json, box, "gear", ScreenGeometry.TapPoint(setUI?.setBut));
@@ -119,6 +138,11 @@ internal sealed class StatusReport
         if (tool is not null) Point(json, box, "tip", ScreenGeometry.WorldToScreen((tool.ToolTrans ?? tool.Node).Position));
         if (tool is INextMark { NextMark: { } mark }) Point(json, box, "mark", ScreenGeometry.WorldToScreen(mark));
         if (tool is HandTool { NextTarget: { } target }) Point(json, box, "target", ScreenGeometry.WorldToScreen(target.Position));
+        // The wound, while the ointment's nozzle still follows the finger towards it.
+        if (tool is Ointment { target: { ActiveInHierarchy: true } wound, moveTool.follow: true })
+            Point(json, box, "target", ScreenGeometry.WorldToScreen(wound.Node.Position));
+        // The slice riding on the knife, until it is dropped clear of the callus.
+        if (tool is Knife { occupy: { } held }) Point(json, box, "held", ScreenGeometry.WorldToScreen(held.Position));
         if (json[^1] == ',') json.Length--;
         json.Append("},\"patches\":[");
         foreach (var patch in Patches(v, tool))
@@ -126,7 +150,7 @@ internal sealed class StatusReport
             var r = patch.ScreenRect;
             var (x0, y0) = box.ToWindow(new Vector2(r.X, r.YMax));
             var (x1, y1) = box.ToWindow(new Vector2(r.XMax, r.Y));
-            json.Append($"[{x0},{y0},{x1 - x0},{y1 - y0}],");
+            json.Append(CultureInfo.InvariantCulture, $"[{x0},{y0},{x1 - x0},{y1 - y0}],");
         }
         if (json[^1] == ',') json.Length--;
         json.Append("],\"peel\":[");
@@ -138,11 +162,11 @@ internal sealed class StatusReport
             var size = r?.DrawSize ?? r?.Sprite?.Size ?? Vector2.One;
             var (fx, fy) = box.ToWindow(ScreenGeometry.WorldToScreen(book.Node.TransformPoint(new Vector3(size.X * 0.4f, 0, 0))));
             var (tx, ty) = box.ToWindow(ScreenGeometry.WorldToScreen(book.Node.TransformPoint(new Vector3(-size.X * 1.4f, 0, 0))));
-            json.Append($"[{fx},{fy},{tx},{ty}],");
+            json.Append(CultureInfo.InvariantCulture, $"[{fx},{fy},{tx},{ty}],");
         }
         if (json[^1] == ',') json.Length--;
         json.Append("]}");
-        return json.ToString();
+        return json;
     }
 
     private static string Screen(GameView v, bool end) =>
@@ -157,7 +181,7 @@ internal sealed class StatusReport
         : "other";
 
     /// <summary>Texels, sampled every fourth, still showing in the patches the tool in the hand works on.</summary>
-    private static int Skin(GameView v, ToolManager? tool) => Patches(v, tool).Sum(p => p.Showing(4).Count);
+    private static int Skin(GameView v, ToolManager? tool) => Patches(v, tool).Sum(p => p.CountShowing(4));
 
     /// <summary>The shown patches of the foot that the tool in the hand works on.</summary>
     private static IEnumerable<PaintedSprite> Patches(GameView v, ToolManager? tool)
@@ -167,6 +191,7 @@ internal sealed class StatusReport
         IEnumerable<SceneObject>? own = tool switch
         {
             SmearToolBase b => b.useTarget is { } a ? [a.SceneObject] : [],
+            Poke p => p.useTarget is { } a ? [a.SceneObject] : [],
             GrindingMachine m => m.useTarget is { } a ? [a.SceneObject] : [],
             Towel t => t.target,
             Scissors c => c.target,
@@ -186,7 +211,7 @@ internal sealed class StatusReport
     }
 
     /// <summary>What the current tool's icon in the tool row shows: its counter, its bar, its tick.</summary>
-    private static string Row(UIManager? ui, ToolManager? tool)
+    private string Row(UIManager? ui, ToolManager? tool)
     {
         if (tool is null || ui?.gameUI is not GameUI game) return "null";
         var entry = game.toolImages.Find(t => t.mode == tool.mode && !t.IsDone) ?? game.toolImages.FindLast(t => t.mode == tool.mode);
@@ -197,6 +222,26 @@ internal sealed class StatusReport
         return $"{{\"count\":{count},\"bar\":{bar},\"done\":{(entry.IsDone ? "true" : "false")}}}";
     }
 
+    /// <summary>The tools whose icon in the row shows the tick: a tool that hands over at once is seen done here.</summary>
+    private void Ticks(StringBuilder json, UIManager? ui)
+    {
+        json.Append("\"ticks\":[");
+        if (ui?.gameUI is GameUI game)
+            foreach (var entry in game.toolImages)
+                if (entry.IsDone) json.Append(QuoteMode(entry.mode)).Append(',');
+        if (json[^1] == ',') json.Length--;
+        json.Append("],");
+    }
+
+    private string QuoteMode(ToolMode mode)
+    {
+        if (!_modes.TryGetValue(mode, out var quoted)) _modes[mode] = quoted = Quote(mode.ToString());
+        return quoted;
+    }
+
+    private static void Number(StringBuilder json, string name, int value) =>
+        json.Append('"').Append(name).Append(CultureInfo.InvariantCulture, $"\":{value},");
+
     private static void Field(StringBuilder json, string name, string value) =>
         json.Append('"').Append(name).Append("\":").Append(value).Append(',');
 
@@ -204,9 +249,14 @@ internal sealed class StatusReport
     {
         if (screen is not { } p) return;
         var (x, y) = box.ToWindow(p);
-        json.Append('"').Append(name).Append("\":[").Append(x.ToString(CultureInfo.InvariantCulture)).Append(',')
-            .Append(y.ToString(CultureInfo.InvariantCulture)).Append("],");
+        json.Append('"').Append(name).Append(CultureInfo.InvariantCulture, $"\":[{x},{y}],");
     }
 
-    private static string Quote(string s) => System.Text.Json.JsonSerializer.Serialize(s);
+    private string Quote(string s)
+    {
+        if (_quoted.TryGetValue(s, out var quoted)) return quoted;
+        quoted = System.Text.Json.JsonSerializer.Serialize(s);
+        if (_quoted.Count < 256) _quoted[s] = quoted;
+        return quoted;
+    }
 }

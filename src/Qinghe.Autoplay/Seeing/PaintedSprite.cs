@@ -55,12 +55,26 @@ public sealed class PaintedSprite(SceneObject obj)
         return list;
     }
 
+    /// <summary>How many of the texels sampled every <paramref name="step"/> texels still show (the count of
+    /// <see cref="Showing"/>, without making the list).</summary>
+    public int CountShowing(int step, float alpha = 0.05f)
+    {
+        if (Texture is not { } t) return 0;
+        var pixels = t.ReadPixels;
+        byte min = (byte)Math.Clamp(alpha * 255f, 0, 255);
+        int count = 0;
+        for (int y = step / 2; y < t.Height; y += step)
+            for (int x = step / 2; x < t.Width; x += step)
+                if (pixels[y * t.Width + x].A > min) count++;
+        return count;
+    }
+
     /// <summary>The share of sampled texels that still show.</summary>
     public float ShowingShare(int step, float alpha = 0.05f)
     {
         if (Texture is not { } t) return 0;
         int total = 0;
-        int shown = Showing(step, alpha).Count;
+        int shown = CountShowing(step, alpha);
         for (int y = step / 2; y < t.Height; y += step)
             for (int x = step / 2; x < t.Width; x += step) total++;
         return total == 0 ? 0 : shown / (float)total;

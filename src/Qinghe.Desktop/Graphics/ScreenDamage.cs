@@ -185,7 +185,7 @@ internal sealed class ScreenDamage(GpuRenderer renderer)
             if (!split) continue;
             var inside = XnaRectangle.Intersect(cover, area);
             long pixels = (long)inside.Width * inside.Height;
-            if (pixels < MinSplitPixels || pixels * 4 < areaPixels) continue;
+            if (pixels < MinSplitPixels || pixels * 8 < areaPixels) continue;
             part = inside;
             return i;
         }

@@ -7,16 +7,20 @@ using System.Text;
 namespace Qinghe.Engine;
 
 /// <summary>
-/// Long synthesised clips (the music loops) kept on disk between runs, in the machine's cache folder:
-/// a two-minute loop takes a second and some 70 MB of float buffers to make, and reads back in tens
-/// of milliseconds. A file is found by the clip's name, its seed and the builds of the code that
+/// Synthesised clips kept on disk between runs, in the machine's cache folder: a two-minute loop takes
+/// a second and some 70 MB of float buffers to make, the effects together as much again on several
+/// workers at start-up, and they read back in tens of milliseconds. A file is found by the clip's name, its seed and the builds of the code that
 /// makes it (and of the runtime), so a changed recipe never plays an old file. A file that is missing,
 /// cut short or damaged is simply made again.
 /// </summary>
 public static class ClipDiskCache
 {
-    /// <summary>The folder is trimmed to this many clips, the most recently used kept.</summary>
-    public const int MaxFiles = 8;
+    /// <summary>The folder is trimmed to this many bytes, the most recently used clips kept (a build's
+    /// sounds take about 25 MB).</summary>
+    public const long Budget = 96L * 1024 * 1024;
+
+    // Tests trim a small folder.
+    internal static long TrimAt = Budget;
 
     private static readonly byte[] Magic = "QHS1"u8.ToArray();
     private const int HeaderBytes = 20;
@@ -74,14 +78,14 @@ public static class ClipDiskCache
                 if (z.Read(header) != 0) throw new InvalidDataException("longer than its size");
             }
             if (!BitConverter.IsLittleEndian) throw new InvalidDataException("big-endian machine");
-            Touch(path);
+            CacheFolder.Touch(path);
             return AudioClip.Wrap(name, samples, rate, channels);
         }
         catch (FileNotFoundException) { return null; }
         catch (DirectoryNotFoundException) { return null; }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
         {
-            TryDelete(path);
+            CacheFolder.TryDelete(path);
             return null;
         }
     }
@@ -89,52 +93,21 @@ public static class ClipDiskCache
     internal static void Write(string folder, string path, AudioClip clip)
     {
         if (!BitConverter.IsLittleEndian) return;
-        string temp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
-        try
+        var packed = new MemoryStream(clip.Samples.Length);
+        using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+            z.Write(MemoryMarshal.AsBytes(clip.Samples));
+        bool written = CacheFolder.WriteWhole(folder, path, file =>
         {
-            Directory.CreateDirectory(folder);
-            var packed = new MemoryStream(clip.Samples.Length);
-            using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
-                z.Write(MemoryMarshal.AsBytes(clip.Samples));
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
-            {
-                Span<byte> header = stackalloc byte[HeaderBytes];
-                Magic.CopyTo(header);
-                BitConverter.TryWriteBytes(header[4..], clip.SampleRate);
-                BitConverter.TryWriteBytes(header[8..], clip.Channels);
-                BitConverter.TryWriteBytes(header[12..], clip.Samples.Length);
-                BitConverter.TryWriteBytes(header[16..], (int)packed.Length);
-                file.Write(header);
-                file.Write(packed.GetBuffer().AsSpan(0, (int)packed.Length));
-            }
-            // Readers see the old file or the whole new one, never half of it.
-            File.Move(temp, path, overwrite: true);
-            Trim(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            TryDelete(temp);
-        }
-    }
-
-    // Every new build of the game writes its own files: only the most recently used few stay.
-    private static void Trim(string folder)
-    {
-        var files = new DirectoryInfo(folder).GetFiles("*.clip");
-        if (files.Length <= MaxFiles) return;
-        foreach (var f in files.OrderByDescending(f => f.LastWriteTimeUtc).Skip(MaxFiles)) TryDelete(f.FullName);
-    }
-
-    // The trimming goes by the last write: a clip read is written "now".
-    private static void Touch(string path)
-    {
-        try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            Magic.CopyTo(header);
+            BitConverter.TryWriteBytes(header[4..], clip.SampleRate);
+            BitConverter.TryWriteBytes(header[8..], clip.Channels);
+            BitConverter.TryWriteBytes(header[12..], clip.Samples.Length);
+            BitConverter.TryWriteBytes(header[16..], (int)packed.Length);
+            file.Write(header);
+            file.Write(packed.GetBuffer().AsSpan(0, (int)packed.Length));
+        });
+        // Every new build of the game writes its own files: only the most recently used stay.
+        if (written) CacheFolder.Trim(folder, "*.clip", TrimAt, TrimAt);
     }
 }

@@ -91,7 +91,7 @@ public static class RasterDiskCache
             texture.ApplyAll();
             ownSize = new SKSize(ownW, ownH);
             deflated = stream;
-            Touch(path);
+            CacheFolder.Touch(path);
             return texture;
         }
         catch (FileNotFoundException) { return null; }
@@ -99,7 +99,7 @@ public static class RasterDiskCache
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
         {
             // Cut short or damaged (a crash while writing, a full disk): made again and written over.
-            TryDelete(path);
+            CacheFolder.TryDelete(path);
             return null;
         }
     }
@@ -110,30 +110,18 @@ public static class RasterDiskCache
     {
         byte[] deflated = Deflate(texture);
         string path = Path.Combine(folder, key);
-        string temp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
-        try
+        bool written = CacheFolder.WriteWhole(folder, path, file =>
         {
-            Directory.CreateDirectory(folder);
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
-            {
-                Span<byte> header = stackalloc byte[HeaderBytes];
-                Magic.CopyTo(header);
-                BitConverter.TryWriteBytes(header[4..], texture.Width);
-                BitConverter.TryWriteBytes(header[8..], texture.Height);
-                BitConverter.TryWriteBytes(header[12..], ownSize.Width);
-                BitConverter.TryWriteBytes(header[16..], ownSize.Height);
-                file.Write(header);
-                file.Write(deflated);
-            }
-            // Readers see the old file or the whole new one, never half of it.
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            TryDelete(temp);
-            return deflated;
-        }
-        TrimOnce(folder);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            Magic.CopyTo(header);
+            BitConverter.TryWriteBytes(header[4..], texture.Width);
+            BitConverter.TryWriteBytes(header[8..], texture.Height);
+            BitConverter.TryWriteBytes(header[12..], ownSize.Width);
+            BitConverter.TryWriteBytes(header[16..], ownSize.Height);
+            file.Write(header);
+            file.Write(deflated);
+        });
+        if (written) TrimOnce(folder);
         return deflated;
     }
 
@@ -154,31 +142,6 @@ public static class RasterDiskCache
             if (_trimmed) return;
             _trimmed = true;
         }
-        try
-        {
-            var files = new DirectoryInfo(folder).GetFiles("*.raster");
-            long total = files.Sum(f => f.Length);
-            if (total <= Budget) return;
-            foreach (var f in files.OrderBy(f => f.LastWriteTimeUtc))
-            {
-                if (total <= Budget * 3 / 4) break;
-                total -= f.Length;
-                TryDelete(f.FullName);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    // The trimming goes by the last write: a raster read is written "now".
-    private static void Touch(string path)
-    {
-        try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        CacheFolder.Trim(folder, "*.raster", Budget, Budget * 3 / 4);
     }
 }

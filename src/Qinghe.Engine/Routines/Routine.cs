@@ -20,6 +20,9 @@ public sealed class Routine
     internal IRoutineCondition? Condition;
     internal int YieldFrame;
     internal long YieldFixedStep;
+    // Routines waiting for this one: the first in a field (nearly always the only one, a parent that
+    // yielded it), any others in a list.
+    internal Routine? FirstWaiter;
     internal List<Routine>? Waiters;
 
     /// <summary>True once the routine has finished or was stopped.</summary>

@@ -28,7 +28,7 @@ public sealed class RoutineScheduler
         }
         // A handle still in this phase's list would be run again by it: such a one is not taken.
         Routine routine;
-        if (finished is { IsDone: true, Listed: false, Waiters: null } && finished.Owner == owner)
+        if (finished is { IsDone: true, Listed: false, FirstWaiter: null, Waiters: null } && finished.Owner == owner)
         {
             finished.Restart(body);
             routine = finished;
@@ -161,12 +161,12 @@ public sealed class RoutineScheduler
                     continue;
                 case Routine other:
                     if (other.IsDone) continue;
-                    r.Kind = WaitKind.Routine; (other.Waiters ??= new()).Add(r); return;
+                    r.Kind = WaitKind.Routine; AddWaiter(other, r); return;
                 case IEnumerator nested:
                     if (r.Owner is null) { r.Kind = WaitKind.Frame; return; }
                     var child = Start(r.Owner, nested);
                     if (child.IsDone) continue;
-                    r.Kind = WaitKind.Routine; (child.Waiters ??= new()).Add(r); return;
+                    r.Kind = WaitKind.Routine; AddWaiter(child, r); return;
                 default:
                     r.Kind = WaitKind.Frame; return;
             }
@@ -186,14 +186,25 @@ public sealed class RoutineScheduler
                 _freeLists.Push(list);
             }
         }
-        if (r.Waiters is null) return;
-        var waiters = r.Waiters;
+        var first = r.FirstWaiter;
+        var rest = r.Waiters;
+        r.FirstWaiter = null;
         r.Waiters = null;
-        foreach (var w in waiters)
-        {
-            if (w.IsDone) continue;
-            if (resumeWaiters) Advance(w);
-            else { w.Kind = WaitKind.Frame; w.YieldFrame = _runtime.Clock.FrameCount; }
-        }
+        if (first is not null) Resume(first, resumeWaiters);
+        if (rest is null) return;
+        foreach (var w in rest) Resume(w, resumeWaiters);
+    }
+
+    private void Resume(Routine waiter, bool advance)
+    {
+        if (waiter.IsDone) return;
+        if (advance) Advance(waiter);
+        else { waiter.Kind = WaitKind.Frame; waiter.YieldFrame = _runtime.Clock.FrameCount; }
+    }
+
+    private static void AddWaiter(Routine on, Routine waiter)
+    {
+        if (on.FirstWaiter is null && on.Waiters is null) on.FirstWaiter = waiter;
+        else (on.Waiters ??= new()).Add(waiter);
     }
 }

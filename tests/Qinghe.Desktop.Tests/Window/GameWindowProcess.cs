@@ -92,6 +92,8 @@ public sealed class GameWindowProcess : IDisposable
         return (p[0].GetInt32(), p[1].GetInt32(), p[2].GetInt32(), p[3].GetInt32());
     }
     public static string Screen(JsonElement s) => s.GetProperty("screen").GetString() ?? "";
+    /// <summary>The tool in the hand, or the screen shown when no tool is.</summary>
+    public static string Current(JsonElement s) => Screen(s) == "tool" ? s.GetProperty("tool").GetString() ?? "" : Screen(s);
     public static bool Flag(JsonElement s, string name) => s.GetProperty(name).GetBoolean();
     public static int Number(JsonElement s, string name) => s.GetProperty(name).GetInt32();
 
@@ -101,6 +103,15 @@ public sealed class GameWindowProcess : IDisposable
 
     public static List<(int X, int Y, int W, int H)> Patches(JsonElement s) =>
         s.GetProperty("patches").EnumerateArray().Select(r => (r[0].GetInt32(), r[1].GetInt32(), r[2].GetInt32(), r[3].GetInt32())).ToList();
+
+    /// <summary>The part of the first patch inside the picture (the camera zooms in on an area), or null.</summary>
+    public static (int X, int Y, int W, int H)? Seen(JsonElement s)
+    {
+        if (Patches(s) is not [var p, ..]) return null;
+        var (px, py, pw, ph) = Picture(s);
+        int x0 = Math.Max(p.X, px + 20), y0 = Math.Max(p.Y, py + 20), x1 = Math.Min(p.X + p.W, px + pw - 20), y1 = Math.Min(p.Y + p.H, py + ph - 20);
+        return x1 - x0 >= 20 && y1 - y0 >= 20 ? (x0, y0, x1 - x0, y1 - y0) : null;
+    }
 
     /// <summary>Clicks a point once it shows, and returns the status it was clicked on.</summary>
     public JsonElement ClickWhenShown(string point)

@@ -22,4 +22,17 @@ internal static class ShippedFootLevels
         Assert.Fail($"no foot level brings {string.Join(", ", tools)} alone");
         return -1;
     }
+
+    /// <summary>Stored settings that start the level bringing these tools, with these tools unlocked
+    /// besides the ones every player has; the toe paste marked as used last makes its level drop it.</summary>
+    public static string Settings(string[] level, string[] unlocked, bool dropPaste = false)
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "GameAssets", "Config", "ToolConfigurationFile.json");
+        using var doc = JsonDocument.Parse(File.ReadAllText(file));
+        var numbers = doc.RootElement.GetProperty("toolInfos").EnumerateArray()
+            .ToDictionary(t => t.GetProperty("toolMode").GetString()!, t => t.GetProperty("ToolNum").GetInt32());
+        return $"\"LevelFootId\":{{\"int\":{IndexOf(level)}}}"
+            + string.Concat(unlocked.Select(m => $",\"Tool{numbers[m]}_{m}_IsUnclock\":{{\"int\":1}}"))
+            + (dropPaste ? $",\"surfacelastUseTool\":{{\"int\":{(int)Qinghe.Game.ToolMode.ToePaste}}}" : "");
+    }
 }

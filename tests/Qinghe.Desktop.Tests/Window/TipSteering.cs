@@ -46,7 +46,12 @@ public sealed class TipSteering(GameWindowProcess game)
         }
         _at = (x + dx, y + dy);
         game.Pointer.MoveTo(x + dx, y + dy);
-        game.WaitFrames(2);
+        // A finger held over the tool row or a button moves no tool: the hand takes hold again in the middle.
+        if (Flag(game.WaitFrames(2), "overUI"))
+        {
+            Lift();
+            Press();
+        }
     }
 
     /// <summary>Steers the tip to a window point; false when the tool went away first.</summary>
@@ -73,7 +78,7 @@ public sealed class TipSteering(GameWindowProcess game)
             double k = Math.Min(1, 10 / d);
             Move((int)Math.Round(dx * k), (int)Math.Round(dy * k));
         }
-        Assert.Fail($"the tip did not reach {last}; it is at {Tip()}; last status: {game.Status}");
+        Assert.Fail($"the tip did not reach {last}; it is at {Tip()}, the pointer at {_at}; last status: {game.Status}");
         return false;
     }
 

@@ -10,32 +10,25 @@ namespace Qinghe.Desktop.Tests;
 /// </summary>
 public sealed class WorkToolWindowTests
 {
-    /// <summary>Tool, the tools of its level (one foot), the tool numbers unlocked besides the ones
-    /// every player has, and whether the toe paste is the last tool used (so the level drops it).</summary>
-    public static TheoryData<string, string[], int[], bool> Tools => new()
+    /// <summary>Tool, the tools of its level (one foot), the tools unlocked besides the ones every
+    /// player has, and whether the toe paste is the last tool used (so the level drops it).</summary>
+    public static TheoryData<string, string[], string[], bool> Tools => new()
     {
-        { "Rub", ["Rub", "Hairbrush", "Ointment", "Orthotics"], [10], false },
+        { "Rub", ["Rub", "Hairbrush", "Ointment", "Orthotics"], ["Rub"], false },
         // The brush comes after the rub in its level; the rub is worked the same way first.
-        { "Hairbrush", ["Rub", "Hairbrush", "Ointment", "Orthotics"], [10, 9], false },
-        { "GrindingMachine", ["GrindingMachine", "Hairbrush", "Ointment"], [8], false },
-        { "Towel", ["ToePaste", "Towel", "Poke"], [11], true },
-        { "Scissors", ["ToePaste", "Scissors", "Knife"], [15], true },
+        { "Hairbrush", ["Rub", "Hairbrush", "Ointment", "Orthotics"], ["Rub", "Hairbrush"], false },
+        { "GrindingMachine", ["GrindingMachine", "Hairbrush", "Ointment"], ["GrindingMachine"], false },
+        { "Towel", ["ToePaste", "Towel", "Poke"], ["Towel"], true },
+        { "Scissors", ["ToePaste", "Scissors", "Knife"], ["Scissors"], true },
     };
 
     private static readonly string[] AreaTools = ["Rub", "Hairbrush", "GrindingMachine"];
-    private static readonly Dictionary<int, string> Names = new()
-    {
-        [8] = "GrindingMachine", [9] = "Hairbrush", [10] = "Rub", [11] = "Towel", [15] = "Scissors",
-    };
 
     [XPointerTheory]
     [MemberData(nameof(Tools))]
-    public void The_tool_is_worked_with_the_pointer_and_the_foot_and_its_icon_show_it(string tool, string[] level, int[] unlocked, bool dropPaste)
+    public void The_tool_is_worked_with_the_pointer_and_the_foot_and_its_icon_show_it(string tool, string[] level, string[] unlocked, bool dropPaste)
     {
-        string values = $"\"LevelFootId\":{{\"int\":{ShippedFootLevels.IndexOf(level)}}}"
-            + string.Concat(unlocked.Select(n => $",\"Tool{n}_{Names[n]}_IsUnclock\":{{\"int\":1}}"))
-            + (dropPaste ? ",\"surfacelastUseTool\":{\"int\":6}" : "");
-        using var game = new GameWindowProcess(values: values);
+        using var game = new GameWindowProcess(values: ShippedFootLevels.Settings(level, unlocked, dropPaste));
         var hand = new TipSteering(game);
         var s = game.PlayToFirstTool();
         // Tools of the level before this one are area tools here, worked until they hand over.
@@ -103,17 +96,6 @@ public sealed class WorkToolWindowTests
             if (!hand.SteerTo(() => While((right ? x : x + w, y))) || !hand.SteerTo(() => While((right ? x + w : x, y)))) break;
         return game.WaitFor("a status", _ => true);
     }
-
-    /// <summary>The part of the first patch inside the picture (the camera zooms in on an area), or null.</summary>
-    private static (int X, int Y, int W, int H)? Seen(JsonElement s)
-    {
-        if (Patches(s) is not [var p, ..]) return null;
-        var (px, py, pw, ph) = Picture(s);
-        int x0 = Math.Max(p.X, px + 20), y0 = Math.Max(p.Y, py + 20), x1 = Math.Min(p.X + p.W, px + pw - 20), y1 = Math.Min(p.Y + p.H, py + ph - 20);
-        return x1 - x0 >= 20 && y1 - y0 >= 20 ? (x0, y0, x1 - x0, y1 - y0) : null;
-    }
-
-    private static string Current(JsonElement s) => Screen(s) == "tool" ? s.GetProperty("tool").GetString() ?? "" : Screen(s);
 
     private static string Row(JsonElement s) => s.GetProperty("row").GetRawText();
 

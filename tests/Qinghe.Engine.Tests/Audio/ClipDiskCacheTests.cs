@@ -76,11 +76,20 @@ public class ClipDiskCacheTests : IDisposable
     }
 
     [Fact]
-    public void Only_the_most_recent_clips_stay()
+    public void Only_the_most_recent_clips_stay_within_the_budget()
     {
-        for (int i = 0; i < ClipDiskCache.MaxFiles + 3; i++)
-            ClipDiskCache.GetOrMake("Loop", (ulong)i, Makers, () => Tone("Loop", 1));
-        Assert.Equal(ClipDiskCache.MaxFiles, Kept().Length);
+        // Noise does not pack: each file is about its 40 000 bytes, and three fit.
+        var noise = new short[20_000];
+        var random = new Random(5);
+        for (int i = 0; i < noise.Length; i++) noise[i] = (short)random.Next(short.MinValue, short.MaxValue);
+        var clip = AudioClip.Wrap("Noise", noise, 32000, 1);
+        ClipDiskCache.TrimAt = 130_000;
+        try
+        {
+            for (int i = 0; i < 8; i++) ClipDiskCache.GetOrMake("Noise", (ulong)i, Makers, () => clip);
+            Assert.Equal(3, Kept().Length);
+        }
+        finally { ClipDiskCache.TrimAt = ClipDiskCache.Budget; }
     }
 
     [Fact]

@@ -63,6 +63,28 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Routines_waiting_for_one_go_on_in_the_order_they_began_to_wait_when_it_ends()
+    {
+        var (host, r) = Setup();
+        using var _ = host;
+        IEnumerator Slow() { yield return null; yield return null; r.Mark("slow done"); }
+        var slow = r.StartRoutine(Slow());
+        IEnumerator Waiter(Routine on, string name) { yield return on; r.Mark(name); }
+        foreach (var name in new[] { "first", "second", "third" }) r.StartRoutine(Waiter(slow, name));
+        host.Step(3);
+        Assert.Equal(["slow done@2", "first@2", "second@2", "third@2"], r.Journal);
+
+        // Stopped instead of ended: the waiters go on at the next frame.
+        r.Journal.Clear();
+        var held = r.StartRoutine(Slow());
+        r.StartRoutine(Waiter(held, "after a stop"));
+        r.StartRoutine(Waiter(held, "and another"));
+        r.StopRoutine(held);
+        host.Step();
+        Assert.Equal(["after a stop@4", "and another@4"], r.Journal);
+    }
+
+    [Fact]
     public void Scaled_seconds_follow_the_time_scale_and_real_seconds_do_not()
     {
         var (host, r) = Setup();

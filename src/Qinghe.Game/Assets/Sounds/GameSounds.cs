@@ -154,18 +154,24 @@ public sealed class GameSounds
     private AudioClip Build(string name)
     {
         ulong seed = SynthRandom.SeedFrom(Seed, name);
-        // The loops are long: an earlier run of this very build may have kept them on disk.
         if (Music.TryGetValue(name, out var music))
-            return ClipDiskCache.GetOrMake(name, seed, [typeof(GameSounds).Assembly], () =>
-                SoundLevels.TurnToQuietSeam(SoundLevels.Level(music(name, new SynthRandom(seed)), SoundLevels.MusicLufs, SoundLevels.MusicPeakDb)));
+            return Kept(name, seed, () => SoundLevels.TurnToQuietSeam(SoundLevels.Level(music(name, new SynthRandom(seed)), SoundLevels.MusicLufs, SoundLevels.MusicPeakDb)));
         var recipe = Effects.TryGetValue(name, out var effect) ? effect : Ui[name];
-        var first = SoundLevels.Level(recipe(new SoundKit(name, seed)));
-        if (LoopNames.Contains(name)) return SoundLevels.TurnToQuietSeam(first);
+        if (LoopNames.Contains(name)) return Kept(name, seed, () => SoundLevels.TurnToQuietSeam(SoundLevels.Level(recipe(new SoundKit(name, seed)))));
+        var first = Kept(name, seed, () => SoundLevels.Level(recipe(new SoundKit(name, seed))));
         int takes = TakeCount(name);
         if (takes == 1) return first;
         var others = new List<AudioClip>(takes - 1);
         for (int t = 1; t < takes; t++)
-            others.Add(SoundLevels.Level(recipe(new SoundKit(name, SynthRandom.SeedFrom(Seed, $"{name} take {t + 1}")))));
+        {
+            ulong takeSeed = SynthRandom.SeedFrom(Seed, $"{name} take {t + 1}");
+            others.Add(Kept(name, takeSeed, () => SoundLevels.Level(recipe(new SoundKit(name, takeSeed)))));
+        }
         return first.WithTakes(others);
     }
+
+    // An earlier run of this very build may have kept the sound on disk (see ClipDiskCache).
+    private static AudioClip Kept(string name, ulong seed, Func<AudioClip> make) => ClipDiskCache.GetOrMake(name, seed, Makers, make);
+
+    private static readonly System.Reflection.Assembly[] Makers = [typeof(GameSounds).Assembly];
 }
