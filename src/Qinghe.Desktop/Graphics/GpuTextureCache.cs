@@ -86,7 +86,9 @@ public sealed class GpuTextureCache : IDisposable
     public int UploadsLastFrame { get; private set; }
     public int TextureCount => _entries.Count;
     /// <summary>False keeps every GPU copy at its texture's own size.</summary>
-    public bool ScaleToScreen { get; set; } = Environment.GetEnvironmentVariable("QINGHE_GPU_FULL") != "1";
+    public bool ScaleToScreen { get; set; } = !AsBefore;
+    // QINGHE_GPU_FULL=1: copies at their own size, each uploaded whole in the frame that first draws it, to compare.
+    private static readonly bool AsBefore = Environment.GetEnvironmentVariable("QINGHE_GPU_FULL") == "1";
     /// <summary>Bytes the GPU copies take (Mesa's software GL holds them in our memory).</summary>
     public long GpuBytes
     {
@@ -123,7 +125,7 @@ public sealed class GpuTextureCache : IDisposable
     /// <summary>Warms up to one band's bytes of the warm source's pictures.</summary>
     public void Warm()
     {
-        var list = WarmSource?.Invoke();
+        var list = AsBefore ? null : WarmSource?.Invoke();
         if (list is null) return;
         if (!ReferenceEquals(list, _warmList)) { _warmList = list; _warmIndex = 0; }
         int budget = BandBytes;

@@ -123,7 +123,7 @@ public sealed class TextureUploader(TextureUploadStats? stats = null)
 
     // A whole large picture (a foot's first upload) takes milliseconds of one core; its rows are
     // shared out over workers, so the frame that first draws it waits less.
-    private const int SplitTexels = 256 * 1024;
+    private const int SplitTexels = 1024 * 1024;
 
     private static bool Big(int rows, long texelsPerRow) => rows * texelsPerRow >= SplitTexels && Environment.ProcessorCount >= 2;
 

@@ -126,8 +126,8 @@ public sealed class HeldToolWindowTests
             $"the poke's counter read {string.Join(", ", counts.Where(c => c.Length > 0))} over {areas} areas: {end}");
     }
 
-    /// <summary>Each outlined slice: crossed sideways first (that cuts nothing), then a stroke down through
-    /// it, which cuts it onto the blade, then aside and still until it drops.</summary>
+    /// <summary>Each outlined slice: the first crossed sideways and stroked upwards (neither cuts), then a
+    /// stroke down through it, which cuts it onto the blade, then aside and still until it drops.</summary>
     private static void Slice(GameWindowProcess game, TipSteering hand)
     {
         const string tool = "Knife";
@@ -153,6 +153,10 @@ public sealed class HeldToolWindowTests
                     hand.SteerTo(() => Free((U(1.6), 0)), within: 4);
                     s = game.WaitFrames(10);
                     Assert.True(Point(s, "held") is null, $"a sideways stroke across the slice cut it: {s}");
+                    hand.SteerTo(() => Free((0, U(0.9))), within: 4);
+                    for (int i = 0; i < U(1.8) / 4 && game.Status is { } now && Point(now, "held") is null; i++) hand.Move(0, -4);
+                    s = game.WaitFrames(10);
+                    Assert.True(Point(s, "held") is null, $"an upward stroke through the slice cut it: {s}");
                 }
                 if (!hand.SteerTo(() => Free((0, -U(0.9))), within: 4) && Point(game.WaitFor("a status", _ => true), "held") is null) continue;
                 for (int i = 0; i < U(1.6) / 4 && game.Status is { } now && !Gone(now) && Point(now, "held") is null; i++) hand.Move(0, 4);

@@ -127,7 +127,7 @@ public class TextureUploadTests
     public void A_whole_large_picture_shared_out_over_workers_is_the_same_as_its_rows_in_small_bands(int divisor)
     {
         var random = new Random(5);
-        var texture = new Texture2D(703, 601, "noise");
+        var texture = new Texture2D(1303, 1001, "noise");
         var pixels = texture.Pixels;
         for (int i = 0; i < pixels.Length; i++)
             pixels[i] = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), (byte)(i % 3 == 0 ? 255 : random.Next(256)));
