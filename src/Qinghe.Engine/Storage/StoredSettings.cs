@@ -36,6 +36,7 @@ public sealed partial class StoredSettings
     private long _version;
     private long _versionOnDisk;
     private Task _saving = Task.CompletedTask;
+    private Snapshot? _queued;
 
     /// <param name="seconds">The clock the write retries are paced by (the engine's real time); a monotonic clock when null.</param>
     public StoredSettings(string? filePath, Log log, Func<double>? seconds = null)
@@ -192,8 +193,15 @@ public sealed partial class StoredSettings
     {
         if (TakeSnapshot(lastChance: false) is not { } snapshot) return Saved;
         lock (_lock)
-            return _saving = _saving.ContinueWith(_ => WriteOnWorker(snapshot), CancellationToken.None,
+        {
+            // A write not yet begun takes the newer state instead: a burst of changes on a slow disk
+            // queues one write, not one a frame.
+            bool queued = _queued is not null;
+            _queued = snapshot;
+            if (queued) return _saving;
+            return _saving = _saving.ContinueWith(_ => WriteOnWorker(), CancellationToken.None,
                 TaskContinuationOptions.None, TaskScheduler.Default);
+        }
     }
 
     /// <summary>Completes once every write asked for so far has ended, written or failed (see <see cref="SaveProblem"/>).</summary>
@@ -219,8 +227,14 @@ public sealed partial class StoredSettings
         }
     }
 
-    private void WriteOnWorker(Snapshot snapshot)
+    private void WriteOnWorker()
     {
+        Snapshot snapshot;
+        lock (_lock)
+        {
+            snapshot = _queued!.Value;
+            _queued = null;
+        }
         try { Write(snapshot); }
         catch (Exception e) { _log.Exception(e, "writing the settings"); }
     }
