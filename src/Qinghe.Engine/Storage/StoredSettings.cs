@@ -35,6 +35,7 @@ public sealed partial class StoredSettings
     private readonly object _writeLock = new();
     private long _version;
     private long _versionOnDisk;
+    private string? _jsonOnDisk;
     private Task _saving = Task.CompletedTask;
     private Snapshot? _queued;
 
@@ -196,9 +197,13 @@ public sealed partial class StoredSettings
         {
             // A write not yet begun takes the newer state instead: a burst of changes on a slow disk
             // queues one write, not one a frame.
-            bool queued = _queued is not null;
+            if (_queued is { } older)
+            {
+                // The backup a replaced state owed is owed by its successor.
+                _queued = snapshot with { RefreshBackup = snapshot.RefreshBackup || older.RefreshBackup };
+                return _saving;
+            }
             _queued = snapshot;
-            if (queued) return _saving;
             return _saving = _saving.ContinueWith(_ => WriteOnWorker(), CancellationToken.None,
                 TaskContinuationOptions.None, TaskScheduler.Default);
         }
@@ -244,7 +249,12 @@ public sealed partial class StoredSettings
     {
         lock (_writeLock)
         {
-            if (snapshot.Version <= _versionOnDisk) return;
+            if (snapshot.Version <= _versionOnDisk)
+            {
+                // A newer state is on disk already; the last good copy it would have refreshed takes that one.
+                if (snapshot.RefreshBackup && _jsonOnDisk is not null) WriteBackup(_jsonOnDisk);
+                return;
+            }
             try { AtomicFile.WriteAllText(FilePath!, snapshot.Json); }
             catch (Exception e) when (IsFileError(e))
             {
@@ -261,6 +271,7 @@ public sealed partial class StoredSettings
                 return;
             }
             _versionOnDisk = snapshot.Version;
+            _jsonOnDisk = snapshot.Json;
             bool recovered;
             lock (_lock)
             {

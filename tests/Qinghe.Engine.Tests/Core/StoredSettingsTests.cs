@@ -102,4 +102,20 @@ public class StoredSettingsTests
         Assert.True(settings.WaitSaved(TimeSpan.FromSeconds(30)));
         Assert.Equal(32, new StoredSettings(path, new Log()).GetInt("Frame"));
     }
+
+    [Fact]
+    public void Progress_left_for_a_worker_reaches_the_last_good_copy_even_when_a_newer_write_goes_first()
+    {
+        string dir = TestHosts.TempFolder();
+        string path = Path.Combine(dir, "settings.json");
+        var settings = new StoredSettings(path, new Log()) { IsProgressKey = key => key == "LevelNum" };
+        settings.SetInt("LevelNum", 8);
+        settings.FlushInBackground();
+        // A change that is not progress, written on the spot, may overtake the worker's write.
+        settings.SetFloat("MusicVolume", 0.5f);
+        settings.Flush();
+
+        var copy = new StoredSettings(settings.BackupPath, new Log());
+        Assert.Equal(8, copy.GetInt("LevelNum"));
+    }
 }
