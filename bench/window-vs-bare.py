@@ -211,19 +211,16 @@ def main():
             filled = f", {mean('filledPixelsPerFrame'):.0f} pixels filled (overdraw counted)" if all("filledPixelsPerFrame" in l for l in drawn) else ""
             print(f"\nwindow per frame over {len(drawn)} levels: {mean('redrawnPixelsPerFrame'):.0f} pixels redrawn of {540 * 960}{filled}, "
                   f"{mean('drawCallsPerFrame'):.1f} draw calls, {mean('rowsUploadedPerFrame'):.1f} texture rows uploaded\n", flush=True)
-        longest = max((l.get("longestFrameMs", 0) for l in levels), default=None)
-        row(f"window autoplay, {len(levels)} levels: longest frame after start-up", longest, None, "ms", cmd)
-        long_frames = sum(l.get("longFrames", 0) for l in levels) if levels else None
-        row(f"window autoplay, {len(levels)} levels: frames over 50 ms after start-up", long_frames, None, "", cmd)
+        # Over the levels: the worst of a per-level figure, or the total of a per-level count.
+        most = lambda key: max((l.get(key, 0) for l in levels), default=None)
+        total = lambda key: sum(l.get(key, 0) for l in levels) if levels else None
+        row(f"window autoplay, {len(levels)} levels: longest frame after start-up", most("longestFrameMs"), None, "ms", cmd)
+        row(f"window autoplay, {len(levels)} levels: frames over 50 ms after start-up", total("longFrames"), None, "", cmd)
         # The game's own work in one frame, without the drawing (which software GL slows with the machine's load).
-        step = max((l.get("longestStepMs", 0) for l in levels), default=None)
-        row(f"window autoplay, {len(levels)} levels: longest game step after start-up", step, None, "ms", cmd)
-        upload = max((l.get("longestUploadMs", 0) for l in levels), default=None)
-        row(f"window autoplay, {len(levels)} levels: longest texture uploads of one frame", upload, None, "ms", cmd)
-        long_uploads = sum(l.get("longUploads", 0) for l in levels) if levels else None
-        row(f"window autoplay, {len(levels)} levels: frames whose uploads passed 50 ms", long_uploads, None, "", cmd)
-        gpu = max((l.get("gpuTextureMiB", 0) for l in levels), default=None)
-        row(f"window autoplay, {len(levels)} levels: most GPU texture memory at a level's end", gpu, None, "MiB", cmd)
+        row(f"window autoplay, {len(levels)} levels: longest game step after start-up", most("longestStepMs"), None, "ms", cmd)
+        row(f"window autoplay, {len(levels)} levels: longest texture uploads of one frame", most("longestUploadMs"), None, "ms", cmd)
+        row(f"window autoplay, {len(levels)} levels: frames whose uploads passed 50 ms", total("longUploads"), None, "", cmd)
+        row(f"window autoplay, {len(levels)} levels: most GPU texture memory at a level's end", most("gpuTextureMiB"), None, "MiB", cmd)
         memory_curve("window", levels)
         long_frame_table(levels)
 

@@ -102,14 +102,9 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         try
         {
             instance.IsLooped = loop;
-            var voice = _idleVoices.Count > 0 ? _idleVoices.Pop() : new Voice();
-            voice.Instance = instance;
+            var voice = TakeVoice(instance, clip, volume, loop);
             voice.Effect = effect;
             voice.Stream = null;
-            voice.Clip = clip;
-            voice.Volume = Clamp01(volume);
-            voice.Loop = loop;
-            voice.Start = _time();
             Apply(voice);
             instance.Play();
             int id = _nextId++;
@@ -127,13 +122,8 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
 
     private int Start(AudioClip clip, float volume, MusicStream stream)
     {
-        var voice = _idleVoices.Count > 0 ? _idleVoices.Pop() : new Voice();
-        voice.Instance = stream.Instance;
+        var voice = TakeVoice(stream.Instance, clip, volume, loop: true);
         voice.Stream = stream;
-        voice.Clip = clip;
-        voice.Volume = Clamp01(volume);
-        voice.Loop = true;
-        voice.Start = _time();
         Apply(voice);
         try
         {
@@ -149,6 +139,18 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         int id = _nextId++;
         _voices[id] = voice;
         return id;
+    }
+
+    // A voice from the idle ones (kept so playing makes no garbage), starting now.
+    private Voice TakeVoice(SoundEffectInstance instance, AudioClip clip, float volume, bool loop)
+    {
+        var voice = _idleVoices.Count > 0 ? _idleVoices.Pop() : new Voice();
+        voice.Instance = instance;
+        voice.Clip = clip;
+        voice.Volume = Clamp01(volume);
+        voice.Loop = loop;
+        voice.Start = _time();
+        return voice;
     }
 
     private MusicStream? StreamFor(AudioClip clip)

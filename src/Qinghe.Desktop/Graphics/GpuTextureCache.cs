@@ -132,12 +132,12 @@ public sealed class GpuTextureCache : IDisposable
         while (_warmIndex < list.Count && budget > 0)
         {
             var texture = list[_warmIndex];
-            if (texture is null || (texture.HostHandle is Entry { Filled: int.MaxValue } done && !done.Texture.IsDisposed && done.Texture.GraphicsDevice == _device))
+            if (texture is null || (texture.HostHandle is Entry { Filled: int.MaxValue } done && Live(done)))
             {
                 _warmIndex++;
                 continue;
             }
-            if (texture.HostHandle is not Entry { } e || e.Texture.IsDisposed || e.Texture.GraphicsDevice != _device)
+            if (texture.HostHandle is not Entry { } e || !Live(e))
             {
                 e = NewEntry(texture, DivisorFor(texture, WarmScale));
                 e.Filled = 0;
@@ -154,7 +154,7 @@ public sealed class GpuTextureCache : IDisposable
         if (e.Filled == 0) texture.TakeDirtyRegion(out _);
         var band = Uploader.PrepareRows(texture, e.Divisor, e.Filled, rows);
         e.NextOpaque = (e.Filled == 0 || e.NextOpaque) && AllOpaque(band.Data.AsSpan(0, band.ByteCount));
-        UploadInto(e, e.Texture, band);
+        UploadInto(e.Texture, band);
         e.Filled += band.Height;
         if (e.Filled >= e.Texture.Height)
         {
@@ -169,14 +169,14 @@ public sealed class GpuTextureCache : IDisposable
 
     /// <summary>True when how large the texture is drawn matters: it has no GPU copy yet, or a coarser one.</summary>
     public bool WantsScale(EngineTexture texture) =>
-        ScaleToScreen && (texture.HostHandle is not Entry e || e.Divisor > 1 || e.Texture.IsDisposed || e.Texture.GraphicsDevice != _device);
+        ScaleToScreen && (texture.HostHandle is not Entry e || e.Divisor > 1 || !Live(e));
 
     /// <summary>Notes that a draw of this frame shows the texture at up to <paramref name="pixelsPerTexel"/>
     /// target pixels a texel; call before <see cref="Prepare"/>.</summary>
     public void Demand(EngineTexture texture, float pixelsPerTexel)
     {
         int allowed = DivisorFor(texture, pixelsPerTexel);
-        if (texture.HostHandle is Entry e && e.Texture.GraphicsDevice == _device && !e.Texture.IsDisposed)
+        if (texture.HostHandle is Entry e && Live(e))
         {
             if (e.NeedFrame != _frame) { e.NeedFrame = _frame; e.Need = allowed; }
             else e.Need = Math.Min(e.Need, allowed);
@@ -218,7 +218,7 @@ public sealed class GpuTextureCache : IDisposable
         {
             Upload(entry, Uploader.PrepareRegion(texture, region, entry.Divisor));
             // Rows of the finer copy not yet up take the change with their band.
-            if (entry.Next is { } next) UploadInto(entry, next, Uploader.PrepareRegion(texture, region, entry.NextDivisor));
+            if (entry.Next is { } next) UploadInto(next, Uploader.PrepareRegion(texture, region, entry.NextDivisor));
         }
         if (entry.Next is not null && (Urgent || first || entry.BandFrame != _frame)) GoOnFiner(entry, texture, Urgent || first);
         return entry.Texture;
@@ -244,7 +244,7 @@ public sealed class GpuTextureCache : IDisposable
         int rows = whole ? next.Height : Math.Max(1, BandBytes / (next.Width * 4));
         var band = Uploader.PrepareRows(texture, e.NextDivisor, e.NextRows, rows);
         e.NextOpaque &= AllOpaque(band.Data.AsSpan(0, band.ByteCount));
-        UploadInto(e, next, band);
+        UploadInto(next, band);
         e.NextRows += band.Height;
         if (e.NextRows < next.Height) return;
         e.Texture.Dispose();
@@ -265,7 +265,7 @@ public sealed class GpuTextureCache : IDisposable
         return OpaqueInterior.Of(all.Data.AsSpan(0, all.ByteCount), all.Width, all.Height);
     }
 
-    private void UploadInto(Entry e, Texture2D gpu, in TextureUpload upload)
+    private void UploadInto(Texture2D gpu, in TextureUpload upload)
     {
         if (upload.Width <= 0 || upload.Height <= 0) return;
         gpu.SetData(0, new XnaRectangle(upload.GpuX, upload.GpuY, upload.Width, upload.Height), upload.Data, 0, upload.ByteCount);
@@ -316,7 +316,7 @@ public sealed class GpuTextureCache : IDisposable
     private Entry EntryFor(EngineTexture texture, bool asTarget, out bool fresh, bool skipFirstUpload = false)
     {
         fresh = false;
-        if (texture.HostHandle is Entry e && !e.Texture.IsDisposed && e.Texture.GraphicsDevice == _device
+        if (texture.HostHandle is Entry e && Live(e)
             && (!asTarget || e.Texture is RenderTarget2D))
             return e;
 
@@ -419,11 +419,11 @@ public sealed class GpuTextureCache : IDisposable
         entry.PreviousStamp = entry.Stamp;
         entry.Changed = upload.Region;
         entry.Stamp = ++_stamps;
-        var gpu = entry.Texture;
-        gpu.SetData(0, new XnaRectangle(upload.GpuX, upload.GpuY, upload.Width, upload.Height), upload.Data, 0, upload.ByteCount);
-        RowsUploadedLastFrame += upload.Height;
-        UploadsLastFrame++;
+        UploadInto(entry.Texture, upload);
     }
+
+    // A GPU copy this device can still draw (a lost device or a disposed copy needs a new one).
+    private bool Live(Entry e) => !e.Texture.IsDisposed && e.Texture.GraphicsDevice == _device;
 
     private static bool AllOpaque(ReadOnlySpan<byte> rgba)
     {
