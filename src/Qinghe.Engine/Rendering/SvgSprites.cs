@@ -40,6 +40,10 @@ public sealed class SvgSprites
     /// <summary>Pixels on the longer side when a load names none; null rasterises at the SVG's own size.</summary>
     public int? DefaultLongerSide { get; set; }
 
+    /// <summary>While set, every name loaded is added to it, so a builder can learn which pictures it
+    /// uses and have them made ahead the next time.</summary>
+    public ISet<string>? LoadedNames { get; set; }
+
     /// <summary>World units per pixel of the SVG's own size.</summary>
     public float PixelsPerUnit { get; set; } = 100f;
 
@@ -52,6 +56,7 @@ public sealed class SvgSprites
     {
         int size = longerSide ?? DefaultLongerSide ?? 0;
         string key = KeyOf(name);
+        LoadedNames?.Add(key);
         if (pivot is null)
         {
             if (_placeholders.TryGetValue((key, size), out var placeholder)) return placeholder;
@@ -100,13 +105,20 @@ public sealed class SvgSprites
         }
         if (files.Count == 0) return Task.CompletedTask;
         var kept = new Texture2D?[files.Count];
+        // The pictures of the prefetch before stay held until this one has taken what it shares with
+        // them from the raster cache; let go at once, a collection in between would make them again.
+        var earlier = _prefetched?.Textures;
         // Half the processors at most: the game's other workers (music, photos) keep theirs.
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
-        var work = Task.Run(() => Parallel.For(0, files.Count, parallel, i =>
+        var work = Task.Run(() =>
         {
-            try { kept[i] = SvgRaster.RasterizeFile(files[i], size > 0 ? size : null); }
-            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException) { }
-        }));
+            Parallel.For(0, files.Count, parallel, i =>
+            {
+                try { kept[i] = SvgRaster.RasterizeFile(files[i], size > 0 ? size : null); }
+                catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException) { }
+            });
+            GC.KeepAlive(earlier);
+        });
         _prefetched = (work, kept);
         return work;
     }

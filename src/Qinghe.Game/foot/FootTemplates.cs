@@ -33,19 +33,36 @@ public static class FootTemplates
                     layout ??= ReadLayout(r);
                     (List<Part> Parts, List<Part> Symptoms) parts = layout.TryGetValue(look, out var byFace) && byFace.TryGetValue(face.ToString(), out var p) ? p : (new List<Part>(), new List<Part>());
                     if (parts.Parts.Count == 0) r.Log.Error($"The foot layout has no parts for {look} {face}; the foot is built empty.");
-                    return Build(r, look, face, parts.Parts, parts.Symptoms);
+                    // The symptoms load pictures of their own; noted, they are made ahead with the layout's.
+                    var sprites = SvgSprites.Of(r);
+                    var outer = sprites.LoadedNames;
+                    sprites.LoadedNames = BuiltPictures(r, face);
+                    try { return Build(r, look, face, parts.Parts, parts.Symptoms); }
+                    finally { sprites.LoadedNames = outer; }
                 });
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, Dictionary<FootOrientation, HashSet<string>>> Built = new();
+
+    /// <summary>The pictures feet of that face loaded while they were built in this run, over every look so far.</summary>
+    private static HashSet<string> BuiltPictures(Runtime runtime, FootOrientation face)
+    {
+        var byFace = Built.GetValue(runtime, _ => new());
+        if (!byFace.TryGetValue(face, out var names)) byFace[face] = names = new HashSet<string>(StringComparer.Ordinal);
+        return names;
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, Dictionary<string, Dictionary<string, (List<Part> Parts, List<Part> Symptoms)>>> Layouts = new();
 
-    /// <summary>The art names a foot template shows, so its pictures can be made before it is built.</summary>
+    /// <summary>The art names a foot template shows, so its pictures can be made before it is built:
+    /// the layout's, and those the symptoms of feet of that face loaded when one was built before.</summary>
     public static IReadOnlyList<string> SpriteNames(Runtime runtime, string look, FootOrientation face)
     {
         var layout = Layouts.GetValue(runtime, ReadLayout);
         if (!layout.TryGetValue(look, out var byFace) || !byFace.TryGetValue(face.ToString(), out var parts)) return [];
         return parts.Parts.Concat(parts.Symptoms)
             .Select(p => p.File.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) ? p.File[..^4] : p.File)
+            .Concat(BuiltPictures(runtime, face).Order(StringComparer.Ordinal))
             .Distinct().ToList();
     }
 
