@@ -55,6 +55,7 @@ internal static class AutoplayRunner
     {
         var pointer = new PointerOverride();
         var player = new Autoplayer(window.Runtime, pointer) { Shop = shop };
+        _ = CodeWarmup.Start();
         int finished = 0;
         var drawn = new DrawCounts();
         var lines = new LineWriter();
