@@ -1,5 +1,7 @@
+using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Qinghe.Engine;
 
 namespace Qinghe.Autoplay;
 
@@ -22,7 +24,14 @@ public static class CodeWarmup
                 catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException) { }
             }
         }
-        // What a level's end calls in the framework, over the game's own value types.
+        // The framework's code over value types is compiled when first called: what a level's end
+        // and the patch gestures call, on throwaway values.
         LevelWatcher.Rehearse();
+        var box = new RectF(0, 0, 40, 30);
+        var points = Coverage.Rows(box, 4, 2, 0.5f);
+        _ = Coverage.Columns(box, 4, 2, 0.5f);
+        _ = Coverage.NearestFirst(Coverage.Thin(points, 3), Vector2.Zero);
+        _ = Coverage.Union([box, new RectF(5, 5, 50, 10)]);
+        _ = new[] { "patch", "other patch" }.OrderByDescending(p => (float)p.Length).ToList();
     });
 }
