@@ -155,7 +155,11 @@ public sealed class GameSounds
     {
         ulong seed = SynthRandom.SeedFrom(Seed, name);
         if (Music.TryGetValue(name, out var music))
-            return Kept(name, seed, () => SoundLevels.TurnToQuietSeam(SoundLevels.Level(music(name, new SynthRandom(seed)), SoundLevels.MusicLufs, SoundLevels.MusicPeakDb)));
+        {
+            // The tunes are minutes long: played from the cache's file, not held.
+            AudioClip Make() => SoundLevels.TurnToQuietSeam(SoundLevels.Level(music(name, new SynthRandom(seed)), SoundLevels.MusicLufs, SoundLevels.MusicPeakDb));
+            return ClipDiskCache.GetOrMakeStreamed(name, seed, Makers, Make);
+        }
         var recipe = Effects.TryGetValue(name, out var effect) ? effect : Ui[name];
         if (LoopNames.Contains(name)) return Kept(name, seed, () => SoundLevels.TurnToQuietSeam(SoundLevels.Level(recipe(new SoundKit(name, seed)))));
         var first = Kept(name, seed, () => SoundLevels.Level(recipe(new SoundKit(name, seed))));
