@@ -64,7 +64,7 @@ public sealed class GameSounds
         [ToolDone] = ChimeSounds.ToolDone,
     };
 
-    private static readonly Dictionary<string, Func<string, SynthRandom, AudioClip>> Music = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Func<string, SynthRandom, short[]>> Music = new(StringComparer.Ordinal)
     {
         [GameBgm] = GameMusic.GameBgm,
         [HappyBgm] = GameMusic.HappyBgm,
@@ -157,7 +157,14 @@ public sealed class GameSounds
         if (Music.TryGetValue(name, out var music))
         {
             // The tunes are minutes long: played from the cache's file, not held.
-            AudioClip Make() => SoundLevels.TurnToQuietSeam(SoundLevels.Level(music(name, new SynthRandom(seed)), SoundLevels.MusicLufs, SoundLevels.MusicPeakDb));
+            // Levelled and turned in place: each copy of a two-minute loop is 15 MB.
+            AudioClip Make()
+            {
+                var pcm = music(name, new SynthRandom(seed));
+                SoundLevels.LevelInPlace(pcm, 2, MusicTrack.Rate, SoundLevels.MusicLufs, SoundLevels.MusicPeakDb);
+                SoundLevels.TurnInPlace(pcm, 2, MusicTrack.Rate);
+                return AudioClip.Wrap(name, pcm, MusicTrack.Rate, 2);
+            }
             return ClipDiskCache.GetOrMakeStreamed(name, seed, Makers, Make);
         }
         var recipe = Effects.TryGetValue(name, out var effect) ? effect : Ui[name];
