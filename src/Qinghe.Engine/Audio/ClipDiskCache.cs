@@ -118,6 +118,18 @@ public static class ClipDiskCache
         }
     }
 
+    // A run that ended while writing (a run of a few frames ends while the music is still being made)
+    // leaves its temp file behind; nothing else would ever remove it.
+    private static void DropStaleTemps(string folder)
+    {
+        try
+        {
+            foreach (var temp in new DirectoryInfo(folder).GetFiles("*.clip.*.tmp"))
+                if (DateTime.UtcNow - temp.LastWriteTimeUtc > TimeSpan.FromHours(1)) CacheFolder.TryDelete(temp.FullName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     internal static string KeyOf(string name, ulong seed, IEnumerable<Assembly> makers)
     {
         var text = new StringBuilder("pcm16-1|").Append(RuntimeInformation.FrameworkDescription).Append('|')
@@ -184,7 +196,11 @@ public static class ClipDiskCache
             file.Write(header);
         });
         // Every new build of the game writes its own files: only the most recently used stay.
-        if (written) CacheFolder.Trim(folder, "*.clip", TrimAt, TrimAt);
+        if (written)
+        {
+            CacheFolder.Trim(folder, "*.clip", TrimAt, TrimAt);
+            DropStaleTemps(folder);
+        }
         return written;
     }
 }

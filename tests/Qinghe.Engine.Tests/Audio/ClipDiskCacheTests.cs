@@ -192,4 +192,17 @@ public class ClipDiskCacheTests : IDisposable
         Assert.True(clip.IsStreamed);
         Assert.Equal(LongTone("Music").Samples.ToArray(), ReadAll(clip));
     }
+
+    [Fact]
+    public void A_temp_file_left_by_a_run_that_ended_while_writing_goes_once_it_is_old()
+    {
+        string old = Path.Combine(_folder, "abc.clip.4242.7.tmp"), fresh = Path.Combine(_folder, "def.clip.4343.9.tmp");
+        File.WriteAllBytes(old, new byte[100]);
+        File.WriteAllBytes(fresh, new byte[100]);
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddHours(-2));
+
+        ClipDiskCache.GetOrMake("Loop", 1, Makers, () => Tone("Loop"));
+        Assert.False(File.Exists(old));
+        Assert.True(File.Exists(fresh), "another run may be writing it now");
+    }
 }

@@ -124,6 +124,26 @@ public sealed class GameSounds
         }));
     }
 
+    private readonly object _musicGate = new();
+    private Task? _music;
+
+    /// <summary>Starts making (or reading) the music on workers, once; the task ends when both tunes are ready.</summary>
+    public Task PrefetchMusic()
+    {
+        lock (_musicGate) return _music ??= Prefetch(MusicNames);
+    }
+
+    /// <summary>
+    /// Waits at most <paramref name="timeout"/> for music still being made, so that it is kept for the
+    /// next run; at once when none is being made or there is no cache to keep it in. False on time-out.
+    /// </summary>
+    public bool FinishMusic(TimeSpan timeout)
+    {
+        Task? music;
+        lock (_musicGate) music = _music;
+        return music is null || ClipDiskCache.Folder is null || music.Wait(timeout);
+    }
+
     /// <summary>Builds every clip now (a loading screen can call this so no gesture waits for synthesis).</summary>
     public void WarmAll()
     {
