@@ -20,6 +20,9 @@ public sealed partial class AudioClip
         _remake = remake;
     }
 
+    /// <summary>True for a clip kept in the sound cache's file, which players stream; see <see cref="IsStreamed"/>.</summary>
+    public bool HasFile => _file is not null;
+
     /// <summary>True while the samples are read from the sound cache's file rather than held.</summary>
     public bool IsStreamed => _file is not null && Volatile.Read(ref _samples) is null;
 

@@ -127,10 +127,16 @@ public sealed class GameSounds
     private readonly object _musicGate = new();
     private Task? _music;
 
-    /// <summary>Starts making (or reading) the music on workers, once; the task ends when both tunes are ready.</summary>
+    /// <summary>Starts making (or reading) the music, once, each tune on a thread of its own (a second or
+    /// more of work that would hold a pool thread up); the task ends when both tunes are ready.</summary>
     public Task PrefetchMusic()
     {
-        lock (_musicGate) return _music ??= Prefetch(MusicNames);
+        lock (_musicGate)
+            return _music ??= Task.WhenAll(MusicNames.Select(name => Task.Factory.StartNew(() =>
+            {
+                try { Get(name); }
+                catch (Exception) { }
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)));
     }
 
     /// <summary>

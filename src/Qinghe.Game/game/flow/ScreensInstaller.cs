@@ -27,10 +27,10 @@ public static class ScreensInstaller
         var music = runtime.CreateObject("MusicBase");
         music.AddBehaviour<AudioSource>();
         var player = music.AddBehaviour<MusicBase>();
-        // The loops take a second or two to synthesise: made on a worker so the window opens at once.
+        // The loops take a second or two to synthesise on a first run: made on workers so the window opens at once.
         var log = runtime.Log;
         var queue = runtime.MainThread;
-        Task.Run(() =>
+        sounds.PrefetchMusic().ContinueWith(_ =>
         {
             try
             {
@@ -48,7 +48,7 @@ public static class ScreensInstaller
                 queue.Post(() => player.UseClips(game, happy));
             }
             catch (Exception e) { log.Exception(e, "making the music"); }
-        });
+        }, TaskScheduler.Default);
         var source = runtime.CreateObject("SourceBase");
         source.AddBehaviour<AudioSource>();
         source.AddBehaviour<SourceBase>(s => s.LoadClips(sounds));
