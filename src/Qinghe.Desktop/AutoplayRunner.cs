@@ -110,6 +110,12 @@ internal static class AutoplayRunner
         line["peakMemoryMiB"] = Math.Round(self.PeakWorkingSet64 / 1048576.0, 1);
         line["managedMiB"] = Math.Round(GC.GetTotalMemory(false) / 1048576.0, 1);
         line["gcCommittedMiB"] = Math.Round(GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, 1);
+        var (held, packed) = SvgRaster.PictureBytes();
+        line["artHeldMiB"] = Math.Round(held / 1048576.0, 1);
+        line["artPackedMiB"] = Math.Round(packed / 1048576.0, 1);
+        var (waits, waitedBytes) = SvgRaster.WaitedInflations;
+        line["artInflationsWaited"] = waits;
+        line["artInflatedWaitedMiB"] = Math.Round(waitedBytes / 1048576.0, 1);
         if (timings is not null)
         {
             line["longestFrameMs"] = Math.Round(timings.LongestFrameMs, 1);
@@ -129,6 +135,7 @@ internal static class AutoplayRunner
         {
             line["gpuTextureMiB"] = Math.Round(gpu.Textures.GpuBytes / 1048576.0, 1);
             line["gpuTextures"] = gpu.Textures.TextureCount;
+            line["drawInflations"] = gpu.Textures.InflatedForDraws;
         }
         if (drawn is { Frames: > 0 } d)
         {

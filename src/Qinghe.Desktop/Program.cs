@@ -21,9 +21,10 @@ public static class Program
             return 0;
         }
         if (options.Validate) return Validate(options, args);
-        // One game a process: pictures nobody reads for a while are kept deflated. The window leaves
-        // them as they are: a picture drawn again after a pause goes up to the GPU in full, in a frame.
-        if (options.Headless) SvgRaster.PackUnreadPictures = true;
+        // One game a process: pictures nobody reads for a while are kept deflated. The window's texture
+        // cache keeps their GPU copies and has workers inflate them when a finer copy must go up.
+        SvgRaster.PackUnreadPictures = true;
+        SvgRaster.PackKeptPicturesAtOnce = options.Headless;
         if (options.Headless && options.Autoplay) return AutoplayRunner.RunHeadless(options, args);
         return options.Headless ? RunHeadless(options, args) : RunWindow(options, args);
     }
