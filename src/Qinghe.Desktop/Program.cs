@@ -97,6 +97,7 @@ public static class Program
         };
 
         QingheWindow window;
+        LineWriter? levelLines = null;
         try
         {
             window = new QingheWindow(windowOptions);
@@ -115,7 +116,7 @@ public static class Program
             {
                 if (!w.Timings.Counting && GameManager.instance?.GameState is GameState.Start or GameState.Playing) w.Timings.StartCounting();
             };
-            if (options.Autoplay) AutoplayRunner.Attach(window, options.Levels, options.Shop);
+            if (options.Autoplay) levelLines = AutoplayRunner.Attach(window, options.Levels, options.Shop);
             if (options.StatusFile is { } status) StatusReport.Attach(window, status);
         }
         catch (Exception e)
@@ -144,6 +145,11 @@ public static class Program
                 window.Runtime.Log.Write(LogLevel.Error, $"The game failed to start: {e}");
                 Console.Error.WriteLine($"The game could not start: {e.Message}");
                 return 1;
+            }
+            finally
+            {
+                // The autoplayed levels' lines are written on a worker; the last ones are still due.
+                if (levelLines?.Flush(TimeSpan.FromMinutes(1)) == false) Console.Error.WriteLine("autoplay: the last level's line was not written within a minute.");
             }
             window.WaitForScreenshot();
             if (window.ScreenshotError is not null) return 1;

@@ -40,6 +40,10 @@ public sealed class SvgSprites
     /// <summary>Pixels on the longer side when a load names none; null rasterises at the SVG's own size.</summary>
     public int? DefaultLongerSide { get; set; }
 
+    /// <summary>While set, every name loaded is added to it, so a builder can learn which pictures it
+    /// uses and have them made ahead the next time.</summary>
+    public ISet<string>? LoadedNames { get; set; }
+
     private readonly List<(string Folder, int Side)> _folderSides = new();
 
     /// <summary>Pictures under <paramref name="folder"/> ("box/") are rasterised with at most this many pixels on
@@ -72,6 +76,7 @@ public sealed class SvgSprites
     {
         string key = KeyOf(name);
         int size = SizeOf(key, longerSide);
+        LoadedNames?.Add(key);
         if (pivot is null)
         {
             if (_placeholders.TryGetValue((key, size), out var placeholder)) return placeholder;
@@ -110,7 +115,7 @@ public sealed class SvgSprites
     /// </summary>
     public Task Prefetch(IEnumerable<string> names, int? longerSide = null)
     {
-        if (Make(names, longerSide) is not { } made) return Task.CompletedTask;
+        if (MakeAhead(names, longerSide, _prefetched?.Textures) is not { } made) return Task.CompletedTask;
         _prefetched = made;
         return made.Work;
     }
@@ -119,12 +124,12 @@ public sealed class SvgSprites
     /// beside the last prefetch's until the next call; a host gets both ready (see <see cref="ToWarm"/>).</summary>
     public Task PrefetchShown(IEnumerable<string> names, int? longerSide = null)
     {
-        var made = Make(names, longerSide);
+        var made = MakeAhead(names, longerSide, _shown?.Textures);
         _shown = made;
         return made?.Work ?? Task.CompletedTask;
     }
 
-    private (Task Work, Texture2D?[] Textures)? Make(IEnumerable<string> names, int? longerSide)
+    private (Task Work, Texture2D?[] Textures)? MakeAhead(IEnumerable<string> names, int? longerSide, Texture2D?[]? earlier)
     {
         var files = new List<(string Path, int Size)>();
         foreach (var name in names)
@@ -136,13 +141,19 @@ public sealed class SvgSprites
         }
         if (files.Count == 0) return null;
         var kept = new Texture2D?[files.Count];
+        // The pictures of the prefetch before (earlier) stay held until this one has taken what it shares
+        // with them from the raster cache; let go at once, a collection in between would make them again.
         // Half the processors at most: the game's other workers (music, photos) keep theirs.
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
-        var work = Task.Run(() => Parallel.For(0, files.Count, parallel, i =>
+        var work = Task.Run(() =>
         {
-            try { kept[i] = SvgRaster.RasterizeFile(files[i].Path, files[i].Size > 0 ? files[i].Size : null); }
-            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException) { }
-        }));
+            Parallel.For(0, files.Count, parallel, i =>
+            {
+                try { kept[i] = SvgRaster.RasterizeFile(files[i].Path, files[i].Size > 0 ? files[i].Size : null); }
+                catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException) { }
+            });
+            GC.KeepAlive(earlier);
+        });
         return (work, kept);
     }
 
