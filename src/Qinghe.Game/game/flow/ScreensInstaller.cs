@@ -11,6 +11,7 @@ public static class ScreensInstaller
     public static void Install(Runtime runtime)
     {
         ToolImageTemplate.Register(runtime);
+        SvgSprites.Of(runtime).LimitLongerSide("box/", ToolBoxTemplate.PictureLongerSide);
         StoreScreenTemplate.Register(runtime);
         StoreFrontTemplate.Register(runtime);
         var builders = GameSceneBuilders.Of(runtime);
