@@ -109,7 +109,7 @@ internal static class AutoplayRunner
 
     /// <summary>What the window measured over a level, taken on the main thread when it ends.</summary>
     private sealed record WindowFigures(double LongestFrameMs, int LongFrames, double LongestStepMs, FrameBreakdown[] LongFrameList,
-        double? WindowBytesPerFrame, double? StepBytesPerFrame, double? GpuTextureMiB, int? GpuTextures,
+        double? WindowBytesPerFrame, double? StepBytesPerFrame, double? GpuTextureMiB, int? GpuTextures, int? DrawInflations,
         long Frames, long Pixels, long Filled, long Draws, long Rows, double LongestUploadMs, int LongUploads)
     {
         public static WindowFigures Of(FrameTimings timings, DrawCounts drawn, FrameAllocations allocations)
@@ -118,7 +118,7 @@ internal static class AutoplayRunner
             var gpu = drawn.Window?.Renderer;
             return new WindowFigures(timings.LongestFrameMs, timings.LongFrames, timings.LongestStepMs, [.. timings.LongFrameDetails],
                 a.Frames > 0 ? (double)a.WindowBytes / a.Frames : null, a.Frames > 0 ? (double)a.Bytes(FrameAllocations.Part.Step) / a.Frames : null,
-                gpu is null ? null : gpu.Textures.GpuBytes / 1048576.0, gpu?.Textures.TextureCount,
+                gpu is null ? null : gpu.Textures.GpuBytes / 1048576.0, gpu?.Textures.TextureCount, gpu?.Textures.InflatedForDraws,
                 drawn.Frames, drawn.Pixels, drawn.Filled, drawn.Draws, drawn.Rows, drawn.LongestUploadMs, drawn.LongUploads);
         }
     }
@@ -132,6 +132,12 @@ internal static class AutoplayRunner
         line["peakMemoryMiB"] = Math.Round(self.PeakWorkingSet64 / 1048576.0, 1);
         line["managedMiB"] = Math.Round(GC.GetTotalMemory(false) / 1048576.0, 1);
         line["gcCommittedMiB"] = Math.Round(GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, 1);
+        var (held, packed) = SvgRaster.PictureBytes();
+        line["artHeldMiB"] = Math.Round(held / 1048576.0, 1);
+        line["artPackedMiB"] = Math.Round(packed / 1048576.0, 1);
+        var (waits, waitedBytes) = SvgRaster.WaitedInflations;
+        line["artInflationsWaited"] = waits;
+        line["artInflatedWaitedMiB"] = Math.Round(waitedBytes / 1048576.0, 1);
         if (window is not { } w) return line.ToJsonString();
         line["longestFrameMs"] = Math.Round(w.LongestFrameMs, 1);
         line["longFrames"] = w.LongFrames;
@@ -146,6 +152,7 @@ internal static class AutoplayRunner
         {
             line["gpuTextureMiB"] = Math.Round(gpuMiB, 1);
             line["gpuTextures"] = w.GpuTextures;
+            line["drawInflations"] = w.DrawInflations;
         }
         if (w.Frames > 0)
         {

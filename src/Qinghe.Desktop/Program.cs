@@ -21,11 +21,16 @@ public static class Program
             return 0;
         }
         if (options.Validate) return Validate(options, args);
-        // One game a process: pictures nobody reads for a while are kept deflated. The window leaves
-        // them as they are: a picture drawn again after a pause goes up to the GPU in full, in a frame.
-        if (options.Headless) SvgRaster.PackUnreadPictures = true;
-        if (options.Headless && options.Autoplay) return AutoplayRunner.RunHeadless(options, args);
-        return options.Headless ? RunHeadless(options, args) : RunWindow(options, args);
+        // One game a process: pictures nobody reads for a while are kept deflated. The window's texture
+        // cache keeps their GPU copies and has workers inflate them when a finer copy must go up.
+        SvgRaster.PackUnreadPictures = true;
+        SvgRaster.PackKeptPicturesAtOnce = options.Headless;
+        int code = options.Headless && options.Autoplay ? AutoplayRunner.RunHeadless(options, args)
+            : options.Headless ? RunHeadless(options, args) : RunWindow(options, args);
+        // A run of a few frames ends while a first run's music is still being made: it is finished
+        // and kept, so the next run reads it instead of making it again.
+        GameSounds.Shared.FinishMusic(TimeSpan.FromSeconds(10));
+        return code;
     }
 
     /// <summary>Loads every configuration asset and template; one line per fault, status 1 when there is any.</summary>
