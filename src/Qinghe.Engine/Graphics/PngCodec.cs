@@ -21,26 +21,37 @@ public static class PngCodec
     {
         if (width <= 0 || height <= 0 || pixels.Length != width * height)
             throw new ArgumentException($"{pixels.Length} pixels do not make a picture of {width} x {height}.", nameof(pixels));
+        var rows = new byte[width * height * 4];
+        var source = MemoryMarshal.AsBytes(pixels);
+        int stride = width * 4;
+        for (int y = 0; y < height; y++)
+            source.Slice((height - 1 - y) * stride, stride).CopyTo(rows.AsSpan(y * stride, stride));
+        return EncodeRows(rows, width, height);
+    }
+
+    /// <summary>As <see cref="Encode(ReadOnlySpan{Color32}, int, int)"/> for pixels nobody reads after it: their rows
+    /// are turned over where they are instead of into a copy, which leaves the array upside down.</summary>
+    internal static byte[] EncodeSpent(Color32[] pixels, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || pixels.Length < width * height)
+            throw new ArgumentException($"{pixels.Length} pixels do not make a picture of {width} x {height}.", nameof(pixels));
+        TurnOver(pixels.AsSpan(0, width * height), width, height);
+        return EncodeRows(pixels, width, height);
+    }
+
+    // The array holds the rows top first, as the file lists them, from its start.
+    private static byte[] EncodeRows(Array rows, int width, int height)
+    {
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        int stride = width * 4, bytes = stride * height;
-        // Photos are encoded a few times a level: the flipped rows are borrowed, not a new large array each time.
-        var rows = ArrayPool<byte>.Shared.Rent(bytes);
+        var handle = GCHandle.Alloc(rows, GCHandleType.Pinned);
         try
         {
-            var source = MemoryMarshal.AsBytes(pixels);
-            for (int y = 0; y < height; y++)
-                source.Slice((height - 1 - y) * stride, stride).CopyTo(rows.AsSpan(y * stride, stride));
-            var handle = GCHandle.Alloc(rows, GCHandleType.Pinned);
-            try
-            {
-                using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject(), stride);
-                using var data = pixmap.Encode(SKEncodedImageFormat.Png, 100)
-                    ?? throw new InvalidOperationException($"Skia could not encode a PNG of {width} x {height}.");
-                return data.ToArray();
-            }
-            finally { handle.Free(); }
+            using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject(), width * 4);
+            using var data = pixmap.Encode(SKEncodedImageFormat.Png, 100)
+                ?? throw new InvalidOperationException($"Skia could not encode a PNG of {width} x {height}.");
+            return data.ToArray();
         }
-        finally { ArrayPool<byte>.Shared.Return(rows); }
+        finally { handle.Free(); }
     }
 
     /// <summary>Decodes an image into a new texture; throws <see cref="InvalidDataException"/> naming the fault on bad data.</summary>
@@ -126,14 +137,20 @@ public static class PngCodec
         var target = pixels.AsSpan(0, width * height);
         if (result != SKCodecResult.Success)
             throw new InvalidDataException($"{What(name)} could not be decoded: {result} ({width} x {height}, {length} bytes).");
+        TurnOver(target, width, height);
+    }
+
+    // Swaps row y with row height - 1 - y; an odd height's middle row stays.
+    private static void TurnOver(Span<Color32> pixels, int width, int height)
+    {
         var spare = ArrayPool<Color32>.Shared.Rent(width);
         try
         {
             var row = spare.AsSpan(0, width);
             for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
             {
-                var a = target.Slice(top * width, width);
-                var b = target.Slice(bottom * width, width);
+                var a = pixels.Slice(top * width, width);
+                var b = pixels.Slice(bottom * width, width);
                 a.CopyTo(row);
                 b.CopyTo(a);
                 row.CopyTo(b);

@@ -108,7 +108,8 @@ public sealed class CaptureService
             _renderer.Backend.RenderToTexture(_renderer.BuildPass(camera, picture), picture);
             if (rect == new RectInt(0, 0, width, height))
             {
-                // The whole picture is the capture: nobody else has it, so the encoder reads it as it is.
+                // The whole picture is the capture: nobody else has it, so the encoder takes it as it is
+                // (and turns its rows over in place).
                 pixels = picture.PixelArray;
             }
             else
@@ -128,7 +129,7 @@ public sealed class CaptureService
         var log = _runtime.Log;
         Task.Run(() =>
         {
-            try { done.SetResult(PngCodec.Encode(pixels.AsSpan(0, rect.Width * rect.Height), rect.Width, rect.Height)); }
+            try { done.SetResult(PngCodec.EncodeSpent(pixels, rect.Width, rect.Height)); }
             catch (Exception e)
             {
                 log.Exception(e, "encoding a capture");
