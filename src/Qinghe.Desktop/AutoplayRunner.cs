@@ -32,7 +32,7 @@ internal static class AutoplayRunner
         var session = new AutoplaySession(host);
         session.Player.Shop = options.Shop;
         if (options.Frames is int budget && budget > 0) session.FrameBudgetPerLevel = budget;
-        var result = session.Play(levels, record => Console.WriteLine(WithProcessFigures(record, null, null)));
+        var result = session.Play(levels, record => Console.WriteLine(WithProcessFigures(record, null)));
         // Photos still being written (--photos-dir) are waited for, however long they take.
         // The last level's photo may not even be taken yet when its line is printed.
         if (PhotoExport.Of(host.Runtime) is { } photos && options.PhotosDir is not null
@@ -49,16 +49,20 @@ internal static class AutoplayRunner
     /// <summary>The window: after the host has read its mouse each frame, the autoplayer's finger takes over.</summary>
     /// <remarks>Each level finished prints its line as headless, with the longest frame of the level;
     /// with --levels the window closes after that many.</remarks>
-    public static void Attach(QingheWindow window, int? levels, bool shop = false)
+    /// <returns>The level lines' writer: they are made and written on a worker, so a level's end costs
+    /// its frame nothing; wait for it once the window has closed.</returns>
+    public static LineWriter Attach(QingheWindow window, int? levels, bool shop = false)
     {
         var pointer = new PointerOverride();
         var player = new Autoplayer(window.Runtime, pointer) { Shop = shop };
         int finished = 0;
         var drawn = new DrawCounts();
+        var lines = new LineWriter();
         window.FrameDrawn += drawn.Add;
         player.LevelFinished += record =>
         {
-            Console.WriteLine(WithProcessFigures(record, window.Timings, drawn, window.Allocations));
+            var figures = WindowFigures.Of(window.Timings, drawn, window.Allocations);
+            lines.Write(() => WithProcessFigures(record, figures));
             window.Timings.ResetLongest();
             window.Runtime.Log.Info(window.Allocations.Summary());
             window.Allocations.Reset();
@@ -70,6 +74,7 @@ internal static class AutoplayRunner
             player.BeforeFrame();
             pointer.Apply(w.Runtime.Input);
         };
+        return lines;
     }
 
     /// <summary>What the window's renderer did over a level's frames, for bench/ to read.</summary>
@@ -101,8 +106,24 @@ internal static class AutoplayRunner
         }
     }
 
+    /// <summary>What the window measured over a level, taken on the main thread when it ends.</summary>
+    private sealed record WindowFigures(double LongestFrameMs, int LongFrames, double LongestStepMs, FrameBreakdown[] LongFrameList,
+        double? WindowBytesPerFrame, double? StepBytesPerFrame, double? GpuTextureMiB, int? GpuTextures, int? DrawInflations,
+        long Frames, long Pixels, long Filled, long Draws, long Rows, double LongestUploadMs, int LongUploads)
+    {
+        public static WindowFigures Of(FrameTimings timings, DrawCounts drawn, FrameAllocations allocations)
+        {
+            var a = allocations;
+            var gpu = drawn.Window?.Renderer;
+            return new WindowFigures(timings.LongestFrameMs, timings.LongFrames, timings.LongestStepMs, [.. timings.LongFrameDetails],
+                a.Frames > 0 ? (double)a.WindowBytes / a.Frames : null, a.Frames > 0 ? (double)a.Bytes(FrameAllocations.Part.Step) / a.Frames : null,
+                gpu is null ? null : gpu.Textures.GpuBytes / 1048576.0, gpu?.Textures.TextureCount, gpu?.Textures.InflatedForDraws,
+                drawn.Frames, drawn.Pixels, drawn.Filled, drawn.Draws, drawn.Rows, drawn.LongestUploadMs, drawn.LongUploads);
+        }
+    }
+
     /// <summary>The level's line with the process's memory (and the window's longest frame, frames over 50 ms and what each was made of), for bench/ to read.</summary>
-    private static string WithProcessFigures(LevelRecord record, FrameTimings? timings, DrawCounts? drawn, FrameAllocations? allocations = null)
+    private static string WithProcessFigures(LevelRecord record, WindowFigures? window)
     {
         var line = JsonNode.Parse(record.ToJson())!.AsObject();
         using var self = Process.GetCurrentProcess();
@@ -116,34 +137,36 @@ internal static class AutoplayRunner
         line["gcHeapMiB"] = Math.Round(gc.HeapSizeBytes / 1048576.0, 1);
         line["gcFragmentedMiB"] = Math.Round(gc.FragmentedBytes / 1048576.0, 1);
         line["gcLargeObjectMiB"] = Math.Round(gc.GenerationInfo[3].SizeAfterBytes / 1048576.0, 1);
-        if (timings is not null)
+        var (held, packed) = SvgRaster.PictureBytes();
+        line["artHeldMiB"] = Math.Round(held / 1048576.0, 1);
+        line["artPackedMiB"] = Math.Round(packed / 1048576.0, 1);
+        var (waits, waitedBytes) = SvgRaster.WaitedInflations;
+        line["artInflationsWaited"] = waits;
+        line["artInflatedWaitedMiB"] = Math.Round(waitedBytes / 1048576.0, 1);
+        if (window is not { } w) return line.ToJsonString();
+        line["longestFrameMs"] = Math.Round(w.LongestFrameMs, 1);
+        line["longFrames"] = w.LongFrames;
+        line["longestStepMs"] = Math.Round(w.LongestStepMs, 1);
+        var details = new JsonArray();
+        foreach (var frame in w.LongFrameList) details.Add(frame.ToJson());
+        line["longFrameList"] = details;
+        // The window's own main-thread garbage a frame (the autoplayer's looking is left out) and the game step's part of it.
+        if (w.WindowBytesPerFrame is double windowBytes) line["windowBytesPerFrame"] = Math.Round(windowBytes, 1);
+        if (w.StepBytesPerFrame is double stepBytes) line["stepBytesPerFrame"] = Math.Round(stepBytes, 1);
+        if (w.GpuTextureMiB is double gpuMiB)
         {
-            line["longestFrameMs"] = Math.Round(timings.LongestFrameMs, 1);
-            line["longFrames"] = timings.LongFrames;
-            line["longestStepMs"] = Math.Round(timings.LongestStepMs, 1);
-            var details = new JsonArray();
-            foreach (var frame in timings.LongFrameDetails) details.Add(frame.ToJson());
-            line["longFrameList"] = details;
+            line["gpuTextureMiB"] = Math.Round(gpuMiB, 1);
+            line["gpuTextures"] = w.GpuTextures;
+            line["drawInflations"] = w.DrawInflations;
         }
-        if (allocations is { Frames: > 0 } a)
+        if (w.Frames > 0)
         {
-            // The window's own main-thread garbage a frame (the autoplayer's looking is left out) and the game step's part of it.
-            line["windowBytesPerFrame"] = Math.Round((double)a.WindowBytes / a.Frames, 1);
-            line["stepBytesPerFrame"] = Math.Round((double)a.Bytes(FrameAllocations.Part.Step) / a.Frames, 1);
-        }
-        if (drawn?.Window?.Renderer is { } gpu)
-        {
-            line["gpuTextureMiB"] = Math.Round(gpu.Textures.GpuBytes / 1048576.0, 1);
-            line["gpuTextures"] = gpu.Textures.TextureCount;
-        }
-        if (drawn is { Frames: > 0 } d)
-        {
-            line["redrawnPixelsPerFrame"] = d.Pixels / d.Frames;
-            line["filledPixelsPerFrame"] = d.Filled / d.Frames;
-            line["drawCallsPerFrame"] = Math.Round((double)d.Draws / d.Frames, 1);
-            line["rowsUploadedPerFrame"] = Math.Round((double)d.Rows / d.Frames, 1);
-            line["longestUploadMs"] = Math.Round(d.LongestUploadMs, 1);
-            line["longUploads"] = d.LongUploads;
+            line["redrawnPixelsPerFrame"] = w.Pixels / w.Frames;
+            line["filledPixelsPerFrame"] = w.Filled / w.Frames;
+            line["drawCallsPerFrame"] = Math.Round((double)w.Draws / w.Frames, 1);
+            line["rowsUploadedPerFrame"] = Math.Round((double)w.Rows / w.Frames, 1);
+            line["longestUploadMs"] = Math.Round(w.LongestUploadMs, 1);
+            line["longUploads"] = w.LongUploads;
         }
         return line.ToJsonString();
     }

@@ -21,11 +21,16 @@ public static class Program
             return 0;
         }
         if (options.Validate) return Validate(options, args);
-        // One game a process: pictures nobody reads for a while are kept deflated. The window leaves
-        // them as they are: a picture drawn again after a pause goes up to the GPU in full, in a frame.
-        if (options.Headless) SvgRaster.PackUnreadPictures = true;
-        if (options.Headless && options.Autoplay) return AutoplayRunner.RunHeadless(options, args);
-        return options.Headless ? RunHeadless(options, args) : RunWindow(options, args);
+        // One game a process: pictures nobody reads for a while are kept deflated. The window's texture
+        // cache keeps their GPU copies and has workers inflate them when a finer copy must go up.
+        SvgRaster.PackUnreadPictures = true;
+        SvgRaster.PackKeptPicturesAtOnce = options.Headless;
+        int code = options.Headless && options.Autoplay ? AutoplayRunner.RunHeadless(options, args)
+            : options.Headless ? RunHeadless(options, args) : RunWindow(options, args);
+        // A run of a few frames ends while a first run's music is still being made: it is finished
+        // and kept, so the next run reads it instead of making it again.
+        GameSounds.Shared.FinishMusic(TimeSpan.FromSeconds(10));
+        return code;
     }
 
     /// <summary>Loads every configuration asset and template; one line per fault, status 1 when there is any.</summary>
@@ -96,6 +101,7 @@ public static class Program
         };
 
         QingheWindow window;
+        LineWriter? levelLines = null;
         try
         {
             window = new QingheWindow(windowOptions);
@@ -114,7 +120,7 @@ public static class Program
             {
                 if (!w.Timings.Counting && GameManager.instance?.GameState is GameState.Start or GameState.Playing) w.Timings.StartCounting();
             };
-            if (options.Autoplay) AutoplayRunner.Attach(window, options.Levels, options.Shop);
+            if (options.Autoplay) levelLines = AutoplayRunner.Attach(window, options.Levels, options.Shop);
             if (options.StatusFile is { } status) StatusReport.Attach(window, status);
         }
         catch (Exception e)
@@ -143,6 +149,11 @@ public static class Program
                 window.Runtime.Log.Write(LogLevel.Error, $"The game failed to start: {e}");
                 Console.Error.WriteLine($"The game could not start: {e.Message}");
                 return 1;
+            }
+            finally
+            {
+                // The autoplayed levels' lines are written on a worker; the last ones are still due.
+                if (levelLines?.Flush(TimeSpan.FromMinutes(1)) == false) Console.Error.WriteLine("autoplay: the last level's line was not written within a minute.");
             }
             window.WaitForScreenshot();
             if (window.ScreenshotError is not null) return 1;

@@ -16,6 +16,9 @@ namespace Qinghe.Desktop;
 /// per 2 x 2 or 4 x 4 block, the block's mean): sampling the whole picture at that scale blends the same
 /// texels, and Mesa's software GL keeps every GPU copy in our memory. Drawn larger (a bigger window, a
 /// zoom, a photo), it goes up again at the scale it needs.
+/// A shared picture nobody writes (<see cref="EngineTexture.MayPack"/>) may hold its CPU pixels deflated
+/// once its copy is up; its copy is kept however long it goes unseen, and a finer or a warmed copy waits
+/// for a worker to inflate the pixels while the frames go on, so no drawing frame inflates them.
 /// </summary>
 public sealed class GpuTextureCache : IDisposable
 {
@@ -50,7 +53,9 @@ public sealed class GpuTextureCache : IDisposable
 
     // Mesa's software GL keeps every texture in our own memory. A picture not drawn for a while (the
     // last level's, a screen left behind) gives its GPU copy back; its CPU pixels go up again if it
-    // returns. A render target's pixels live only on the GPU, so it goes only with its engine texture.
+    // returns. A render target's pixels live only on the GPU, so it goes only with its engine texture;
+    // a picture that may pack keeps its copy too (a quarter or a sixteenth of its CPU pixels, mostly),
+    // which is far cheaper than inflating them again in the frame it comes back.
     private const int SweepEvery = 60;
     private const int IdleFrames = 180;
     /// <summary>The coarsest GPU copy: one texel per 4 x 4 block.</summary>
@@ -62,6 +67,8 @@ public sealed class GpuTextureCache : IDisposable
     private const int BandBytes = 2 * 1024 * 1024;
     // A picture warmed ahead of its first draw is kept this long undrawn (a level's end screen and curtain).
     private const int WarmGrace = 900;
+    // Packed pictures further down the warm list start inflating while the one in hand does.
+    private const int InflateAhead = 4;
 
     private readonly GraphicsDevice _device;
     private readonly Func<TextureUploadStats?> _stats;
@@ -85,6 +92,9 @@ public sealed class GpuTextureCache : IDisposable
     /// <summary>Upload calls during the last frame.</summary>
     public int UploadsLastFrame { get; private set; }
     public int TextureCount => _entries.Count;
+    /// <summary>Times a drawing frame had to inflate a packed picture itself (a first draw of a picture
+    /// nobody warmed, a photo that needs a finer copy at once); everything else waits for a worker.</summary>
+    public int InflatedForDraws { get; private set; }
     /// <summary>False keeps every GPU copy at its texture's own size.</summary>
     public bool ScaleToScreen { get; set; } = !AsBefore;
     // QINGHE_GPU_FULL=1: copies at their own size, each uploaded whole in the frame that first draws it, to compare.
@@ -132,10 +142,17 @@ public sealed class GpuTextureCache : IDisposable
         while (_warmIndex < list.Count && budget > 0)
         {
             var texture = list[_warmIndex];
-            if (texture is null || (texture.HostHandle is Entry { Filled: int.MaxValue } done && Live(done)))
+            if (!NeedsWarming(texture))
             {
                 _warmIndex++;
                 continue;
+            }
+            // Packed: a worker inflates it, and the next ones, before any of it goes up.
+            if (!texture!.ReadyToRead())
+            {
+                for (int i = _warmIndex + 1; i < list.Count && i <= _warmIndex + InflateAhead; i++)
+                    if (NeedsWarming(list[i])) list[i]!.ReadyToRead();
+                return;
             }
             if (texture.HostHandle is not Entry { } e || !Live(e))
             {
@@ -148,9 +165,13 @@ public sealed class GpuTextureCache : IDisposable
         }
     }
 
+    private bool NeedsWarming(EngineTexture? texture) =>
+        texture is not null && !(texture.HostHandle is Entry { Filled: int.MaxValue } done && Live(done));
+
     // Uploads the next rows of a warming picture; once whole it is an ordinary GPU copy.
     private int Fill(Entry e, EngineTexture texture, int rows)
     {
+        CountInflation(texture);
         if (e.Filled == 0) texture.TakeDirtyRegion(out _);
         var band = Uploader.PrepareRows(texture, e.Divisor, e.Filled, rows);
         e.NextOpaque = (e.Filled == 0 || e.NextOpaque) && AllOpaque(band.Data.AsSpan(0, band.ByteCount));
@@ -163,6 +184,7 @@ public sealed class GpuTextureCache : IDisposable
             e.OpaqueBand = BandOf(e, texture);
             e.Stamp = ++_stamps;
             e.PreviousStamp = -1;
+            texture.ReadDone();
         }
         return Math.Max(1, band.Height);
     }
@@ -207,8 +229,9 @@ public sealed class GpuTextureCache : IDisposable
         if (fresh) return entry.Texture;
         // Drawn before its warming was done: the rest goes up now.
         if (entry.Filled != int.MaxValue) Fill(entry, texture, int.MaxValue / 2);
-        // A picture's first frame shows it as it is, never a coarser copy on its way to a finer one.
-        bool first = !entry.Drawn;
+        // A picture's first frame shows it as it is, never a coarser copy on its way to a finer one;
+        // but a packed one is not inflated in a drawing frame: its warmed copy stands in for a few frames.
+        bool first = !entry.Drawn && !texture.IsPacked;
         entry.Drawn = true;
         // Drawn larger than its copy shows: a finer copy goes up in bands while the coarser one is drawn
         // (a zoom takes frames anyway); a photo cannot wait for it.
@@ -239,8 +262,11 @@ public sealed class GpuTextureCache : IDisposable
 
     private void GoOnFiner(Entry e, EngineTexture texture, bool whole)
     {
-        var next = e.Next!;
+        // The coarser copy is drawn until a worker has the pixels inflated.
         e.BandFrame = _frame;
+        if (!whole && !texture.ReadyToRead()) return;
+        CountInflation(texture);
+        var next = e.Next!;
         int rows = whole ? next.Height : Math.Max(1, BandBytes / (next.Width * 4));
         var band = Uploader.PrepareRows(texture, e.NextDivisor, e.NextRows, rows);
         e.NextOpaque &= AllOpaque(band.Data.AsSpan(0, band.ByteCount));
@@ -255,6 +281,13 @@ public sealed class GpuTextureCache : IDisposable
         e.PreviousStamp = -1;
         e.Opaque = e.NextOpaque;
         e.OpaqueBand = BandOf(e, texture);
+        texture.ReadDone();
+    }
+
+    // A frame that reads a packed picture's pixels inflates them itself.
+    private void CountInflation(EngineTexture texture)
+    {
+        if (texture.IsPacked) InflatedForDraws++;
     }
 
     // The opaque band of a copy that went up in bands: found in the whole copy once it is all there.
@@ -325,7 +358,12 @@ public sealed class GpuTextureCache : IDisposable
         e.Drawn = true;
         // A new GPU texture holds nothing yet: the whole picture goes up.
         if (skipFirstUpload) texture.TakeDirtyRegion(out _);
-        else Upload(e, Uploader.PrepareAll(texture, e.Divisor));
+        else
+        {
+            CountInflation(texture);
+            Upload(e, Uploader.PrepareAll(texture, e.Divisor));
+            texture.ReadDone();
+        }
         return e;
     }
 
@@ -445,7 +483,7 @@ public sealed class GpuTextureCache : IDisposable
         {
             var e = _entries[i];
             bool alive = e.Owner.TryGetTarget(out var owner);
-            if (alive && (e.Texture is RenderTarget2D || _frame - e.LastFrame < idleFrames))
+            if (alive && (e.Texture is RenderTarget2D || owner!.MayPack || _frame - e.LastFrame < idleFrames))
             {
                 _entries[kept++] = e;
                 continue;

@@ -115,7 +115,7 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         // The host's services go in before the game's installer looks for them.
         Renderer = new GpuRenderer(GraphicsDevice, () => Runtime.GetService<TextureUploadStats>());
         // Pictures made ahead (the first scene's, the next level's) go up to the GPU a band a frame before they are drawn.
-        Renderer.Textures.WarmSource = () => Runtime.GetService<SvgSprites>()?.LastPrefetched;
+        Renderer.Textures.WarmSource = () => Runtime.GetService<SvgSprites>()?.ToWarm;
         Runtime.SetService<ICaptureBackend>(new GpuCaptureBackend(Renderer));
         _present = new SpriteBatch(GraphicsDevice);
         _loading = new LoadingPicture(GraphicsDevice);

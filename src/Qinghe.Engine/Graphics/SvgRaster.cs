@@ -38,6 +38,22 @@ public static class SvgRaster
         set => RasterPacker.Enabled = value;
     }
 
+    /// <summary>Whether a picture read back from the kept rasters is packed before its first reader (true,
+    /// for runs that never draw); false packs pictures only once their GPU copy is made (a window).</summary>
+    public static bool PackKeptPicturesAtOnce
+    {
+        get => RasterPacker.PackAtOnce;
+        set => RasterPacker.PackAtOnce = value;
+    }
+
+    /// <summary>Reads that waited for a packed picture to be inflated (none should be a window's drawing
+    /// frame), and the bytes inflated so.</summary>
+    public static (long Count, long Bytes) WaitedInflations => RasterPacker.WaitedInflations;
+
+    /// <summary>The pictures from SVG files and kept rasters still alive: bytes of the pixel arrays held,
+    /// and of the deflated forms of those packed just now.</summary>
+    public static (long HeldBytes, long PackedBytes) PictureBytes() => RasterPacker.Figures();
+
     /// <summary>Draws a tiny picture on a worker: the SVG reader's first use (its element tables and
     /// code) is costly, and a picture made in code on the main thread later finds it done.</summary>
     public static Task WarmUp() => Task.Run(() =>

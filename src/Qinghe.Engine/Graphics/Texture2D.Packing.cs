@@ -13,6 +13,9 @@ public sealed partial class Texture2D
     private bool _packable;
     private byte[]? _packed;
     private int _readAt;
+    private Task? _inflating;
+    // Not packed before a host has made its GPU copy (see ReadDone): a window would inflate it again to draw it.
+    private bool _untilUploaded;
 
     /// <summary>Whether the pixels are held deflated just now (the next read inflates them).</summary>
     public bool IsPacked => _pixels is null;
@@ -43,9 +46,15 @@ public sealed partial class Texture2D
         }
     }
 
+    // A reader waiting on the pixels: counted, as a window frame should never be one.
     private Color32[] Unpack()
     {
-        lock (_packing) return _pixels ?? UnpackLocked();
+        lock (_packing)
+        {
+            if (_pixels is not null) return _pixels;
+            RasterPacker.CountWaitedInflation((long)Width * Height * 4);
+            return UnpackLocked();
+        }
     }
 
     private Color32[] UnpackLocked()
@@ -59,19 +68,53 @@ public sealed partial class Texture2D
 
     /// <summary>Lets the pixels be packed while unread; <paramref name="deflated"/>, when given, is their
     /// zlib stream already made (a raster read from disk), so packing costs nothing.</summary>
-    internal void AllowPacking(byte[]? deflated)
+    internal void AllowPacking(byte[]? deflated, bool untilUploaded = false)
     {
         lock (_packing)
         {
             _packable = true;
             _packed ??= deflated;
+            _untilUploaded = untilUploaded;
+            // New counts as read: it gets a sweep's time to reach its first reader unpacked.
+            _readAt = RasterPacker.Clock;
         }
     }
 
     internal bool Packable => _packable;
 
+    /// <summary>Whether nobody writes the pixels, so they may be held deflated while unread (a shared
+    /// picture from an SVG file); a GPU copy of it never has to take changes.</summary>
+    public bool MayPack => _packable;
+
+    /// <summary>True when the pixels are at hand now; else they are inflated on a worker (once, however
+    /// often this is asked) and a later call says true. For a host that must not stall a frame on them.</summary>
+    public bool ReadyToRead()
+    {
+        if (_pixels is not null) return true;
+        lock (_packing)
+        {
+            if (_pixels is not null) return true;
+            if (_inflating is null || _inflating.IsCompleted)
+                _inflating = Task.Run(() =>
+                {
+                    _readAt = RasterPacker.Clock;
+                    lock (_packing) if (_pixels is null) UnpackLocked();
+                });
+        }
+        return false;
+    }
+
+    /// <summary>Says the last reader for now is done (its GPU copy is made): unless read again, the
+    /// pixels are packed at the next sweep instead of a sweep later.</summary>
+    public void ReadDone()
+    {
+        if (!_packable) return;
+        _readAt = RasterPacker.Clock - 1;
+        _untilUploaded = false;
+    }
+
     /// <summary>Whether the pixels were last read before <paramref name="clock"/>.</summary>
-    internal bool UnreadSince(int clock) => _readAt < clock;
+    internal bool UnreadSince(int clock) => _readAt < clock && !_untilUploaded;
 
     /// <summary>Whether packing now would only drop the array (the deflated form is made already).</summary>
     internal bool HasDeflated => _packed is not null;
@@ -104,7 +147,7 @@ public sealed partial class Texture2D
     {
         lock (_packing)
         {
-            if (!_packable || _packed is null || _pixels is null || _readAt >= clock) return false;
+            if (!_packable || _packed is null || _pixels is null || _readAt >= clock || _untilUploaded) return false;
             _pixels = null;
             return true;
         }

@@ -40,6 +40,30 @@ public sealed class SvgSprites
     /// <summary>Pixels on the longer side when a load names none; null rasterises at the SVG's own size.</summary>
     public int? DefaultLongerSide { get; set; }
 
+    /// <summary>While set, every name loaded is added to it, so a builder can learn which pictures it
+    /// uses and have them made ahead the next time.</summary>
+    public ISet<string>? LoadedNames { get; set; }
+
+    private readonly List<(string Folder, int Side)> _folderSides = new();
+
+    /// <summary>Pictures under <paramref name="folder"/> ("box/") are rasterised with at most this many pixels on
+    /// their longer side when a load names no size: art never shown as large as its own size.</summary>
+    public void LimitLongerSide(string folder, int side)
+    {
+        string prefix = folder.TrimEnd('/') + "/";
+        _folderSides.RemoveAll(f => f.Folder == prefix);
+        _folderSides.Add((prefix, side));
+    }
+
+    // The size a load of this name makes when it names none (0: the SVG's own size).
+    private int SizeOf(string key, int? longerSide)
+    {
+        if (longerSide is int asked) return asked;
+        foreach (var (folder, side) in _folderSides)
+            if (key.StartsWith(folder, StringComparison.Ordinal)) return DefaultLongerSide is int d && d < side ? d : side;
+        return DefaultLongerSide ?? 0;
+    }
+
     /// <summary>World units per pixel of the SVG's own size.</summary>
     public float PixelsPerUnit { get; set; } = 100f;
 
@@ -50,8 +74,9 @@ public sealed class SvgSprites
     /// </summary>
     public Sprite Load(string name, int? longerSide = null, Vector2? pivot = null)
     {
-        int size = longerSide ?? DefaultLongerSide ?? 0;
         string key = KeyOf(name);
+        int size = SizeOf(key, longerSide);
+        LoadedNames?.Add(key);
         if (pivot is null)
         {
             if (_placeholders.TryGetValue((key, size), out var placeholder)) return placeholder;
@@ -90,29 +115,66 @@ public sealed class SvgSprites
     /// </summary>
     public Task Prefetch(IEnumerable<string> names, int? longerSide = null)
     {
-        int size = longerSide ?? DefaultLongerSide ?? 0;
-        var files = new List<string>();
+        if (MakeAhead(names, longerSide, _prefetched?.Textures) is not { } made) return Task.CompletedTask;
+        _prefetched = made;
+        return made.Work;
+    }
+
+    /// <summary>As <see cref="Prefetch"/> for pictures a screen built now shows later (the tool box's), kept
+    /// beside the last prefetch's until the next call; a host gets both ready (see <see cref="ToWarm"/>).</summary>
+    public Task PrefetchShown(IEnumerable<string> names, int? longerSide = null)
+    {
+        var made = MakeAhead(names, longerSide, _shown?.Textures);
+        _shown = made;
+        return made?.Work ?? Task.CompletedTask;
+    }
+
+    private (Task Work, Texture2D?[] Textures)? MakeAhead(IEnumerable<string> names, int? longerSide, Texture2D?[]? earlier)
+    {
+        var files = new List<(string Path, int Size)>();
         foreach (var name in names)
         {
             string key = KeyOf(name);
+            int size = SizeOf(key, longerSide);
             if (_cache.TryGetValue((key, size), out var weak) && weak.TryGetTarget(out _)) continue;
-            if (FindFile(key) is { } path && !files.Contains(path)) files.Add(path);
+            if (FindFile(key) is { } path && !files.Contains((path, size))) files.Add((path, size));
         }
-        if (files.Count == 0) return Task.CompletedTask;
+        if (files.Count == 0) return null;
         var kept = new Texture2D?[files.Count];
+        // The pictures of the prefetch before (earlier) stay held until this one has taken what it shares
+        // with them from the raster cache; let go at once, a collection in between would make them again.
         // Half the processors at most: the game's other workers (music, photos) keep theirs.
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
-        var work = Task.Run(() => Parallel.For(0, files.Count, parallel, i =>
+        var work = Task.Run(() =>
         {
-            try { kept[i] = SvgRaster.RasterizeFile(files[i], size > 0 ? size : null); }
-            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException) { }
-        }));
-        _prefetched = (work, kept);
-        return work;
+            Parallel.For(0, files.Count, parallel, i =>
+            {
+                try { kept[i] = SvgRaster.RasterizeFile(files[i].Path, files[i].Size > 0 ? files[i].Size : null); }
+                catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException) { }
+            });
+            GC.KeepAlive(earlier);
+        });
+        return (work, kept);
     }
 
-    // The last prefetch's pictures, held so the cache cannot let them go before they are loaded.
-    private (Task Work, Texture2D?[] Textures)? _prefetched;
+    // The last prefetch's pictures, held so the cache cannot let them go before they are loaded; and
+    // the last screen's made ahead.
+    private (Task Work, Texture2D?[] Textures)? _prefetched, _shown;
+    private (Texture2D?[]? A, Texture2D?[]? B, Texture2D?[] Both)? _joined;
+
+    /// <summary>The pictures of the last prefetch and of the last <see cref="PrefetchShown"/> that are done,
+    /// one list (the same list until either changes): a host gets them ready ahead of their first frame.</summary>
+    public IReadOnlyList<Texture2D?>? ToWarm
+    {
+        get
+        {
+            var a = _prefetched is { Work.IsCompletedSuccessfully: true } p ? p.Textures : null;
+            var b = _shown is { Work.IsCompletedSuccessfully: true } s ? s.Textures : null;
+            if (a is null || b is null) return a ?? b;
+            if (_joined is not { } j || !ReferenceEquals(j.A, a) || !ReferenceEquals(j.B, b)) _joined = (a, b, [.. a, .. b]);
+            return _joined.Value.Both;
+        }
+    }
 
     /// <summary>The last prefetch's pictures once it is done (null while it runs; a picture that failed is
     /// null): a host may get them ready for drawing ahead of their first frame.</summary>

@@ -33,19 +33,48 @@ public static class FootTemplates
                     layout ??= ReadLayout(r);
                     (List<Part> Parts, List<Part> Symptoms) parts = layout.TryGetValue(look, out var byFace) && byFace.TryGetValue(face.ToString(), out var p) ? p : (new List<Part>(), new List<Part>());
                     if (parts.Parts.Count == 0) r.Log.Error($"The foot layout has no parts for {look} {face}; the foot is built empty.");
-                    return Build(r, look, face, parts.Parts, parts.Symptoms);
+                    // The symptoms load pictures of their own; noted, they are made ahead with the layout's.
+                    var sprites = SvgSprites.Of(r);
+                    var outer = sprites.LoadedNames;
+                    sprites.LoadedNames = BuiltPictures(r, look, face);
+                    try { return Build(r, look, face, parts.Parts, parts.Symptoms); }
+                    finally { sprites.LoadedNames = outer; }
                 });
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, Dictionary<(string Look, FootOrientation Face), HashSet<string>>> Built = new();
+
+    /// <summary>The pictures a foot of that look and face loaded while it was built in this run.</summary>
+    private static HashSet<string> BuiltPictures(Runtime runtime, string look, FootOrientation face)
+    {
+        var built = Built.GetValue(runtime, _ => new());
+        if (!built.TryGetValue((look, face), out var names)) built[(look, face)] = names = new HashSet<string>(StringComparer.Ordinal);
+        return names;
+    }
+
+    /// <summary>What a foot of that look and face loads beyond its layout: as it did when built before, or
+    /// else what other looks of the face did, their own folders read as this look's (a name this look
+    /// has no file for is left out by the prefetch).</summary>
+    private static IEnumerable<string> LearnedPictures(Runtime runtime, string look, FootOrientation face)
+    {
+        if (!Built.TryGetValue(runtime, out var built)) return [];
+        if (built.TryGetValue((look, face), out var own)) return own;
+        return built.Where(b => b.Key.Face == face && b.Key.Look != look)
+            .SelectMany(b => b.Value.Select(name => string.Join('/', name.Split('/').Select(part => part == b.Key.Look ? look : part))))
+            .Distinct();
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, Dictionary<string, Dictionary<string, (List<Part> Parts, List<Part> Symptoms)>>> Layouts = new();
 
-    /// <summary>The art names a foot template shows, so its pictures can be made before it is built.</summary>
+    /// <summary>The art names a foot template shows, so its pictures can be made before it is built:
+    /// the layout's, and those its symptoms load, once a foot of that face was built.</summary>
     public static IReadOnlyList<string> SpriteNames(Runtime runtime, string look, FootOrientation face)
     {
         var layout = Layouts.GetValue(runtime, ReadLayout);
         if (!layout.TryGetValue(look, out var byFace) || !byFace.TryGetValue(face.ToString(), out var parts)) return [];
         return parts.Parts.Concat(parts.Symptoms)
             .Select(p => p.File.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) ? p.File[..^4] : p.File)
+            .Concat(LearnedPictures(runtime, look, face).Order(StringComparer.Ordinal))
             .Distinct().ToList();
     }
 

@@ -123,6 +123,25 @@ public class TexturePackingTests : IDisposable
     }
 
     [Fact]
+    public void A_host_that_must_not_stall_has_a_worker_inflate_the_pixels_and_lets_them_go_after_its_read()
+    {
+        var picture = Picture("read back from disk");
+        var expected = picture.GetPixels32();
+        SweepTwice();
+        Assert.True(picture.IsPacked);
+
+        Assert.False(picture.ReadyToRead());
+        Assert.True(SpinWait.SpinUntil(picture.ReadyToRead, TimeSpan.FromSeconds(30)), "no worker inflated the picture");
+        Assert.True(picture.ReadPixels.SequenceEqual(expected));
+
+        // Read just now, yet done with: the very next sweep packs it.
+        picture.ReadDone();
+        RasterPacker.Sweep();
+        Assert.True(picture.IsPacked);
+        Assert.Equal(expected, picture.GetPixels32());
+    }
+
+    [Fact]
     public void Textures_made_in_code_are_never_packed()
     {
         var texture = new Texture2D(8, 8, "made");

@@ -81,4 +81,24 @@ public class LevelChangeTests
         Assert.Equal(1, shut);
         Assert.Equal("", game.Errors);
     }
+
+    [Fact]
+    public async Task While_the_first_foot_is_built_the_later_foots_foreseen_pictures_stay_held()
+    {
+        // The second level: Slender sole, then Pointed surface.
+        using var game = new FlowGame().RunToStart().Play();
+        game.FinishCurrentTool();
+        var oldManager = game.Game;
+        game.Levels.NextLevel();
+        game.RunUntil(() => GameManager.instance is { } gm && gm != oldManager && LevelManager.instance is { currentLevel.footTools.Count: 1 }, "the first foot to be built");
+
+        var sprites = SvgSprites.Of(game.Runtime);
+        await sprites.LastPrefetch.WaitAsync(TimeSpan.FromMinutes(2));
+        var held = sprites.LastPrefetched!;
+        var later = FootTemplates.SpriteNames(game.Runtime, "Pointed", FootEnum.FootOrientation.surface);
+        Assert.NotEmpty(later);
+        foreach (var name in later)
+            if (sprites.FindFile(name) is { } file)
+                Assert.Contains(SvgRaster.RasterizeFile(file, sprites.DefaultLongerSide is > 0 and var size ? size : null), held);
+    }
 }

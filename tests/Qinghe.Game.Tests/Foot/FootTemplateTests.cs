@@ -42,6 +42,24 @@ public class FootTemplateTests
         Assert.All(sprites, s => Assert.DoesNotContain("placeholder", s.Sprite?.Name ?? "placeholder", StringComparison.OrdinalIgnoreCase));
     }
 
+    [Fact]
+    public void Once_a_foot_of_a_face_is_built_the_pictures_made_ahead_for_another_look_hold_all_its_symptoms_load()
+    {
+        using var host = Host();
+        var runtime = host.Runtime;
+        Assert.DoesNotContain("symptom/rough_skin", FootTemplates.SpriteNames(runtime, "Pointed", FootOrientation.surface));
+        runtime.Resources.Instantiate(FootTemplates.PathOf("Caucasian", FootOrientation.surface));
+
+        var ahead = FootTemplates.SpriteNames(runtime, "Pointed", FootOrientation.surface);
+        Assert.Contains("symptom/rough_skin", ahead);
+        Assert.DoesNotContain("symptom/rough_skin", FootTemplates.SpriteNames(runtime, "Pointed", FootOrientation.sole));
+        // Its own pictures are read from its own folder; building it loads nothing the list did not name.
+        Assert.Contains("symptom/Pointed/toe_crooked_TwoToe", ahead);
+        Assert.DoesNotContain("symptom/Caucasian/toe_crooked_TwoToe", ahead);
+        runtime.Resources.Instantiate(FootTemplates.PathOf("Pointed", FootOrientation.surface));
+        Assert.Subset(ahead.ToHashSet(), FootTemplates.SpriteNames(runtime, "Pointed", FootOrientation.surface).ToHashSet());
+    }
+
     [Theory]
     [InlineData("Caucasian", FootOrientation.surface)]
     [InlineData("demo5", FootOrientation.sole)]

@@ -52,6 +52,12 @@ public class ToolBoxTests
         }
         var scraper = Item(game, ToolMode.Scraper);
         Assert.StartsWith("box/Scraper", Shown(scraper.OriginalPainting)!.Sprite!.Name);
+        // Made no larger than any screen shows it (the end screen's offer at its largest), as large in
+        // the world as its own size, and the very raster the end screen shows.
+        var picture = Shown(scraper.OriginalPainting)!.Sprite!;
+        Assert.Equal(ToolBoxTemplate.PictureLongerSide, Math.Max(picture.Texture.Width, picture.Texture.Height));
+        Assert.Equal(5.12f, MathF.Max(picture.Size.X, picture.Size.Y), 2);
+        Assert.Same(picture.Texture, game.Levels.toolConFile.GetToolInfo(ToolMode.Scraper)!.ToolBoxSprite!.Texture);
 
         var sponge = Item(game, ToolMode.Sponge);
         ToolBoxUI.OnToolBoxUser!([new() { toolMode = ToolMode.Sponge }]);
@@ -60,6 +66,21 @@ public class ToolBoxTests
         Assert.True(painting.IsVisible);
         // drawn at the size its place gives it, as the silhouette is
         Assert.Equal(sponge.Shadow!.GetBehaviourInChildren<PictureOnShow>(true)!.Node.LocalScale, painting.Node.LocalScale);
+    }
+
+    [Fact]
+    public void The_pictures_the_box_will_show_are_made_ahead_on_the_list_a_window_warms()
+    {
+        using var game = new ScreenGame();
+        var sprites = SvgSprites.Of(game.Runtime);
+        game.UI.ShowBoxUI();
+        game.Host.Step();
+        var shown = game.Box.toolBoxItems
+            .Select(i => (i.isUnclock ? i.OriginalPainting : i.Shadow)!.GetBehaviourInChildren<PictureOnShow>(true)!.Renderer!.Sprite!.Texture).ToList();
+        Assert.Equal(24, shown.Count);
+        // Made on workers when the box was built: wait for that work.
+        Assert.True(SpinWait.SpinUntil(() => sprites.ToWarm is { } warm && shown.All(warm.Contains), TimeSpan.FromSeconds(60)),
+            "the pictures the box shows are not on the list to warm");
     }
 
     [Fact]

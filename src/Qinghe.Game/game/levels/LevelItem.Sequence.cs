@@ -9,12 +9,19 @@ public sealed partial class LevelItem
 {
     public void InitTool()
     {
+        foreach (var _ in InitToolSteps()) { }
+    }
+
+    /// <summary>As <see cref="InitTool"/>, yielding after the tool row and after each tool prepared.</summary>
+    private IEnumerable<object?> InitToolSteps()
+    {
         HideAllTools();
         CurrentFoot = footTools.FirstOrDefault();
-        if (CurrentFoot is null) return;
+        if (CurrentFoot is null) yield break;
         UIManager.instance?.InitToolImages(CurrentFoot.tools);
         currentTool = CurrentFoot.tools.FirstOrDefault()?.objs;
         toolManagers.Clear();
+        yield return null;
         foreach (var foot in footTools)
             foreach (var tool in foot.tools)
             {
@@ -22,6 +29,7 @@ public sealed partial class LevelItem
                 if (manager is null) continue;
                 manager.Init();
                 toolManagers.Add(manager);
+                yield return null;
             }
         OpenToes();
     }

@@ -62,7 +62,7 @@ public sealed partial class LevelItem : Behaviour
                 ApplyLastUsedRule(ft);
                 FilterTools(ft);
                 foreach (var step in InstantiateTools(ft, foot, f)) yield return step;
-                BuildFoot(ft.footName, ft.footType, foot, keepActive: false);
+                BuildFoot(ft.footName, ft.footType, foot, keepActive: false, LaterFeet(f));
                 yield return null;
             }
         }
@@ -76,10 +76,13 @@ public sealed partial class LevelItem : Behaviour
                 if (AddTool(foot, entry, entry.toolId)) yield return null;
             }
             // A reserve foot stays active, so its tools are set up in the same frame it is made.
-            BuildFoot(_ld.footName, _ld.footType, foot, keepActive: true);
+            BuildFoot(_ld.footName, _ld.footType, foot, keepActive: true, []);
         }
         GameData.SetDesignatedLevel(false, 0, ToolMode.ToePaste);
-        InitTool();
+        if (!isNew) { InitTool(); yield break; }
+        // The feet are hidden, so their tools may be prepared a frame each: a tool that paints copies
+        // its pictures and records their pixels.
+        foreach (var step in InitToolSteps()) yield return step;
     }
 
     private static LevelData CopyOf(LevelData ld) => new()
@@ -194,14 +197,19 @@ public sealed partial class LevelItem : Behaviour
         return true;
     }
 
-    private void BuildFoot(FootName name, FootOrientation face, FootTools foot, bool keepActive)
+    /// <summary>The feet of the level after foot <paramref name="f"/> whose looks are known before they are built.</summary>
+    private List<(string Look, FootOrientation Face)> LaterFeet(int f) =>
+        _ld!.footToots.Skip(f + 1).Where(ft => ft.footName != FootName.demo).Select(ft => (ft.footName.ToString(), ft.footType)).ToList();
+
+    private void BuildFoot(FootName name, FootOrientation face, FootTools foot, bool keepActive, List<(string Look, FootOrientation Face)> later)
     {
         string look = name == FootName.demo ? "demo" + Runtime.Random.Range(3, 7) : name.ToString();
         Log.Info(look);
         LevelItemFootName = name;
         // The foot's pictures are made several at once on workers (most are ready already when the
-        // level was foreseen), instead of one after another inside this frame.
-        FootTemplates.Prefetch(Runtime, [(look, face)]).Wait();
+        // level was foreseen), instead of one after another inside this frame. The later feet's go in
+        // too: a prefetch holds only its own pictures, and the foreseen ones must last until their foot.
+        FootTemplates.Prefetch(Runtime, [(look, face), .. later]).Wait();
         var obj = Runtime.Resources.Instantiate($"Prefabs/FootBase_{look}_{face}", FootTrans ?? Node);
         if (obj is null) { Fail($"no foot template Prefabs/FootBase_{look}_{face}"); return; }
         obj.Name = "Foot_" + face;

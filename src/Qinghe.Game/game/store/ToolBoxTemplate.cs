@@ -15,6 +15,9 @@ public static class ToolBoxTemplate
     /// <summary>The art's box (10 x 7.6 units) is shown this much larger, nearly the width of the view.</summary>
     public const float ArtScale = 1.85f;
     public const int Columns = 4, Rows = 6;
+    /// <summary>Pixels on the longer side of the box pictures (512 of their own): the most any screen shows
+    /// of them, the end screen's offer at 250 design pixels, 1.35 times at its jump and 1.03 at its pop-in.</summary>
+    public const int PictureLongerSide = 352;
     private const float Ppu = 25f;
     private static readonly Vector2 Cell = new(3.9f, 3.3f);
     private const float BodyY = -1.2f;
@@ -57,28 +60,17 @@ public static class ToolBoxTemplate
         return items;
     }
 
-    // The pictures the box will show are made on a worker now (they land in the raster caches), so the
-    // frame that first opens the box only picks them up; the other half is never made.
+    // The pictures the box will show are made on workers now and a window gets them onto the GPU
+    // ahead, so the frame that first opens the box only picks them up; the other half is never made.
     private static void WarmShown(Runtime runtime, List<ToolMode> modes, List<ToolInfo>? infos)
     {
-        var sprites = SvgSprites.Of(runtime);
-        int? size = sprites.DefaultLongerSide;
-        var files = new List<string>();
+        var names = new List<string>();
         for (int i = 0; i < modes.Count; i++)
         {
             var info = infos?[i];
-            string name = info is { isUnclock: true } ? Name(info.ToolBoxSpriteName, "box/" + modes[i]) : Name(info?.UnclockSpriteName, "box/silhouette_" + modes[i]);
-            if (sprites.FindFile(name) is { } path) files.Add(path);
+            names.Add(info is { isUnclock: true } ? Name(info.ToolBoxSpriteName, "box/" + modes[i]) : Name(info?.UnclockSpriteName, "box/silhouette_" + modes[i]));
         }
-        if (files.Count == 0) return;
-        Task.Run(() =>
-        {
-            foreach (var path in files)
-            {
-                try { SvgRaster.RasterizeFile(path, size is > 0 ? size : null); }
-                catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException) { }
-            }
-        });
+        SvgSprites.Of(runtime).PrefetchShown(names);
     }
 
     /// <summary>The places the art's layout gives its box; null when the art or its layout is missing.</summary>
