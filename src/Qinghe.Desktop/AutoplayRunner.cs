@@ -130,7 +130,13 @@ internal static class AutoplayRunner
         line["memoryMiB"] = Math.Round(self.WorkingSet64 / 1048576.0, 1);
         line["peakMemoryMiB"] = Math.Round(self.PeakWorkingSet64 / 1048576.0, 1);
         line["managedMiB"] = Math.Round(GC.GetTotalMemory(false) / 1048576.0, 1);
-        line["gcCommittedMiB"] = Math.Round(GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, 1);
+        // The heap after the last collection, the free holes in it and the large-object part (pictures and
+        // sounds), so what is committed beyond the live data can be told apart.
+        var gc = GC.GetGCMemoryInfo();
+        line["gcCommittedMiB"] = Math.Round(gc.TotalCommittedBytes / 1048576.0, 1);
+        line["gcHeapMiB"] = Math.Round(gc.HeapSizeBytes / 1048576.0, 1);
+        line["gcFragmentedMiB"] = Math.Round(gc.FragmentedBytes / 1048576.0, 1);
+        line["gcLargeObjectMiB"] = Math.Round(gc.GenerationInfo[3].SizeAfterBytes / 1048576.0, 1);
         var (held, packed) = SvgRaster.PictureBytes();
         line["artHeldMiB"] = Math.Round(held / 1048576.0, 1);
         line["artPackedMiB"] = Math.Round(packed / 1048576.0, 1);

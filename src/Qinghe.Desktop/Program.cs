@@ -26,8 +26,12 @@ public static class Program
         // QINGHE_WINDOW_UNPACKED=1 leaves the window's pictures as they are, to compare.
         SvgRaster.PackUnreadPictures = options.Headless || Environment.GetEnvironmentVariable("QINGHE_WINDOW_UNPACKED") != "1";
         SvgRaster.PackKeptPicturesAtOnce = options.Headless;
-        if (options.Headless && options.Autoplay) return AutoplayRunner.RunHeadless(options, args);
-        return options.Headless ? RunHeadless(options, args) : RunWindow(options, args);
+        int code = options.Headless && options.Autoplay ? AutoplayRunner.RunHeadless(options, args)
+            : options.Headless ? RunHeadless(options, args) : RunWindow(options, args);
+        // A run of a few frames ends while a first run's music is still being made: it is finished
+        // and kept, so the next run reads it instead of making it again.
+        GameSounds.Shared.FinishMusic(TimeSpan.FromSeconds(10));
+        return code;
     }
 
     /// <summary>Loads every configuration asset and template; one line per fault, status 1 when there is any.</summary>

@@ -106,13 +106,13 @@ public sealed class AudioDeviceTests : IDisposable
         for (int i = 0; i < samples.Length; i++) samples[i] = (short)(i * 7 - 20_000);
         var clip = AudioClip.Wrap("music", samples, 22050, channels);
         var bytes = new byte[MusicStream.ScratchBytes(channels)];
-        int frame = from;
-        int written = MusicStream.Fill(clip, ref frame, bytes, out bool wrapped);
+        using var feed = new ClipFeed(clip, startFrame: from);
+        int written = MusicStream.Fill(feed, bytes, out bool wrapped);
 
         Assert.Equal(bytes.Length, written);
         int frames = MusicStream.BufferFrames;
         Assert.Equal(from + frames > clipFrames, wrapped);
-        Assert.Equal((from + frames - 1) % clipFrames + 1, frame);
+        Assert.Equal((from + frames - 1) % clipFrames + 1, feed.Frame);
         for (int f = 0; f < frames; f++)
             for (int c = 0; c < channels; c++)
             {

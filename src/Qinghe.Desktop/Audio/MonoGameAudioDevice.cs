@@ -157,7 +157,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     {
         try
         {
-            return new MusicStream(clip, _streamScratch);
+            return new MusicStream(clip, _streamScratch, _log);
         }
         catch (ArgumentException)
         {
@@ -215,11 +215,11 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         Apply(v);
     }
 
-    public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && Sounding(v);
+    public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && Look(v);
 
     public double GetPosition(int voice)
     {
-        if (!_voices.TryGetValue(voice, out var v) || !Sounding(v)) return 0;
+        if (!_voices.TryGetValue(voice, out var v) || !Look(v)) return 0;
         double elapsed = Math.Max(0, _time() - v.Start);
         double length = v.Clip.LengthSeconds;
         return v.Loop && length > 0 ? elapsed % length : Math.Min(elapsed, length);
@@ -243,6 +243,14 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     }
 
     private void Apply(Voice v) => v.Instance.Volume = Clamp01(v.Volume * _masterVolume);
+
+    // A look at a streamed voice tops its queue up: a read-ahead that was behind when the output asked has caught up since.
+    private static bool Look(Voice v)
+    {
+        if (!Sounding(v)) return false;
+        v.Stream?.Top();
+        return true;
+    }
 
     private static bool Sounding(Voice v) => !v.Instance.IsDisposed && v.Instance.State == SoundState.Playing;
 

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Audio;
 using Qinghe.Engine;
 
@@ -9,6 +10,8 @@ namespace Qinghe.Desktop;
 /// minutes long, and a sound effect of it would keep a second copy of every sample. Buffers are
 /// topped up when the instance asks (on the main loop, through the framework's dispatcher) and on
 /// every look at the voice, from one scratch array; the clip's end runs straight into its start.
+/// A clip streamed from the sound cache comes through its <see cref="ClipFeed"/>, which reads the file
+/// on a worker: nothing here touches a file.
 /// </summary>
 public sealed class MusicStream : IDisposable
 {
@@ -19,18 +22,22 @@ public sealed class MusicStream : IDisposable
 
     private readonly AudioClip _clip;
     private readonly byte[] _scratch;
-    private int _frame;
+    private readonly ClipFeed _feed;
 
-    /// <summary>Starts nothing yet; throws <see cref="ArgumentException"/> when the output cannot take the clip's rate.</summary>
-    public MusicStream(AudioClip clip, byte[] scratch)
+    /// <summary>Starts nothing yet but the read-ahead; throws <see cref="ArgumentException"/> when the output cannot take the clip's rate.</summary>
+    public MusicStream(AudioClip clip, byte[] scratch, Log? log = null)
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (scratch.Length < ScratchBytes(clip.Channels)) throw new ArgumentException("Scratch buffer too small for one stream buffer.", nameof(scratch));
         _clip = clip;
         _scratch = scratch;
         Instance = new DynamicSoundEffectInstance(clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+        _feed = new ClipFeed(clip, log);
         Instance.BufferNeeded += OnBufferNeeded;
     }
+
+    /// <summary>Where the samples come from.</summary>
+    public ClipFeed Feed => _feed;
 
     /// <summary>The bytes a scratch array needs for a clip with that many channels.</summary>
     public static int ScratchBytes(int channels) => BufferFrames * channels * 2;
@@ -43,7 +50,6 @@ public sealed class MusicStream : IDisposable
     /// <summary>Fills the queue and starts playing.</summary>
     public void Play()
     {
-        _frame = 0;
         Wraps = 0;
         Top();
         Instance.Play();
@@ -55,8 +61,10 @@ public sealed class MusicStream : IDisposable
         if (Instance.IsDisposed || Instance.State == SoundState.Paused) return;
         while (Instance.PendingBufferCount < PendingTarget)
         {
-            int bytes = Fill(_clip, ref _frame, _scratch.AsSpan(0, ScratchBytes(_clip.Channels)), out bool wrapped);
+            int bytes = Fill(_feed, _scratch.AsSpan(0, ScratchBytes(_clip.Channels)), out bool wrapped);
             if (wrapped) Wraps++;
+            // The read-ahead is behind: the next look at the voice tops up.
+            if (bytes == 0) return;
             Instance.SubmitBuffer(_scratch, 0, bytes);
         }
     }
@@ -67,37 +75,22 @@ public sealed class MusicStream : IDisposable
     }
 
     /// <summary>
-    /// Writes the clip's samples from <paramref name="frame"/> on as little-endian 16-bit bytes until
-    /// <paramref name="dest"/> is full, going on from the clip's start when it ends; returns the bytes written.
+    /// Writes the feed's next samples as little-endian 16-bit bytes until <paramref name="dest"/> is full
+    /// (going on from the clip's start when it ends) or the feed runs short; returns the bytes written.
     /// </summary>
-    public static int Fill(AudioClip clip, ref int frame, Span<byte> dest, out bool wrapped)
+    public static int Fill(ClipFeed feed, Span<byte> dest, out bool wrapped)
     {
-        wrapped = false;
-        var samples = clip.Samples;
-        int channels = clip.Channels;
-        int frames = dest.Length / (2 * channels);
-        int written = 0;
-        if (clip.FrameCount == 0) return 0;
-        while (written < frames)
-        {
-            if (frame >= clip.FrameCount)
-            {
-                frame = 0;
-                wrapped = true;
-            }
-            int run = Math.Min(frames - written, clip.FrameCount - frame);
-            var from = samples.Slice(frame * channels, run * channels);
-            var to = dest.Slice(written * channels * 2, run * channels * 2);
-            for (int i = 0; i < from.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(to.Slice(i * 2), from[i]);
-            frame += run;
-            written += run;
-        }
-        return written * channels * 2;
+        var samples = MemoryMarshal.Cast<byte, short>(dest[..(dest.Length & ~1)]);
+        int count = feed.Read(samples, out wrapped) * feed.Channels;
+        if (!BitConverter.IsLittleEndian)
+            for (int i = 0; i < count; i++) samples[i] = BinaryPrimitives.ReverseEndianness(samples[i]);
+        return count * 2;
     }
 
     public void Dispose()
     {
         Instance.BufferNeeded -= OnBufferNeeded;
+        _feed.Dispose();
         if (!Instance.IsDisposed)
         {
             Instance.Stop();

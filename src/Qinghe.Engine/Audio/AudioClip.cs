@@ -4,11 +4,13 @@ namespace Qinghe.Engine;
 
 /// <summary>
 /// A sound held in memory as 16-bit PCM: interleaved samples (left, right, left, ...) when stereo.
-/// Clips are shared read-only once made.
+/// Clips are shared read-only once made. A long one may be streamed: its samples stay in the sound
+/// cache's file and are read in order (see <see cref="OpenReader"/>), only the first seconds held.
 /// </summary>
-public sealed class AudioClip
+public sealed partial class AudioClip
 {
-    private readonly short[] _samples;
+    // Null while a streamed clip has not been asked for all its samples at once.
+    private short[]? _samples;
 
     /// <summary>Makes a clip from interleaved 16-bit samples (copied).</summary>
     public AudioClip(string name, ReadOnlySpan<short> samples, int sampleRate, int channels)
@@ -29,6 +31,7 @@ public sealed class AudioClip
         SampleRate = sampleRate;
         Channels = channels;
         _samples = samples;
+        _sampleCount = samples.Length;
     }
 
     private IReadOnlyList<AudioClip>? _takes;
@@ -74,24 +77,26 @@ public sealed class AudioClip
     public int SampleRate { get; }
     /// <summary>1 for mono, 2 for stereo.</summary>
     public int Channels { get; }
-    /// <summary>Interleaved samples; do not keep a writable alias.</summary>
-    public ReadOnlySpan<short> Samples => _samples;
+    /// <summary>Interleaved samples; do not keep a writable alias. A streamed clip reads them all from its
+    /// file on first use and holds them from then on: players read it in order instead.</summary>
+    public ReadOnlySpan<short> Samples => _samples ?? Whole();
     /// <summary>Samples per channel.</summary>
-    public int FrameCount => _samples.Length / Channels;
+    public int FrameCount => _sampleCount / Channels;
     /// <summary>Length in seconds.</summary>
     public float Length => FrameCount / (float)SampleRate;
     /// <summary>Length in seconds, at full precision.</summary>
     public double LengthSeconds => FrameCount / (double)SampleRate;
 
     /// <summary>The sample of a channel at a frame, as a float in -1..1.</summary>
-    public float SampleAt(int frame, int channel = 0) => _samples[frame * Channels + channel] / 32768f;
+    public float SampleAt(int frame, int channel = 0) => (_samples ?? Whole())[frame * Channels + channel] / 32768f;
 
     /// <summary>The samples as little-endian bytes, the form sound outputs take.</summary>
     public byte[] ToPcmBytes()
     {
-        var bytes = new byte[_samples.Length * 2];
-        for (int i = 0; i < _samples.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(i * 2), _samples[i]);
+        var samples = Samples;
+        var bytes = new byte[samples.Length * 2];
+        for (int i = 0; i < samples.Length; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(i * 2), samples[i]);
         return bytes;
     }
 

@@ -47,6 +47,89 @@ public static class ClipDiskCache
         return clip;
     }
 
+    /// <summary>Frames of a streamed clip held in memory, so a voice starts at once while a worker
+    /// opens the rest (two seconds of music).</summary>
+    public const int HeadFrames = 65536;
+
+    /// <summary>
+    /// As <see cref="GetOrMake"/>, for a long clip that is then streamed from its file (see
+    /// <see cref="AudioClip.IsStreamed"/>) rather than held: found, or made and written, and opened.
+    /// Without a folder, or when the file cannot be written or read back, the clip is held whole and
+    /// its <see cref="AudioClip.StreamNote"/> says why; a damaged file is made again, and said so.
+    /// </summary>
+    public static AudioClip GetOrMakeStreamed(string name, ulong seed, IEnumerable<Assembly> makers, Func<AudioClip> make)
+    {
+        string? folder = Folder;
+        if (folder is null || !BitConverter.IsLittleEndian)
+            return Held(make(), "there is no sound cache folder to stream it from, so it is held in memory");
+        string path = Path.Combine(folder, KeyOf(name, seed, makers));
+        if (TryOpen(path, name, make, out string? damage) is { } kept) return kept;
+        var clip = make();
+        if (!Write(folder, path, clip)) return Held(clip, $"its file could not be written to {folder}, so it is held in memory");
+        if (TryOpen(path, name, make, out string? unreadable) is not { } streamed)
+            return Held(clip, $"its file just written could not be read back ({unreadable}), so it is held in memory");
+        if (damage is not null) streamed.StreamNote = $"its kept file was damaged ({damage}) and was made again";
+        return streamed;
+    }
+
+    private static AudioClip Held(AudioClip clip, string why)
+    {
+        clip.StreamNote = why;
+        return clip;
+    }
+
+    // Opens a kept file for streaming after reading it through once: the checksum vouches for every
+    // sample before any is played. Null, with what was wrong (none for a missing file), otherwise.
+    internal static AudioClip? TryOpen(string path, string name, Func<AudioClip>? remake, out string? damage)
+    {
+        damage = null;
+        Microsoft.Win32.SafeHandles.SafeFileHandle? handle = null;
+        try
+        {
+            // Delete is shared: a run trimming the folder may remove the name while this one plays on.
+            handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (RandomAccess.Read(handle, header, 0) != HeaderBytes || !header[..4].SequenceEqual(Magic)) throw new InvalidDataException("not a clip");
+            int rate = BitConverter.ToInt32(header[4..]), channels = BitConverter.ToInt32(header[8..]), count = BitConverter.ToInt32(header[12..]);
+            int packed = BitConverter.ToInt32(header[16..]);
+            if (rate is < AudioClip.MinSampleRate or > AudioClip.MaxSampleRate || channels is not (1 or 2) || count < 0 || count % channels != 0
+                || count > 64 * 1024 * 1024 || packed < 0)
+                throw new InvalidDataException("bad size");
+            if (RandomAccess.GetLength(handle) != HeaderBytes + (long)packed) throw new InvalidDataException("cut short or too long");
+            var file = new ClipFile(handle, HeaderBytes, packed, count);
+            var head = new short[Math.Min(count, HeadFrames * channels)];
+            using (var reader = file.OpenReader())
+            {
+                if (reader.Read(head) != head.Length) throw new InvalidDataException("cut short");
+                var rest = new short[16384];
+                while (reader.Read(rest) == rest.Length) { }
+            }
+            CacheFolder.Touch(path);
+            return new AudioClip(name, rate, channels, file, head, remake);
+        }
+        catch (FileNotFoundException) { handle?.Dispose(); return null; }
+        catch (DirectoryNotFoundException) { handle?.Dispose(); return null; }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
+        {
+            handle?.Dispose();
+            damage = e.Message.TrimEnd('.');
+            CacheFolder.TryDelete(path);
+            return null;
+        }
+    }
+
+    // A run that ended while writing (a run of a few frames ends while the music is still being made)
+    // leaves its temp file behind; nothing else would ever remove it.
+    private static void DropStaleTemps(string folder)
+    {
+        try
+        {
+            foreach (var temp in new DirectoryInfo(folder).GetFiles("*.clip.*.tmp"))
+                if (DateTime.UtcNow - temp.LastWriteTimeUtc > TimeSpan.FromHours(1)) CacheFolder.TryDelete(temp.FullName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     internal static string KeyOf(string name, ulong seed, IEnumerable<Assembly> makers)
     {
         var text = new StringBuilder("pcm16-1|").Append(RuntimeInformation.FrameworkDescription).Append('|')
@@ -90,24 +173,34 @@ public static class ClipDiskCache
         }
     }
 
-    internal static void Write(string folder, string path, AudioClip clip)
+    internal static bool Write(string folder, string path, AudioClip clip)
     {
-        if (!BitConverter.IsLittleEndian) return;
-        var packed = new MemoryStream(clip.Samples.Length);
-        using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
-            z.Write(MemoryMarshal.AsBytes(clip.Samples));
+        if (!BitConverter.IsLittleEndian) return false;
         bool written = CacheFolder.WriteWhole(folder, path, file =>
         {
+            var samples = clip.Samples;
+            // Packed straight into the file: a two-minute loop's packed copy in memory would be 16 MB
+            // more, and its growing buffer twice that.
             Span<byte> header = stackalloc byte[HeaderBytes];
+            file.Write(header);
+            using (var z = new ZLibStream(file, CompressionLevel.Fastest, leaveOpen: true))
+                z.Write(MemoryMarshal.AsBytes(samples));
+            long packed = file.Position - HeaderBytes;
+            if (packed > int.MaxValue) throw new IOException("clip too large to keep");
             Magic.CopyTo(header);
             BitConverter.TryWriteBytes(header[4..], clip.SampleRate);
             BitConverter.TryWriteBytes(header[8..], clip.Channels);
-            BitConverter.TryWriteBytes(header[12..], clip.Samples.Length);
-            BitConverter.TryWriteBytes(header[16..], (int)packed.Length);
+            BitConverter.TryWriteBytes(header[12..], samples.Length);
+            BitConverter.TryWriteBytes(header[16..], (int)packed);
+            file.Position = 0;
             file.Write(header);
-            file.Write(packed.GetBuffer().AsSpan(0, (int)packed.Length));
         });
         // Every new build of the game writes its own files: only the most recently used stay.
-        if (written) CacheFolder.Trim(folder, "*.clip", TrimAt, TrimAt);
+        if (written)
+        {
+            CacheFolder.Trim(folder, "*.clip", TrimAt, TrimAt);
+            DropStaleTemps(folder);
+        }
+        return written;
     }
 }

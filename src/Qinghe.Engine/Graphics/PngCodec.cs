@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 using SkiaSharp;
 
@@ -20,16 +21,32 @@ public static class PngCodec
     {
         if (width <= 0 || height <= 0 || pixels.Length != width * height)
             throw new ArgumentException($"{pixels.Length} pixels do not make a picture of {width} x {height}.", nameof(pixels));
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var rows = new byte[width * height * 4];
         var source = MemoryMarshal.AsBytes(pixels);
         int stride = width * 4;
         for (int y = 0; y < height; y++)
             source.Slice((height - 1 - y) * stride, stride).CopyTo(rows.AsSpan(y * stride, stride));
+        return EncodeRows(rows, width, height);
+    }
+
+    /// <summary>As <see cref="Encode(ReadOnlySpan{Color32}, int, int)"/> for pixels nobody reads after it: their rows
+    /// are turned over where they are instead of into a copy, which leaves the array upside down.</summary>
+    internal static byte[] EncodeSpent(Color32[] pixels, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || pixels.Length < width * height)
+            throw new ArgumentException($"{pixels.Length} pixels do not make a picture of {width} x {height}.", nameof(pixels));
+        TurnOver(pixels.AsSpan(0, width * height), width, height);
+        return EncodeRows(pixels, width, height);
+    }
+
+    // The array holds the rows top first, as the file lists them, from its start.
+    private static byte[] EncodeRows(Array rows, int width, int height)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var handle = GCHandle.Alloc(rows, GCHandleType.Pinned);
         try
         {
-            using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject(), stride);
+            using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject(), width * 4);
             using var data = pixmap.Encode(SKEncodedImageFormat.Png, 100)
                 ?? throw new InvalidOperationException($"Skia could not encode a PNG of {width} x {height}.");
             return data.ToArray();
@@ -40,9 +57,11 @@ public static class PngCodec
     /// <summary>Decodes an image into a new texture; throws <see cref="InvalidDataException"/> naming the fault on bad data.</summary>
     public static Texture2D Decode(ReadOnlySpan<byte> encoded, string name = "")
     {
-        var (pixels, width, height) = DecodePixels(encoded, name);
+        using var data = SKData.CreateCopy(encoded);
+        using var codec = Open(data, encoded, name, out int width, out int height);
+        // Straight into the texture's own pixels: no rows or pixel array of the image's size besides it.
         var texture = new Texture2D(width, height, name);
-        pixels.CopyTo(texture.Pixels);
+        DecodeInto(codec, texture.PixelArray, width, height, name, encoded.Length);
         texture.ApplyAll();
         return texture;
     }
@@ -83,25 +102,61 @@ public static class PngCodec
     /// <summary>The pixels of an encoded image, straight alpha, row 0 at the bottom.</summary>
     public static (Color32[] Pixels, int Width, int Height) DecodePixels(ReadOnlySpan<byte> encoded, string name = "")
     {
-        string what = string.IsNullOrEmpty(name) ? "Image" : $"Image '{name}'";
-        if (encoded.IsEmpty) throw new InvalidDataException($"{what} is empty (0 bytes).");
         using var data = SKData.CreateCopy(encoded);
-        using var codec = SKCodec.Create(data);
-        if (codec is null) throw new InvalidDataException($"{what} is not an image Skia can read ({encoded.Length} bytes that start {Preview(encoded)}).");
-        int width = codec.Info.Width, height = codec.Info.Height;
-        if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide)
-            throw new InvalidDataException($"{what} says it is {width} x {height} pixels, which is not a size a texture can have.");
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var rows = new byte[width * height * 4];
-        var result = codec.GetPixels(info, rows);
-        if (result != SKCodecResult.Success)
-            throw new InvalidDataException($"{what} could not be decoded: {result} ({width} x {height}, {encoded.Length} bytes).");
+        using var codec = Open(data, encoded, name, out int width, out int height);
         var pixels = new Color32[width * height];
-        var target = MemoryMarshal.AsBytes(pixels.AsSpan());
-        int stride = width * 4;
-        for (int y = 0; y < height; y++)
-            rows.AsSpan(y * stride, stride).CopyTo(target.Slice((height - 1 - y) * stride, stride));
+        DecodeInto(codec, pixels, width, height, name, encoded.Length);
         return (pixels, width, height);
+    }
+
+    private static string What(string name) => string.IsNullOrEmpty(name) ? "Image" : $"Image '{name}'";
+
+    private static SKCodec Open(SKData data, ReadOnlySpan<byte> encoded, string name, out int width, out int height)
+    {
+        if (encoded.IsEmpty) throw new InvalidDataException($"{What(name)} is empty (0 bytes).");
+        var codec = SKCodec.Create(data)
+            ?? throw new InvalidDataException($"{What(name)} is not an image Skia can read ({encoded.Length} bytes that start {Preview(encoded)}).");
+        width = codec.Info.Width;
+        height = codec.Info.Height;
+        if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide)
+        {
+            codec.Dispose();
+            throw new InvalidDataException($"{What(name)} says it is {width} x {height} pixels, which is not a size a texture can have.");
+        }
+        return codec;
+    }
+
+    // Skia writes the file's rows top first; they are then turned over in place, row 0 the bottom one.
+    private static void DecodeInto(SKCodec codec, Color32[] pixels, int width, int height, string name, int length)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        SKCodecResult result;
+        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        try { result = codec.GetPixels(info, handle.AddrOfPinnedObject()); }
+        finally { handle.Free(); }
+        var target = pixels.AsSpan(0, width * height);
+        if (result != SKCodecResult.Success)
+            throw new InvalidDataException($"{What(name)} could not be decoded: {result} ({width} x {height}, {length} bytes).");
+        TurnOver(target, width, height);
+    }
+
+    // Swaps row y with row height - 1 - y; an odd height's middle row stays.
+    private static void TurnOver(Span<Color32> pixels, int width, int height)
+    {
+        var spare = ArrayPool<Color32>.Shared.Rent(width);
+        try
+        {
+            var row = spare.AsSpan(0, width);
+            for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
+            {
+                var a = pixels.Slice(top * width, width);
+                var b = pixels.Slice(bottom * width, width);
+                a.CopyTo(row);
+                b.CopyTo(a);
+                row.CopyTo(b);
+            }
+        }
+        finally { ArrayPool<Color32>.Shared.Return(spare); }
     }
 
     private static string Preview(ReadOnlySpan<byte> bytes) => Convert.ToHexString(bytes[..Math.Min(8, bytes.Length)]);

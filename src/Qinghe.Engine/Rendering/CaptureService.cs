@@ -106,10 +106,19 @@ public sealed class CaptureService
         {
             var picture = new Texture2D(width, height, "capture");
             _renderer.Backend.RenderToTexture(_renderer.BuildPass(camera, picture), picture);
-            pixels = new Color32[rect.Width * rect.Height];
-            var src = picture.ReadPixels;
-            for (int y = 0; y < rect.Height; y++)
-                src.Slice((rect.Y + y) * width + rect.X, rect.Width).CopyTo(pixels.AsSpan(y * rect.Width, rect.Width));
+            if (rect == new RectInt(0, 0, width, height))
+            {
+                // The whole picture is the capture: nobody else has it, so the encoder takes it as it is
+                // (and turns its rows over in place).
+                pixels = picture.PixelArray;
+            }
+            else
+            {
+                pixels = new Color32[rect.Width * rect.Height];
+                var src = picture.ReadPixels;
+                for (int y = 0; y < rect.Height; y++)
+                    src.Slice((rect.Y + y) * width + rect.X, rect.Width).CopyTo(pixels.AsSpan(y * rect.Width, rect.Width));
+            }
         }
         catch (Exception e)
         {
@@ -120,7 +129,7 @@ public sealed class CaptureService
         var log = _runtime.Log;
         Task.Run(() =>
         {
-            try { done.SetResult(PngCodec.Encode(pixels, rect.Width, rect.Height)); }
+            try { done.SetResult(PngCodec.EncodeSpent(pixels, rect.Width, rect.Height)); }
             catch (Exception e)
             {
                 log.Exception(e, "encoding a capture");

@@ -22,6 +22,43 @@ public class PngCodecTests
         Assert.Equal(new Color32(0, 0, 0, 0), back.GetPixel32(0, 1));
     }
 
+    // Odd heights have a middle row that stays where it is while the others are turned over.
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 3)]
+    [InlineData(5, 4)]
+    [InlineData(7, 9)]
+    public void Every_pixel_comes_back_where_it_was_whatever_the_shape(int w, int h)
+    {
+        var t = new Texture2D(w, h, "probe");
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                t.SetPixel32(x, y, new Color32((byte)(x * 30), (byte)(y * 25), (byte)(x + y), (byte)(255 - y)));
+        t.Apply();
+        var png = t.EncodeToPng();
+
+        var back = Texture2D.FromPng(png, "back");
+        var (pixels, pw, ph) = PngCodec.DecodePixels(png);
+        // A capture's own pixels are encoded turned over in place, to the same picture.
+        var spent = Texture2D.FromPng(PngCodec.EncodeSpent(t.GetPixels32(), w, h));
+
+        Assert.Equal((w, h), (pw, ph));
+        Assert.Equal(t.ReadPixels.ToArray(), back.ReadPixels.ToArray());
+        Assert.Equal(t.ReadPixels.ToArray(), pixels);
+        Assert.Equal(t.ReadPixels.ToArray(), spent.ReadPixels.ToArray());
+    }
+
+    [Fact]
+    public void Two_pictures_decoded_from_one_file_share_no_pixels()
+    {
+        var png = RenderScene.Solid(new Color32(40, 50, 60, 255), 300, 300).EncodeToPng();
+        var a = Texture2D.FromPng(png);
+        var b = Texture2D.FromPng(png);
+        a.SetPixel32(10, 10, new Color32(1, 2, 3, 4));
+        a.Apply();
+        Assert.Equal(new Color32(40, 50, 60, 255), b.GetPixel32(10, 10));
+    }
+
     [Fact]
     public void The_file_lists_the_top_row_first()
     {

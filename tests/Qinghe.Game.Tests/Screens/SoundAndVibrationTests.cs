@@ -76,6 +76,9 @@ public class SoundAndVibrationTests
         Assert.True(game.Host.WaitFor(() => game.Audio.Plays.Any(p => p.Clip == GameSounds.GameBgm), TimeSpan.FromMinutes(2)), "the music never arrived");
         Assert.Contains(game.Audio.Plays, p => p.Clip == GameSounds.GameBgm && p.Loop);
         Assert.True(music.audioSource!.IsPlaying);
+        // Minutes of music play from the sound cache's file; held in memory only with a reason in the log.
+        var tune = music.GameBgm!;
+        if (!tune.HasFile) Assert.Contains(game.Runtime.Log.Captured, e => e.Message == $"Music 'GameBgm': {tune.StreamNote}.");
 
         var gm = GameManager.instance!;
         game.Levels.NextLevel();

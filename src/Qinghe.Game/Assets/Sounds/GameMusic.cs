@@ -72,7 +72,8 @@ internal static class GameMusic
     private enum Pass { Plain, High, Breath, Answered }
     private static readonly Pass[] CalmPasses = [Pass.Plain, Pass.High, Pass.Breath, Pass.Answered];
 
-    public static AudioClip GameBgm(string name, SynthRandom random)
+    /// <summary>The calm loop's interleaved stereo samples at <see cref="MusicTrack.Rate"/>.</summary>
+    public static short[] GameBgm(string name, SynthRandom random)
     {
         int bars = CalmChords.Length;
         var track = new MusicTrack(name, 96f, bars * CalmPasses.Length, random);
@@ -136,7 +137,8 @@ internal static class GameMusic
 
     private static Note[] Shift(Note[] notes, int semitones) => notes.Select(n => n with { Midi = n.Midi + semitones }).ToArray();
 
-    public static AudioClip HappyBgm(string name, SynthRandom random)
+    /// <summary>The bright loop's interleaved stereo samples at <see cref="MusicTrack.Rate"/>.</summary>
+    public static short[] HappyBgm(string name, SynthRandom random)
     {
         var track = new MusicTrack(name, 120f, HappyChords.Length, random);
         int bar = track.BeatsPerBar;

@@ -64,7 +64,7 @@ public sealed class GameSounds
         [ToolDone] = ChimeSounds.ToolDone,
     };
 
-    private static readonly Dictionary<string, Func<string, SynthRandom, AudioClip>> Music = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Func<string, SynthRandom, short[]>> Music = new(StringComparer.Ordinal)
     {
         [GameBgm] = GameMusic.GameBgm,
         [HappyBgm] = GameMusic.HappyBgm,
@@ -124,6 +124,32 @@ public sealed class GameSounds
         }));
     }
 
+    private readonly object _musicGate = new();
+    private Task? _music;
+
+    /// <summary>Starts making (or reading) the music, once, each tune on a thread of its own (a second or
+    /// more of work that would hold a pool thread up); the task ends when both tunes are ready.</summary>
+    public Task PrefetchMusic()
+    {
+        lock (_musicGate)
+            return _music ??= Task.WhenAll(MusicNames.Select(name => Task.Factory.StartNew(() =>
+            {
+                try { Get(name); }
+                catch (Exception) { }
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)));
+    }
+
+    /// <summary>
+    /// Waits at most <paramref name="timeout"/> for music still being made, so that it is kept for the
+    /// next run; at once when none is being made or there is no cache to keep it in. False on time-out.
+    /// </summary>
+    public bool FinishMusic(TimeSpan timeout)
+    {
+        Task? music;
+        lock (_musicGate) music = _music;
+        return music is null || ClipDiskCache.Folder is null || music.Wait(timeout);
+    }
+
     /// <summary>Builds every clip now (a loading screen can call this so no gesture waits for synthesis).</summary>
     public void WarmAll()
     {
@@ -155,7 +181,18 @@ public sealed class GameSounds
     {
         ulong seed = SynthRandom.SeedFrom(Seed, name);
         if (Music.TryGetValue(name, out var music))
-            return Kept(name, seed, () => SoundLevels.TurnToQuietSeam(SoundLevels.Level(music(name, new SynthRandom(seed)), SoundLevels.MusicLufs, SoundLevels.MusicPeakDb)));
+        {
+            // The tunes are minutes long: played from the cache's file, not held.
+            // Levelled and turned in place: each copy of a two-minute loop is 15 MB.
+            AudioClip Make()
+            {
+                var pcm = music(name, new SynthRandom(seed));
+                SoundLevels.LevelInPlace(pcm, 2, MusicTrack.Rate, SoundLevels.MusicLufs, SoundLevels.MusicPeakDb);
+                SoundLevels.TurnInPlace(pcm, 2, MusicTrack.Rate);
+                return AudioClip.Wrap(name, pcm, MusicTrack.Rate, 2);
+            }
+            return ClipDiskCache.GetOrMakeStreamed(name, seed, Makers, Make);
+        }
         var recipe = Effects.TryGetValue(name, out var effect) ? effect : Ui[name];
         if (LoopNames.Contains(name)) return Kept(name, seed, () => SoundLevels.TurnToQuietSeam(SoundLevels.Level(recipe(new SoundKit(name, seed)))));
         var first = Kept(name, seed, () => SoundLevels.Level(recipe(new SoundKit(name, seed))));

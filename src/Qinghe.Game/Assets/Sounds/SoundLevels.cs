@@ -24,21 +24,36 @@ public static class SoundLevels
     /// <summary>The clip brought to <paramref name="lufs"/>, its peaks under <paramref name="peakDb"/>.</summary>
     public static AudioClip Level(AudioClip clip, double lufs = EffectLufs, float peakDb = PeakDb)
     {
-        var channels = SoundFigures.Channels(clip);
+        var samples = clip.Samples.ToArray();
+        LevelInPlace(samples, clip.Channels, clip.SampleRate, lufs, peakDb);
+        return AudioClip.Wrap(clip.Name, samples, clip.SampleRate, clip.Channels);
+    }
+
+    /// <summary>
+    /// <see cref="Level"/> on interleaved samples, written over them. Each sample's level is a function of
+    /// its own value and the passes' gains, so only the loudness needs the whole sound: it is measured
+    /// as it streams by, and no float copy of a long loop is made.
+    /// </summary>
+    internal static void LevelInPlace(short[] samples, int channels, int rate, double lufs, float peakDb)
+    {
         float ceiling = Signal.DbToGain(peakDb);
+        var gains = new List<float>(4);
         for (int pass = 0; pass < 4; pass++)
         {
-            double now = SoundFigures.Loudness(channels, clip.SampleRate);
+            double now = SoundFigures.Loudness(samples, channels, rate, x => Passed(x, gains, ceiling));
             if (double.IsNegativeInfinity(now)) break;
             float gain = (float)Math.Pow(10, (lufs - now) / 20);
             if (Math.Abs(lufs - now) < 0.1) break;
-            foreach (var c in channels)
-            {
-                Signal.Scale(c, gain);
-                Limit(c, ceiling);
-            }
+            gains.Add(gain);
         }
-        return AudioClip.FromFloats(clip.Name, Interleave(channels), clip.SampleRate, clip.Channels);
+        for (int i = 0; i < samples.Length; i++) samples[i] = Pcm16.FromFloat(Passed(samples[i] / 32768f, gains, ceiling));
+    }
+
+    // A sample through every pass so far: scaled, then rounded off above the knee.
+    private static float Passed(float x, List<float> gains, float ceiling)
+    {
+        foreach (float gain in gains) x = Limit(x * gain, ceiling);
+        return x;
     }
 
     /// <summary>
@@ -47,42 +62,52 @@ public static class SoundLevels
     /// </summary>
     public static AudioClip TurnToQuietSeam(AudioClip loop, float searchSeconds = 0.01f)
     {
-        int n = loop.FrameCount, ch = loop.Channels;
-        if (n < 4) return loop;
-        int search = Math.Clamp((int)(searchSeconds * loop.SampleRate), 1, n - 1);
+        int best = QuietestSeam(loop.Samples, loop.Channels, loop.SampleRate, searchSeconds);
+        if (best == 0) return loop;
+        var turned = loop.Samples.ToArray();
+        Turn(turned, best * loop.Channels);
+        return AudioClip.Wrap(loop.Name, turned, loop.SampleRate, loop.Channels);
+    }
+
+    /// <summary><see cref="TurnToQuietSeam"/> on interleaved samples, in place.</summary>
+    internal static void TurnInPlace(short[] samples, int channels, int rate, float searchSeconds = 0.01f)
+    {
+        int best = QuietestSeam(samples, channels, rate, searchSeconds);
+        if (best > 0) Turn(samples, best * channels);
+    }
+
+    private static int QuietestSeam(ReadOnlySpan<short> samples, int ch, int rate, float searchSeconds)
+    {
+        int n = samples.Length / ch;
+        if (n < 4) return 0;
+        int search = Math.Clamp((int)(searchSeconds * rate), 1, n - 1);
         int best = 0;
         float bestStep = float.MaxValue;
         for (int f = 0; f < search; f++)
         {
             int prev = (f - 1 + n) % n;
             float step = 0;
-            for (int c = 0; c < ch; c++) step = MathF.Max(step, MathF.Abs(loop.SampleAt(f, c) - loop.SampleAt(prev, c)));
+            for (int c = 0; c < ch; c++) step = MathF.Max(step, MathF.Abs(samples[f * ch + c] / 32768f - samples[prev * ch + c] / 32768f));
             if (step < bestStep) { bestStep = step; best = f; }
         }
-        if (best == 0) return loop;
-        var src = loop.Samples;
-        var turned = new short[src.Length];
-        src[(best * ch)..].CopyTo(turned);
-        src[..(best * ch)].CopyTo(turned.AsSpan(src.Length - best * ch));
-        return AudioClip.Wrap(loop.Name, turned, loop.SampleRate, ch);
+        return best;
+    }
+
+    // Rotates left by that many samples: the few that go round are set aside, the rest moves down.
+    private static void Turn(short[] samples, int by)
+    {
+        var front = samples[..by];
+        samples.AsSpan(by).CopyTo(samples);
+        front.CopyTo(samples.AsSpan(samples.Length - by));
     }
 
     // Above the knee, samples bend smoothly towards the ceiling and never reach past it.
-    private static void Limit(float[] samples, float ceiling)
+    private static float Limit(float x, float ceiling)
     {
         float knee = ceiling * 0.6f;
         float room = ceiling - knee;
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float a = MathF.Abs(samples[i]);
-            if (a <= knee) continue;
-            samples[i] = MathF.Sign(samples[i]) * (knee + room * MathF.Tanh((a - knee) / room));
-        }
-    }
-
-    private static float[] Interleave(float[][] channels)
-    {
-        if (channels.Length == 1) return channels[0];
-        return Signal.Interleave(channels[0], channels[1]);
+        float a = MathF.Abs(x);
+        if (a <= knee) return x;
+        return MathF.Sign(x) * (knee + room * MathF.Tanh((a - knee) / room));
     }
 }

@@ -55,6 +55,9 @@ public static class QingheGame
         var sounds = GameSounds.Shared.Prefetch(SourceBase.ClipNames);
         // The first wash comes seconds after the first scene: its sounds need not hold the loading picture up.
         _ = WashSounds.Prefetch();
+        // Nor need the music, but it starts now, each tune on its own worker: a first run makes them
+        // (a second or so) and keeps them for the next, even a run of a few frames.
+        GameSounds.Shared.PrefetchMusic();
         // Rasters kept on disk skip the SVG reader, whose first use would then fall to a picture the
         // first scene draws in code.
         var reader = SvgRaster.WarmUp();

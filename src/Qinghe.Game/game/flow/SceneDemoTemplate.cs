@@ -14,7 +14,7 @@ public static class SceneDemoTemplate
         root.Node.Position = new Vector3(0, -3f, 0);
         var basin = runtime.CreateObject("Basin", root.Node);
         basin.Node.LocalScale = new Vector3(1.6f, 1.6f, 1);
-        var sprite = UiArt.Icon(runtime, ArtName, Basin);
+        var sprite = UiArt.Icon(runtime, ArtName, () => DrawnBasin.Value);
         basin.AddBehaviour<SpriteRenderer>(r => { r.Sprite = sprite; r.SortingOrder = -10; });
         root.AddBehaviour<SceneDemo>();
         // A slow breath, so the room is not a still picture.
@@ -27,6 +27,9 @@ public static class SceneDemoTemplate
         });
         return root;
     }
+
+    // Every start screen shows the same basin: one picture for the process, not one per level.
+    private static readonly Lazy<Sprite> DrawnBasin = new(Basin);
 
     private static Sprite Basin()
     {

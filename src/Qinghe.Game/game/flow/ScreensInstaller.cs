@@ -28,23 +28,28 @@ public static class ScreensInstaller
         var music = runtime.CreateObject("MusicBase");
         music.AddBehaviour<AudioSource>();
         var player = music.AddBehaviour<MusicBase>();
-        // The loops take a second or two to synthesise: made on a worker so the window opens at once.
+        // The loops take a second or two to synthesise on a first run: made on workers so the window opens at once.
         var log = runtime.Log;
         var queue = runtime.MainThread;
-        Task.Run(() =>
+        sounds.PrefetchMusic().ContinueWith(_ =>
         {
             try
             {
                 var game = sounds.Get(GameSounds.GameBgm);
                 var happy = sounds.Get(GameSounds.HappyBgm);
+                // The effects leave room for the music by its loudness, measured here before the music
+                // plays rather than in the frame of the first sound over it: a long loop takes a
+                // while, and a streamed one reads its file.
+                foreach (var tune in new[] { game, happy })
+                {
+                    if (tune is null) continue;
+                    SoundMix.EnvelopeOf(tune);
+                    if (tune.StreamNote is { } note) log.Info($"Music '{tune.Name}': {note}.");
+                }
                 queue.Post(() => player.UseClips(game, happy));
-                // The effects leave room for the music by its loudness, measured here rather than in
-                // the frame of the first sound played over each tune (a long loop takes a while).
-                if (game is not null) SoundMix.EnvelopeOf(game);
-                if (happy is not null) SoundMix.EnvelopeOf(happy);
             }
             catch (Exception e) { log.Exception(e, "making the music"); }
-        });
+        }, TaskScheduler.Default);
         var source = runtime.CreateObject("SourceBase");
         source.AddBehaviour<AudioSource>();
         source.AddBehaviour<SourceBase>(s => s.LoadClips(sounds));

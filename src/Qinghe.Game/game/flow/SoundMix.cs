@@ -136,14 +136,15 @@ public sealed class SoundMix
     {
         int block = Math.Max(1, (int)(clip.SampleRate * BlockSeconds));
         var env = new float[(clip.FrameCount + block - 1) / block];
-        var samples = clip.Samples;
         int perBlock = block * clip.Channels;
+        // Read in order, so a streamed tune is measured from its file without being held whole.
+        using var reader = clip.OpenReader();
+        var part = new short[perBlock];
         for (int b = 0; b < env.Length; b++)
         {
-            int start = b * perBlock;
-            var part = samples.Slice(start, Math.Min(perBlock, samples.Length - start));
+            int n = reader.Read(part);
             int peak = 0;
-            foreach (short s in part) peak = Math.Max(peak, Math.Abs((int)s));
+            foreach (short s in part.AsSpan(0, n)) peak = Math.Max(peak, Math.Abs((int)s));
             env[b] = peak / 32768f;
         }
         return env;

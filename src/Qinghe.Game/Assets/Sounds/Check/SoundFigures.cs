@@ -49,6 +49,49 @@ public readonly record struct SoundFigures(string Name, double Seconds, double P
             powers.Add(sum / Math.Max(1, end - start));
             if (end >= frames) break;
         }
+        return Gated(powers);
+    }
+
+    /// <summary>
+    /// <see cref="Loudness(float[][], int)"/> of interleaved 16-bit samples, each taken as a float and put
+    /// through <paramref name="transform"/>, measured as they stream by: the same blocks summed in the same
+    /// order, to the last bit, with no copy of the sound.
+    /// </summary>
+    public static double Loudness(ReadOnlySpan<short> samples, int channels, int rate, Func<float, float> transform)
+    {
+        int frames = samples.Length / channels;
+        int block = Math.Max(1, (int)(BlockSeconds * rate));
+        int hop = Math.Max(1, block / 4);
+        var shelves = new Biquad[channels];
+        var passes = new Biquad[channels];
+        // The last block's weighted samples per channel, by frame modulo the block.
+        var weighted = new float[channels][];
+        for (int c = 0; c < channels; c++)
+        {
+            shelves[c] = new Biquad(FilterKind.HighShelf, rate, 1681.97f, 0.7072f, 4.0f);
+            passes[c] = new Biquad(FilterKind.HighPass, rate, 38.135f, 0.5003f);
+            weighted[c] = new float[block];
+        }
+        var powers = new List<double>();
+        int made = 0;
+        for (int start = 0; ; start += hop)
+        {
+            int end = Math.Min(frames, start + block);
+            for (; made < end; made++)
+                for (int c = 0; c < channels; c++)
+                    weighted[c][made % block] = passes[c].Process(shelves[c].Process(transform(samples[made * channels + c] / 32768f)));
+            double sum = 0;
+            foreach (var w in weighted)
+                for (int i = start; i < end; i++) sum += w[i % block] * (double)w[i % block];
+            powers.Add(sum / Math.Max(1, end - start));
+            if (end >= frames) break;
+        }
+        return Gated(powers);
+    }
+
+    // Blocks below the absolute gate go, then those 10 LU under the mean of the rest.
+    private static double Gated(List<double> powers)
+    {
         var loud = powers.Where(p => Lufs(p) > AbsoluteGate).ToList();
         if (loud.Count == 0) return double.NegativeInfinity;
         double gate = Lufs(loud.Average()) + RelativeGate;
