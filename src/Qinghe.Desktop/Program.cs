@@ -23,7 +23,8 @@ public static class Program
         if (options.Validate) return Validate(options, args);
         // One game a process: pictures nobody reads for a while are kept deflated. The window's texture
         // cache keeps their GPU copies and has workers inflate them when a finer copy must go up.
-        SvgRaster.PackUnreadPictures = true;
+        // QINGHE_WINDOW_UNPACKED=1 leaves the window's pictures as they are, to compare.
+        SvgRaster.PackUnreadPictures = options.Headless || Environment.GetEnvironmentVariable("QINGHE_WINDOW_UNPACKED") != "1";
         SvgRaster.PackKeptPicturesAtOnce = options.Headless;
         int code = options.Headless && options.Autoplay ? AutoplayRunner.RunHeadless(options, args)
             : options.Headless ? RunHeadless(options, args) : RunWindow(options, args);

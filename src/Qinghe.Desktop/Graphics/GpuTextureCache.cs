@@ -99,6 +99,8 @@ public sealed class GpuTextureCache : IDisposable
     public bool ScaleToScreen { get; set; } = !AsBefore;
     // QINGHE_GPU_FULL=1: copies at their own size, each uploaded whole in the frame that first draws it, to compare.
     private static readonly bool AsBefore = Environment.GetEnvironmentVariable("QINGHE_GPU_FULL") == "1";
+    // QINGHE_WINDOW_UNPACKED=1: pictures are never packed (see Program), so their copies go when unseen, as before.
+    private static readonly bool Unpacked = Environment.GetEnvironmentVariable("QINGHE_WINDOW_UNPACKED") == "1";
     /// <summary>Bytes the GPU copies take (Mesa's software GL holds them in our memory).</summary>
     public long GpuBytes
     {
@@ -483,7 +485,7 @@ public sealed class GpuTextureCache : IDisposable
         {
             var e = _entries[i];
             bool alive = e.Owner.TryGetTarget(out var owner);
-            if (alive && (e.Texture is RenderTarget2D || owner!.MayPack || _frame - e.LastFrame < idleFrames))
+            if (alive && (e.Texture is RenderTarget2D || (owner!.MayPack && !Unpacked) || _frame - e.LastFrame < idleFrames))
             {
                 _entries[kept++] = e;
                 continue;
