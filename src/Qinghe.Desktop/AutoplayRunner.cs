@@ -138,6 +138,7 @@ internal static class AutoplayRunner
         line["gcHeapMiB"] = Math.Round(gc.HeapSizeBytes / 1048576.0, 1);
         line["gcFragmentedMiB"] = Math.Round(gc.FragmentedBytes / 1048576.0, 1);
         line["gcLargeObjectMiB"] = Math.Round(gc.GenerationInfo[3].SizeAfterBytes / 1048576.0, 1);
+        line["gcAskedFor"] = MemoryGovernor.Requested;
         var (held, packed) = SvgRaster.PictureBytes();
         line["artHeldMiB"] = Math.Round(held / 1048576.0, 1);
         line["artPackedMiB"] = Math.Round(packed / 1048576.0, 1);
