@@ -5,9 +5,15 @@ namespace Qinghe.Desktop.Tests;
 /// <summary>Shared pictures nobody writes, in the window: their CPU pixels are packed once the GPU copy is
 /// up, that copy stays however long they go unseen, and no drawing frame inflates them. The tests sweep
 /// the packer themselves; the runs' own sweeps stay off.</summary>
-public sealed class PackedPictureTests
+public sealed class PackedPictureTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    // A game run in this process (a headless autoplay test) may have left the runs' sweeps on.
+    private readonly bool _sweeping = RasterPacker.Enabled;
+
+    public PackedPictureTests() => RasterPacker.Enabled = false;
+
+    public void Dispose() => RasterPacker.Enabled = _sweeping;
 
     // As a raster read back from disk in the window: packable once its GPU copy is made, its deflated form at hand.
     private static Texture2D Shared(Texture2D picture)
