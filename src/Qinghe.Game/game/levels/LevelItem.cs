@@ -201,7 +201,10 @@ public sealed partial class LevelItem : Behaviour
     private List<(string Look, FootOrientation Face)> LaterFeet(int f) =>
         _ld!.footToots.Skip(f + 1).Where(ft => ft.footName != FootName.demo).Select(ft => (ft.footName.ToString(), ft.footType)).ToList();
 
-    /// <summary>Makes a foot in two steps: its pictures are asked for, then a frame later it is built.</summary>
+    /// <summary>Frames between asking for a foot's pictures and building it.</summary>
+    public const int FootPictureFrames = 4;
+
+    /// <summary>Makes a foot in two steps: its pictures are asked for, then a few frames later it is built.</summary>
     private IEnumerable<object?> BuildFoot(FootName name, FootOrientation face, FootTools foot, bool keepActive, List<(string Look, FootOrientation Face)> later)
     {
         string look = name == FootName.demo ? "demo" + Runtime.Random.Range(3, 7) : name.ToString();
@@ -211,9 +214,9 @@ public sealed partial class LevelItem : Behaviour
         // level was foreseen), instead of one after another inside a frame. The later feet's go in
         // too: a prefetch holds only its own pictures, and the foreseen ones must last until their foot.
         var pictures = FootTemplates.Prefetch(Runtime, [(look, face), .. later]);
-        // Always a frame, ready or not, so a run with a seed builds in the same frames: a look drawn
-        // at random was not foreseen, and its workers get the frame.
-        yield return null;
+        // Always the same frames, ready or not, so a run with a seed builds in the same frames: a look
+        // drawn at random was not foreseen, and its workers get them (a foot's pictures take 30-50 ms).
+        for (int f = 0; f < FootPictureFrames; f++) yield return null;
         pictures.Wait();
         var obj = Runtime.Resources.Instantiate($"Prefabs/FootBase_{look}_{face}", FootTrans ?? Node);
         if (obj is null) { Fail($"no foot template Prefabs/FootBase_{look}_{face}"); yield break; }
