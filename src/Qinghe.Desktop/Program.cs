@@ -26,9 +26,10 @@ public static class Program
         // QINGHE_WINDOW_UNPACKED=1 leaves the window's pictures as they are, to compare.
         SvgRaster.PackUnreadPictures = options.Headless || Environment.GetEnvironmentVariable("QINGHE_WINDOW_UNPACKED") != "1";
         SvgRaster.PackKeptPicturesAtOnce = options.Headless;
-        // Its frames allocate nothing, so the collector is asked for a background collection while a
-        // level's pictures come and go (see MemoryGovernor). QINGHE_GC_UNASKED=1 leaves it to itself, to compare.
-        MemoryGovernor.Enabled = Environment.GetEnvironmentVariable("QINGHE_GC_UNASKED") != "1";
+        // A window's frames allocate nothing, so the collector is asked for a background collection while
+        // a level's pictures come and go (see MemoryGovernor). A headless run churns levels far faster
+        // than real time and needs no asking. QINGHE_GC_UNASKED=1 leaves the window's collector to itself, to compare.
+        MemoryGovernor.Enabled = !options.Headless && Environment.GetEnvironmentVariable("QINGHE_GC_UNASKED") != "1";
         int code = options.Headless && options.Autoplay ? AutoplayRunner.RunHeadless(options, args)
             : options.Headless ? RunHeadless(options, args) : RunWindow(options, args);
         // A run of a few frames ends while a first run's music is still being made: it is finished
