@@ -48,8 +48,22 @@ internal sealed class LevelWatcher(GameView view)
         _unlockedAtStart = Unlocked(_levels);
     }
 
-    private static HashSet<ToolMode> Unlocked(LevelManager? levels) =>
-        levels?.toolConFile.toolInfos.Where(t => t.isUnclock).Select(t => t.toolMode).ToHashSet() ?? new();
+    private static HashSet<ToolMode> Unlocked(LevelManager? levels) => UnlockedOf(levels?.toolConFile.toolInfos ?? []);
+
+    private static HashSet<ToolMode> UnlockedOf(IEnumerable<ToolInfo> tools) => tools.Where(t => t.isUnclock).Select(t => t.toolMode).ToHashSet();
+
+    private static string? Newly(HashSet<ToolMode> now, HashSet<ToolMode> before)
+    {
+        now.ExceptWith(before);
+        return now.Count == 0 ? null : string.Join(",", now.Order());
+    }
+
+    /// <summary>Runs what a level's end runs on throwaway values (see <see cref="CodeWarmup"/>).</summary>
+    internal static void Rehearse()
+    {
+        Newly(UnlockedOf([new ToolInfo { toolMode = ToolMode.Rub, isUnclock = true }, new ToolInfo { toolMode = ToolMode.Scraper, isUnclock = true }]), UnlockedOf([]));
+        _ = new LevelRecord().ToJson();
+    }
 
     private LevelRecord Describe()
     {
@@ -74,14 +88,13 @@ internal sealed class LevelWatcher(GameView view)
     {
         // The old level's tool records carry the unlock decided on leaving.
         var now = Unlocked(_levels);
-        now.ExceptWith(_unlockedAtStart);
         var record = (_pending ?? new LevelRecord()) with
         {
             Frames = view.Runtime.Clock.FrameCount - _startFrame,
             Coins = GameData.CoinFloat,
             Earned = GameData.CoinFloat - _coinsAtStart,
             Decor = StoreView.RoomLevels(view.Runtime),
-            Unlocked = now.Count == 0 ? null : string.Join(",", now.Order()),
+            Unlocked = Newly(now, _unlockedAtStart),
         };
         Records.Add(record);
         Finished?.Invoke(record);

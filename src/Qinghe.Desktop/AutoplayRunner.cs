@@ -55,6 +55,7 @@ internal static class AutoplayRunner
     {
         var pointer = new PointerOverride();
         var player = new Autoplayer(window.Runtime, pointer) { Shop = shop };
+        _ = CodeWarmup.Start();
         int finished = 0;
         var drawn = new DrawCounts();
         var lines = new LineWriter();
@@ -137,6 +138,7 @@ internal static class AutoplayRunner
         line["gcHeapMiB"] = Math.Round(gc.HeapSizeBytes / 1048576.0, 1);
         line["gcFragmentedMiB"] = Math.Round(gc.FragmentedBytes / 1048576.0, 1);
         line["gcLargeObjectMiB"] = Math.Round(gc.GenerationInfo[3].SizeAfterBytes / 1048576.0, 1);
+        line["gcAskedFor"] = MemoryGovernor.Requested;
         var (held, packed) = SvgRaster.PictureBytes();
         line["artHeldMiB"] = Math.Round(held / 1048576.0, 1);
         line["artPackedMiB"] = Math.Round(packed / 1048576.0, 1);

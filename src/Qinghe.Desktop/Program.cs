@@ -24,6 +24,10 @@ public static class Program
         // One game a process: pictures nobody reads for a while are kept deflated (the window's, once
         // it is open).
         if (options.Headless) SvgRaster.PackUnreadPictures = true;
+        // A window's frames allocate nothing, so the collector is asked for a background collection while
+        // a level's pictures come and go (see MemoryGovernor). A headless run churns levels far faster
+        // than real time and needs no asking. QINGHE_GC_UNASKED=1 leaves the window's collector to itself, to compare.
+        MemoryGovernor.Enabled = !options.Headless && Environment.GetEnvironmentVariable("QINGHE_GC_UNASKED") != "1";
         int code = options.Headless && options.Autoplay ? AutoplayRunner.RunHeadless(options, args)
             : options.Headless ? RunHeadless(options, args) : RunWindow(options, args);
         // A run of a few frames ends while a first run's music is still being made: it is finished

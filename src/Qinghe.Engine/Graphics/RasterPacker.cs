@@ -91,8 +91,12 @@ internal static class RasterPacker
                     continue;
                 }
                 if (t.IsPacked || !t.UnreadSince(unreadSince)) continue;
-                if (t.HasDeflated) { if (t.TryPack(unreadSince)) packed++; }
-                else if (!_deflating) ToDeflate.Add(t);
+                if (t.HasDeflated && t.TryPack(unreadSince))
+                {
+                    packed++;
+                    MemoryGovernor.Dropped(4L * t.Width * t.Height);
+                }
+                else if (!t.HasDeflated && !_deflating) ToDeflate.Add(t);
             }
             if (ToDeflate.Count > 0)
             {

@@ -53,7 +53,17 @@ public class PhotoTests
             using var game = new AutoplayGame(readNewLevel: false, settings: s => { s.SetInt("DesignatedLevel", 1); s.SetInt("DesignatedLevelId", 0); });
             SceneRenderer.Of(game.Runtime).BuildsFrames = buildsFrames;
             var record = game.Play(1).Single();
-            Assert.True(game.Host.WaitFor(() => game.Photos.Count(p => p.Axis == TimeAxis.after) == 1, TimeSpan.FromMinutes(2)),
+            // Hands off while the after photo is encoded: the autoplayer playing on into the next level
+            // would add that level's photos on a loaded machine, where the encoding takes longer.
+            var runtime = game.Runtime;
+            game.Host.Release();
+            void LookOnly()
+            {
+                runtime.MakeCurrent();
+                runtime.Input.SetPointer(game.Host.Pointer, false);
+                runtime.Step(game.Host.FrameTime);
+            }
+            Assert.True(game.Host.WaitFor(() => game.Photos.Count(p => p.Axis == TimeAxis.after) == 1, TimeSpan.FromMinutes(2), LookOnly),
                 "the after photo did not arrive");
             if (!buildsFrames) Assert.Empty(SceneRenderer.Of(game.Runtime).LastFrame.Passes);
             return (new LevelRecordSummary(record.Frames, record.Coins, string.Join("|", record.Tools.Select(t => string.Join(",", t)))),

@@ -62,7 +62,7 @@ public sealed partial class LevelItem : Behaviour
                 ApplyLastUsedRule(ft);
                 FilterTools(ft);
                 foreach (var step in InstantiateTools(ft, foot, f)) yield return step;
-                BuildFoot(ft.footName, ft.footType, foot, keepActive: false, LaterFeet(f));
+                foreach (var step in BuildFoot(ft.footName, ft.footType, foot, keepActive: false, LaterFeet(f))) yield return step;
                 yield return null;
             }
         }
@@ -76,7 +76,7 @@ public sealed partial class LevelItem : Behaviour
                 if (AddTool(foot, entry, entry.toolId)) yield return null;
             }
             // A reserve foot stays active, so its tools are set up in the same frame it is made.
-            BuildFoot(_ld.footName, _ld.footType, foot, keepActive: true, []);
+            foreach (var step in BuildFoot(_ld.footName, _ld.footType, foot, keepActive: true, [])) yield return step;
         }
         GameData.SetDesignatedLevel(false, 0, ToolMode.ToePaste);
         if (!isNew) { InitTool(); yield break; }
@@ -201,17 +201,25 @@ public sealed partial class LevelItem : Behaviour
     private List<(string Look, FootOrientation Face)> LaterFeet(int f) =>
         _ld!.footToots.Skip(f + 1).Where(ft => ft.footName != FootName.demo).Select(ft => (ft.footName.ToString(), ft.footType)).ToList();
 
-    private void BuildFoot(FootName name, FootOrientation face, FootTools foot, bool keepActive, List<(string Look, FootOrientation Face)> later)
+    /// <summary>Frames between asking for a foot's pictures and building it.</summary>
+    public const int FootPictureFrames = 4;
+
+    /// <summary>Makes a foot in two steps: its pictures are asked for, then a few frames later it is built.</summary>
+    private IEnumerable<object?> BuildFoot(FootName name, FootOrientation face, FootTools foot, bool keepActive, List<(string Look, FootOrientation Face)> later)
     {
         string look = name == FootName.demo ? "demo" + Runtime.Random.Range(3, 7) : name.ToString();
         Log.Info(look);
         LevelItemFootName = name;
         // The foot's pictures are made several at once on workers (most are ready already when the
-        // level was foreseen), instead of one after another inside this frame. The later feet's go in
+        // level was foreseen), instead of one after another inside a frame. The later feet's go in
         // too: a prefetch holds only its own pictures, and the foreseen ones must last until their foot.
-        FootTemplates.Prefetch(Runtime, [(look, face), .. later]).Wait();
+        var pictures = FootTemplates.Prefetch(Runtime, [(look, face), .. later]);
+        // Always the same frames, ready or not, so a run with a seed builds in the same frames: a look
+        // drawn at random was not foreseen, and its workers get them (a foot's pictures take 30-50 ms).
+        for (int f = 0; f < FootPictureFrames; f++) yield return null;
+        pictures.Wait();
         var obj = Runtime.Resources.Instantiate($"Prefabs/FootBase_{look}_{face}", FootTrans ?? Node);
-        if (obj is null) { Fail($"no foot template Prefabs/FootBase_{look}_{face}"); return; }
+        if (obj is null) { Fail($"no foot template Prefabs/FootBase_{look}_{face}"); yield break; }
         obj.Name = "Foot_" + face;
         if (spritePath is not null) spritePath.FootName = obj.Name;
         foot.FootObj = obj;
