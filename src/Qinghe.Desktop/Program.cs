@@ -21,14 +21,13 @@ public static class Program
             return 0;
         }
         if (options.Validate) return Validate(options, args);
-        // One game a process: pictures nobody reads for a while are kept deflated. The window's texture
-        // cache keeps their GPU copies and has workers inflate them when a finer copy must go up.
-        // QINGHE_WINDOW_UNPACKED=1 leaves the window's pictures as they are, to compare.
-        SvgRaster.PackUnreadPictures = options.Headless || Environment.GetEnvironmentVariable("QINGHE_WINDOW_UNPACKED") != "1";
-        SvgRaster.PackKeptPicturesAtOnce = options.Headless;
-        // Its frames allocate nothing, so the collector is asked for a background collection while a
-        // level's pictures come and go (see MemoryGovernor). QINGHE_GC_UNASKED=1 leaves it to itself, to compare.
-        MemoryGovernor.Enabled = Environment.GetEnvironmentVariable("QINGHE_GC_UNASKED") != "1";
+        // One game a process: pictures nobody reads for a while are kept deflated (the window's, once
+        // it is open).
+        if (options.Headless) SvgRaster.PackUnreadPictures = true;
+        // A window's frames allocate nothing, so the collector is asked for a background collection while
+        // a level's pictures come and go (see MemoryGovernor). A headless run churns levels far faster
+        // than real time and needs no asking. QINGHE_GC_UNASKED=1 leaves the window's collector to itself, to compare.
+        MemoryGovernor.Enabled = !options.Headless && Environment.GetEnvironmentVariable("QINGHE_GC_UNASKED") != "1";
         int code = options.Headless && options.Autoplay ? AutoplayRunner.RunHeadless(options, args)
             : options.Headless ? RunHeadless(options, args) : RunWindow(options, args);
         // A run of a few frames ends while a first run's music is still being made: it is finished
@@ -82,6 +81,11 @@ public static class Program
             return 1;
         }
 
+        // The texture cache keeps the packed pictures' GPU copies and has workers inflate them when a
+        // finer copy must go up; a picture is packed once its copy is made, not before.
+        // QINGHE_WINDOW_UNPACKED=1 leaves the window's pictures as they are, to compare.
+        SvgRaster.PackUnreadPictures = Environment.GetEnvironmentVariable("QINGHE_WINDOW_UNPACKED") != "1";
+        SvgRaster.PackKeptPicturesAtOnce = false;
         string data = options.Autoplay ? AutoplayRunner.DataFolder(options) : DataFolders.Resolve(options.DataDir);
         bool scripted = options.Frames is not null || options.ScreenshotPath is not null;
         if (!HoldDataFolder(data, showBox: !scripted, out var hold)) return 2;

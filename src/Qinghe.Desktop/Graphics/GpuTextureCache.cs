@@ -20,7 +20,7 @@ namespace Qinghe.Desktop;
 /// once its copy is up; its copy is kept however long it goes unseen, and a finer or a warmed copy waits
 /// for a worker to inflate the pixels while the frames go on, so no drawing frame inflates them.
 /// </summary>
-public sealed class GpuTextureCache : IDisposable
+public sealed partial class GpuTextureCache : IDisposable
 {
     private sealed class Entry(Texture2D texture, EngineTexture owner)
     {
@@ -49,6 +49,8 @@ public sealed class GpuTextureCache : IDisposable
         public bool Opaque;
         /// <summary>Else a band of it that is (<see cref="OpaqueInterior"/>), when known.</summary>
         public RectF? OpaqueBand;
+        /// <summary>A worker is making a coarser copy of it (see GpuTextureCache.Coarsening.cs).</summary>
+        public bool Coarsening;
     }
 
     // Mesa's software GL keeps every texture in our own memory. A picture not drawn for a while (the
@@ -122,6 +124,7 @@ public sealed class GpuTextureCache : IDisposable
         _newNeeds.Clear();
         if (_frame % SweepEvery == 0) ReleaseUnused(IdleFrames);
         Warm();
+        TakeCoarser();
     }
 
     /// <summary>Pictures made ahead for what comes next (the next level's, behind the end screen and the
@@ -487,6 +490,7 @@ public sealed class GpuTextureCache : IDisposable
             bool alive = e.Owner.TryGetTarget(out var owner);
             if (alive && (e.Texture is RenderTarget2D || (owner!.MayPack && !Unpacked) || _frame - e.LastFrame < idleFrames))
             {
+                if (owner!.MayPack && _frame - e.LastFrame >= idleFrames) MaybeCoarsen(e, owner);
                 _entries[kept++] = e;
                 continue;
             }

@@ -4,7 +4,9 @@ namespace Qinghe.Engine;
 /// Asks the collector for a background full collection once the process has allocated a good deal
 /// since the last full one. A game's steady frames allocate nothing, so left alone the collector runs
 /// only when a level's pictures come and go, and until then keeps the memory they freed committed
-/// (over a hundred megabytes after start-up). A background collection does not stop the game.
+/// (over a hundred megabytes after start-up). A background collection does not stop the game. The
+/// collector gives freed regions back a part at a time, collection by collection, so each request is
+/// followed by a few more a second apart.
 /// </summary>
 public static class MemoryGovernor
 {
@@ -14,7 +16,11 @@ public static class MemoryGovernor
     /// <summary>Bytes allocated since the last collection asked for that call for the next one.</summary>
     public const long Threshold = 4L << 20;
 
+    /// <summary>Requests that follow one asked for by allocation, a second apart, while nothing new comes.</summary>
+    public const int FollowUps = 6;
+
     private static readonly Lock Gate = new();
+    private static int _followUps, _checksSinceAsked;
     private static int _frames;
     private static long _allocatedAtLast;
     private static long _dropped;
@@ -46,7 +52,12 @@ public static class MemoryGovernor
         lock (Gate)
         {
             long allocated = GC.GetTotalAllocatedBytes();
-            if (allocated - _allocatedAtLast + Interlocked.Read(ref _dropped) < Threshold) return false;
+            _checksSinceAsked++;
+            bool due = allocated - _allocatedAtLast + Interlocked.Read(ref _dropped) >= Threshold;
+            bool followUp = !due && _followUps > 0 && _checksSinceAsked * CheckFrames >= 60;
+            if (!due && !followUp) return false;
+            _followUps = due ? FollowUps : _followUps - 1;
+            _checksSinceAsked = 0;
             _allocatedAtLast = allocated;
             Interlocked.Exchange(ref _dropped, 0);
             Requested++;

@@ -47,24 +47,32 @@ public sealed partial class Texture2D
     }
 
     // A reader waiting on the pixels: counted, as a window frame should never be one.
-    private Color32[] Unpack()
+    private Color32[] Unpack() => Inflated(countWait: true);
+
+    // Inflates outside the lock, so a host asking whether the pixels are ready never waits on it.
+    // The pixels of a packable picture never change, so two inflating at once make the same array.
+    private Color32[] Inflated(bool countWait)
     {
+        byte[] packed;
         lock (_packing)
         {
             if (_pixels is not null) return _pixels;
-            RasterPacker.CountWaitedInflation((long)Width * Height * 4);
-            return UnpackLocked();
+            packed = _packed!;
         }
+        if (countWait) RasterPacker.CountWaitedInflation((long)Width * Height * 4);
+        var pixels = Inflate(packed);
+        lock (_packing) return _pixels ??= pixels;
     }
 
-    private Color32[] UnpackLocked()
+    private Color32[] Inflate(byte[] packed)
     {
         var pixels = GC.AllocateUninitializedArray<Color32>(Width * Height);
-        using (var z = new ZLibStream(new MemoryStream(_packed!, writable: false), CompressionMode.Decompress))
+        using (var z = new ZLibStream(new MemoryStream(packed, writable: false), CompressionMode.Decompress))
             z.ReadExactly(MemoryMarshal.AsBytes(pixels.AsSpan()));
-        _pixels = pixels;
         return pixels;
     }
+
+    private Color32[] UnpackLocked() => _pixels = Inflate(_packed!);
 
     /// <summary>Lets the pixels be packed while unread; <paramref name="deflated"/>, when given, is their
     /// zlib stream already made (a raster read from disk), so packing costs nothing.</summary>
@@ -91,6 +99,7 @@ public sealed partial class Texture2D
     public bool ReadyToRead()
     {
         if (_pixels is not null) return true;
+        if (_inflating is { IsCompleted: false }) return false;
         lock (_packing)
         {
             if (_pixels is not null) return true;
@@ -98,7 +107,7 @@ public sealed partial class Texture2D
                 _inflating = Task.Run(() =>
                 {
                     _readAt = RasterPacker.Clock;
-                    lock (_packing) if (_pixels is null) UnpackLocked();
+                    Inflated(countWait: false);
                 });
         }
         return false;

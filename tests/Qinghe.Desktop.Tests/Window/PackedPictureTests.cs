@@ -5,9 +5,15 @@ namespace Qinghe.Desktop.Tests;
 /// <summary>Shared pictures nobody writes, in the window: their CPU pixels are packed once the GPU copy is
 /// up, that copy stays however long they go unseen, and no drawing frame inflates them. The tests sweep
 /// the packer themselves; the runs' own sweeps stay off.</summary>
-public sealed class PackedPictureTests
+public sealed class PackedPictureTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    // A game run in this process (a headless autoplay test) may have left the runs' sweeps on.
+    private readonly bool _sweeping = RasterPacker.Enabled;
+
+    public PackedPictureTests() => RasterPacker.Enabled = false;
+
+    public void Dispose() => RasterPacker.Enabled = _sweeping;
 
     // As a raster read back from disk in the window: packable once its GPU copy is made, its deflated form at hand.
     private static Texture2D Shared(Texture2D picture)
@@ -24,6 +30,17 @@ public sealed class PackedPictureTests
         return t;
     }
 
+    // 401 x 401 texels: red, blue from column 200, a one-texel green line down column 100.
+    private static Texture2D Striped()
+    {
+        var art = new Texture2D(401, 401, "art");
+        for (int y = 0; y < 401; y++)
+            for (int x = 0; x < 401; x++)
+                art.Pixels[y * 401 + x] = x == 100 ? new Color32(0, 255, 0, 255) : x < 200 ? new Color32(255, 0, 0, 255) : new Color32(0, 0, 255, 255);
+        art.ApplyAll();
+        return art;
+    }
+
     [WindowFact]
     public void A_picture_is_packed_at_the_sweep_after_its_first_draw_and_keeps_its_gpu_copy_while_unseen()
     {
@@ -35,10 +52,11 @@ public sealed class PackedPictureTests
         QingheWindow? window = null;
         var picture = WindowRun.Run("packed-unseen", (frame, n) =>
         {
-            // Drawn a few frames, then unseen for 300, well past the 180 after which a plain picture's copy goes.
+            // Drawn a few frames at the window's own scale (half a window pixel a texel), then unseen for
+            // 300, well past the 180 after which a plain picture's copy goes.
             drawn = n is >= 3 and < 8 || n >= 308;
             var pass = new RenderPass { ClearColor = Color.White, ViewProjection = WindowRun.ScreenSpace };
-            if (drawn) WindowRun.Quad(pass.Draws, shared, 0, 0, 400, 1000, Color.White);
+            if (drawn) WindowRun.Quad(pass.Draws, shared, 0, 0, 200, 500, Color.White);
             WindowRun.Quad(pass.Draws, still, 600, 600, 700, 900, Color.White);
             frame.Passes.Add(pass);
         }, frames: 312, onFrame: w =>
@@ -64,20 +82,14 @@ public sealed class PackedPictureTests
         Assert.All(seen.Skip(first), s => Assert.Equal(2, s.Textures));
         Assert.All(seen.Skip(first + 1), s => Assert.Equal(0, s.Rows));
         Assert.Equal(0, window!.Renderer!.Textures.InflatedForDraws);
-        Assert.Equal((0, 200, 60), picture.At(100, 960 - 250));
+        Assert.Equal((0, 200, 60), picture.At(50, 960 - 125));
         Assert.Equal(expected, shared.GetPixels32());
     }
 
     [WindowFact]
     public void A_finer_copy_of_a_packed_picture_is_inflated_by_a_worker_while_the_coarser_copy_is_drawn()
     {
-        // 401 x 401 texels: red, blue from column 200, a one-texel green line down column 100.
-        var art = new Texture2D(401, 401, "art");
-        for (int y = 0; y < 401; y++)
-            for (int x = 0; x < 401; x++)
-                art.Pixels[y * 401 + x] = x == 100 ? new Color32(0, 255, 0, 255) : x < 200 ? new Color32(255, 0, 0, 255) : new Color32(0, 0, 255, 255);
-        art.ApplyAll();
-        Shared(art);
+        var art = Shared(Striped());
         bool large = false;
         var seen = new List<(int Frame, int Divisor, int Rows, bool Large)>();
         QingheWindow? window = null;
@@ -108,5 +120,39 @@ public sealed class PackedPictureTests
         // Once up, the pixels go again at the next sweep.
         RasterPacker.Sweep();
         Assert.True(art.IsPacked);
+    }
+
+    [WindowFact]
+    public void An_unseen_finer_copy_goes_back_to_the_window_scale_made_by_a_worker()
+    {
+        var art = Shared(Striped());
+        bool drawn = false;
+        var seen = new List<(int Frame, bool Drawn, int Divisor, int Rows)>();
+        var picture = WindowRun.Run("packed-coarser", (frame, n) =>
+        {
+            // One texel a window pixel, then unseen, then back at half a window pixel a texel.
+            drawn = n < 5 || n >= 300;
+            var pass = new RenderPass { ClearColor = Color.White, ViewProjection = WindowRun.ScreenSpace };
+            if (drawn) WindowRun.Quad(pass.Draws, art, 100, 100, 100 + (n < 5 ? 802 : 401), 100 + (n < 5 ? 802 : 401), Color.White);
+            frame.Passes.Add(pass);
+        }, frames: 306, onFrame: w =>
+        {
+            seen.Add((w.FramesRun, drawn, w.Renderer!.Textures.DivisorOf(art), w.Renderer.Textures.RowsUploadedLastFrame));
+            // A worker makes the coarser copy: wait for that work, the next frame takes it.
+            var work = w.Renderer.Textures.CoarseningWork;
+            if (work.Count > 0) Assert.True(Task.WaitAll([.. work], Patience), "no worker made the coarser copy");
+        });
+
+        Assert.Equal((1, 401), (seen[0].Divisor, seen[0].Rows));
+        int coarser = seen.FindIndex(s => s.Divisor == 2);
+        // Swapped in while unseen, once three seconds had passed, with one upload of its 201 rows.
+        Assert.InRange(coarser, 180, 290);
+        Assert.False(seen[coarser].Drawn);
+        Assert.Equal(201, seen[coarser].Rows);
+        int back = seen.FindIndex(s => s.Drawn && s.Frame > 10);
+        Assert.All(seen.Skip(back), s => Assert.Equal((2, 0), (s.Divisor, s.Rows)));
+        // The half-size copy shows what the picture shows at that size: red, then blue from column 200.
+        Assert.Equal((255, 0, 0), picture.At(80, 960 - 100));
+        Assert.Equal((0, 0, 255), picture.At(200, 960 - 100));
     }
 }
