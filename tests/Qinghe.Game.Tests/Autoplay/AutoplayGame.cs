@@ -64,6 +64,15 @@ internal sealed class AutoplayGame : IDisposable
     public void RunUntil(Func<bool> condition, string what, int maxFrames = 60 * 120) =>
         Assert.True(Host.RunUntil(condition, maxFrames), $"Timed out waiting for {what}: {Player.Report()}\n{Errors}");
 
+    /// <summary>One frame with the player's finger lifted and the autoplayer left out: the player only looks
+    /// (call <c>Host.Release()</c> first).</summary>
+    public void LookOnly()
+    {
+        Runtime.MakeCurrent();
+        Runtime.Input.SetPointer(Host.Pointer, false);
+        Runtime.Step(Host.FrameTime);
+    }
+
     /// <summary>Counts the times the end screen comes up with its way out (the next button) shown.</summary>
     public StrongBox<int> CountEndScreens()
     {

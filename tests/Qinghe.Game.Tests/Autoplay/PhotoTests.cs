@@ -55,15 +55,8 @@ public class PhotoTests
             var record = game.Play(1).Single();
             // Hands off while the after photo is encoded: the autoplayer playing on into the next level
             // would add that level's photos on a loaded machine, where the encoding takes longer.
-            var runtime = game.Runtime;
             game.Host.Release();
-            void LookOnly()
-            {
-                runtime.MakeCurrent();
-                runtime.Input.SetPointer(game.Host.Pointer, false);
-                runtime.Step(game.Host.FrameTime);
-            }
-            Assert.True(game.Host.WaitFor(() => game.Photos.Count(p => p.Axis == TimeAxis.after) == 1, TimeSpan.FromMinutes(2), LookOnly),
+            Assert.True(game.Host.WaitFor(() => game.Photos.Count(p => p.Axis == TimeAxis.after) == 1, TimeSpan.FromMinutes(2), game.LookOnly),
                 "the after photo did not arrive");
             if (!buildsFrames) Assert.Empty(SceneRenderer.Of(game.Runtime).LastFrame.Passes);
             return (new LevelRecordSummary(record.Frames, record.Coins, string.Join("|", record.Tools.Select(t => string.Join(",", t)))),

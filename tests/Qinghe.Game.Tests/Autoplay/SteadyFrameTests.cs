@@ -18,12 +18,7 @@ public class SteadyFrameTests
         // The player stops touching and only looks: frames run without the autoplayer from here.
         var runtime = game.Runtime;
         game.Host.Release();
-        void Frame()
-        {
-            runtime.MakeCurrent();
-            runtime.Input.SetPointer(game.Host.Pointer, false);
-            runtime.Step(game.Host.FrameTime);
-        }
+        void Frame() => game.LookOnly();
         // The end screen's photo is encoded on a worker; wait for it to be handed over.
         var capture = SceneRenderer.Of(runtime).Capture;
         Assert.True(game.Host.WaitFor(() => capture.InFlightCount == 0, TimeSpan.FromSeconds(60), Frame), "the end screen's photo was never handed over");
