@@ -54,14 +54,9 @@ public sealed partial class GpuTextureCache
             var made = c.Work.GetAwaiter().GetResult();
             var gpu = new Texture2D(_device, made.Width, made.Height, false, SurfaceFormat.Color) { Name = owner.Name };
             UploadInto(gpu, new TextureUpload(new RectInt(0, 0, owner.Width, owner.Height), 0, 0, made.Width, made.Height, made.Data, made.Data.Length));
-            e.Texture.Dispose();
-            e.Texture = gpu;
-            e.Divisor = c.Divisor;
+            SwapIn(e, gpu, c.Divisor);
             e.Opaque = made.Opaque;
-            e.OpaqueBand = made.Band;
-            e.Stamp = ++_stamps;
-            e.PreviousStamp = -1;
-            owner.ReadDone();
+            CopyDone(e, owner, made.Band);
         }
     }
 }

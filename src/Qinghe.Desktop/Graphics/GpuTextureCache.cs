@@ -186,10 +186,7 @@ public sealed partial class GpuTextureCache : IDisposable
         {
             e.Filled = int.MaxValue;
             e.Opaque = e.NextOpaque;
-            e.OpaqueBand = BandOf(e, texture);
-            e.Stamp = ++_stamps;
-            e.PreviousStamp = -1;
-            texture.ReadDone();
+            CopyDone(e, texture, BandOf(e, texture));
         }
         return Math.Max(1, band.Height);
     }
@@ -278,14 +275,26 @@ public sealed partial class GpuTextureCache : IDisposable
         UploadInto(next, band);
         e.NextRows += band.Height;
         if (e.NextRows < next.Height) return;
-        e.Texture.Dispose();
-        e.Texture = next;
-        e.Divisor = e.NextDivisor;
+        SwapIn(e, next, e.NextDivisor);
         e.Next = null;
+        e.Opaque = e.NextOpaque;
+        CopyDone(e, texture, BandOf(e, texture));
+    }
+
+    // Another copy of the picture takes the old one's place.
+    private static void SwapIn(Entry e, Texture2D gpu, int divisor)
+    {
+        e.Texture.Dispose();
+        e.Texture = gpu;
+        e.Divisor = divisor;
+    }
+
+    // A copy is all up (its Opaque set): what it shows is new to the kept frame, and its pixels are read for now.
+    private void CopyDone(Entry e, EngineTexture texture, RectF? band)
+    {
+        e.OpaqueBand = band;
         e.Stamp = ++_stamps;
         e.PreviousStamp = -1;
-        e.Opaque = e.NextOpaque;
-        e.OpaqueBand = BandOf(e, texture);
         texture.ReadDone();
     }
 

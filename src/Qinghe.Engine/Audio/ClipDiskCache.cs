@@ -89,13 +89,8 @@ public static class ClipDiskCache
             // Delete is shared: a run trimming the folder may remove the name while this one plays on.
             handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
             Span<byte> header = stackalloc byte[HeaderBytes];
-            if (RandomAccess.Read(handle, header, 0) != HeaderBytes || !header[..4].SequenceEqual(Magic)) throw new InvalidDataException("not a clip");
-            int rate = BitConverter.ToInt32(header[4..]), channels = BitConverter.ToInt32(header[8..]), count = BitConverter.ToInt32(header[12..]);
-            int packed = BitConverter.ToInt32(header[16..]);
-            if (rate is < AudioClip.MinSampleRate or > AudioClip.MaxSampleRate || channels is not (1 or 2) || count < 0 || count % channels != 0
-                || count > 64 * 1024 * 1024 || packed < 0)
-                throw new InvalidDataException("bad size");
-            if (RandomAccess.GetLength(handle) != HeaderBytes + (long)packed) throw new InvalidDataException("cut short or too long");
+            if (RandomAccess.Read(handle, header, 0) != HeaderBytes) throw new InvalidDataException("not a clip");
+            var (rate, channels, count, packed) = ReadHeader(header, RandomAccess.GetLength(handle));
             var file = new ClipFile(handle, HeaderBytes, packed, count);
             var head = new short[Math.Min(count, HeadFrames * channels)];
             using (var reader = file.OpenReader())
@@ -139,6 +134,20 @@ public static class ClipDiskCache
         return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString()))) + ".clip";
     }
 
+    // A kept file's header: rate, channels, sample count and the packed bytes after it, checked
+    // against the file's length; InvalidDataException when it is no clip of ours.
+    private static (int Rate, int Channels, int Count, int Packed) ReadHeader(ReadOnlySpan<byte> header, long fileLength)
+    {
+        if (!header[..4].SequenceEqual(Magic)) throw new InvalidDataException("not a clip");
+        int rate = BitConverter.ToInt32(header[4..]), channels = BitConverter.ToInt32(header[8..]), count = BitConverter.ToInt32(header[12..]);
+        int packed = BitConverter.ToInt32(header[16..]);
+        if (rate is < AudioClip.MinSampleRate or > AudioClip.MaxSampleRate || channels is not (1 or 2) || count < 0 || count % channels != 0
+            || count > 64 * 1024 * 1024 || packed < 0)
+            throw new InvalidDataException("bad size");
+        if (fileLength != HeaderBytes + (long)packed) throw new InvalidDataException("cut short or too long");
+        return (rate, channels, count, packed);
+    }
+
     internal static AudioClip? TryRead(string path, string name)
     {
         try
@@ -146,13 +155,7 @@ public static class ClipDiskCache
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             Span<byte> header = stackalloc byte[HeaderBytes];
             file.ReadExactly(header);
-            if (!header[..4].SequenceEqual(Magic)) throw new InvalidDataException("not a clip");
-            int rate = BitConverter.ToInt32(header[4..]), channels = BitConverter.ToInt32(header[8..]), count = BitConverter.ToInt32(header[12..]);
-            int packed = BitConverter.ToInt32(header[16..]);
-            if (rate is < AudioClip.MinSampleRate or > AudioClip.MaxSampleRate || channels is not (1 or 2) || count < 0 || count % channels != 0
-                || count > 64 * 1024 * 1024)
-                throw new InvalidDataException("bad size");
-            if (file.Length != HeaderBytes + (long)packed) throw new InvalidDataException("cut short or too long");
+            var (rate, channels, count, _) = ReadHeader(header, file.Length);
             var samples = new short[count];
             using (var z = new ZLibStream(new BufferedStream(file, 1 << 16), CompressionMode.Decompress))
             {

@@ -67,7 +67,7 @@ internal static class RasterPacker
         lock (Gate)
             foreach (var weak in Pictures)
             {
-                if (!weak.TryGetTarget(out var t) || !t.Packable) continue;
+                if (!weak.TryGetTarget(out var t) || !t.MayPack) continue;
                 if (t.IsPacked) packed += t.PackedBytes;
                 else held += (long)t.Width * t.Height * 4;
             }
@@ -84,7 +84,7 @@ internal static class RasterPacker
             Interlocked.Increment(ref _clock);
             for (int i = Pictures.Count - 1; i >= 0; i--)
             {
-                if (!Pictures[i].TryGetTarget(out var t) || !t.Packable)
+                if (!Pictures[i].TryGetTarget(out var t) || !t.MayPack)
                 {
                     Pictures[i] = Pictures[^1];
                     Pictures.RemoveAt(Pictures.Count - 1);

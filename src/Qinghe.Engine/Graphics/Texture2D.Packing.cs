@@ -88,8 +88,6 @@ public sealed partial class Texture2D
         }
     }
 
-    internal bool Packable => _packable;
-
     /// <summary>Whether nobody writes the pixels, so they may be held deflated while unread (a shared
     /// picture from an SVG file); a GPU copy of it never has to take changes.</summary>
     public bool MayPack => _packable;

@@ -30,17 +30,6 @@ public sealed class PackedPictureTests : IDisposable
         return t;
     }
 
-    // 401 x 401 texels: red, blue from column 200, a one-texel green line down column 100.
-    private static Texture2D Striped()
-    {
-        var art = new Texture2D(401, 401, "art");
-        for (int y = 0; y < 401; y++)
-            for (int x = 0; x < 401; x++)
-                art.Pixels[y * 401 + x] = x == 100 ? new Color32(0, 255, 0, 255) : x < 200 ? new Color32(255, 0, 0, 255) : new Color32(0, 0, 255, 255);
-        art.ApplyAll();
-        return art;
-    }
-
     [WindowFact]
     public void A_picture_is_packed_at_the_sweep_after_its_first_draw_and_keeps_its_gpu_copy_while_unseen()
     {
@@ -89,7 +78,7 @@ public sealed class PackedPictureTests : IDisposable
     [WindowFact]
     public void A_finer_copy_of_a_packed_picture_is_inflated_by_a_worker_while_the_coarser_copy_is_drawn()
     {
-        var art = Shared(Striped());
+        var art = Shared(ScaledCopyTests.Art());
         bool large = false;
         var seen = new List<(int Frame, int Divisor, int Rows, bool Large)>();
         QingheWindow? window = null;
@@ -125,7 +114,7 @@ public sealed class PackedPictureTests : IDisposable
     [WindowFact]
     public void An_unseen_finer_copy_goes_back_to_the_window_scale_made_by_a_worker()
     {
-        var art = Shared(Striped());
+        var art = Shared(ScaledCopyTests.Art());
         bool drawn = false;
         var seen = new List<(int Frame, bool Drawn, int Divisor, int Rows)>();
         var picture = WindowRun.Run("packed-coarser", (frame, n) =>

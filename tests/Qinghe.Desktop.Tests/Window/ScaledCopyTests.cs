@@ -8,7 +8,7 @@ public sealed class ScaledCopyTests
 {
     // 401 x 401 texels (a coarser copy's last blocks are partial): red on the left, blue from column 200,
     // and a one-texel green line down column 100; bilinear, as the art is.
-    private static Texture2D Art()
+    internal static Texture2D Art()
     {
         var t = new Texture2D(401, 401, "art");
         for (int y = 0; y < 401; y++)
