@@ -107,8 +107,11 @@ public class HttpUtilsTests
         var post = new TaskCompletionSource<(bool, string)>();
         var plain = new TaskCompletionSource<string>();
 
-        HttpUtils.AsyncHttpGet(url, null, 400, (ok, text) => get.SetResult((ok, text)));
-        HttpUtils.AsyncHttoPost(url, Fields(("a", "1")), 400, (ok, text) => post.SetResult((ok, text)));
+        // Only the time-out cases run into the short time-out; on a loaded machine a 3 MB reply can
+        // take longer than that to pass its size limit, which would fail it for the wrong reason.
+        int timeout = reason == "no reply within" ? 400 : 10_000;
+        HttpUtils.AsyncHttpGet(url, null, timeout, (ok, text) => get.SetResult((ok, text)));
+        HttpUtils.AsyncHttoPost(url, Fields(("a", "1")), timeout, (ok, text) => post.SetResult((ok, text)));
         HttpUtils.AsyncHttpGet(url, null, plain.SetResult);
 
         Assert.Equal((false, ""), Waiting.Result(get));
