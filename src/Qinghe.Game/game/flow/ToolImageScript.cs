@@ -43,8 +43,17 @@ public sealed class ToolImageScript : Behaviour, IToolRowEntry
             Ground?.SetActive(true);
             txt_Schedule?.SceneObject.SetActive(true);
             FindBarObj()?.SetActive(false);
-            if (txt_Schedule is not null) txt_Schedule.Content = _current + "/" + _max;
+            if (txt_Schedule is not null) txt_Schedule.Content = CountLabel(_current, _max);
         }
+    }
+
+    // "3/5" made once per pair: the count changes at every target done
+    private static readonly string?[,] CountLabels = new string?[17, 17];
+
+    private static string CountLabel(int current, int max)
+    {
+        if ((uint)current >= 17 || (uint)max >= 17) return current + "/" + max;
+        return CountLabels[current, max] ??= current + "/" + max;
     }
 
     /// <summary>Shown for a moment when the tool's work is done.</summary>
