@@ -36,6 +36,8 @@ public sealed partial class GpuTextureCache : IDisposable
         public bool NextOpaque;
         /// <summary>Rows of <see cref="Texture"/> up so far while it is warmed ahead of its first draw.</summary>
         public int Filled = int.MaxValue;
+        /// <summary>Its copy being made on a worker while it is warmed (see GpuTextureCache.Warming.cs).</summary>
+        public Task<MadeCopy>? Made;
         /// <summary>Drawn at least once (a warmed picture is not, until its first frame).</summary>
         public bool Drawn;
         public readonly WeakReference<EngineTexture> Owner = new(owner);
@@ -67,10 +69,6 @@ public sealed partial class GpuTextureCache : IDisposable
     private const float Slack = 1.15f;
     // A finer copy goes up at most this much a frame (a whole foot at its own size is about 12 MB).
     private const int BandBytes = 2 * 1024 * 1024;
-    // A picture warmed ahead of its first draw is kept this long undrawn (a level's end screen and curtain).
-    private const int WarmGrace = 900;
-    // Packed pictures further down the warm list start inflating while the one in hand does.
-    private const int InflateAhead = 4;
 
     private readonly GraphicsDevice _device;
     private readonly Func<TextureUploadStats?> _stats;
@@ -127,70 +125,6 @@ public sealed partial class GpuTextureCache : IDisposable
         TakeCoarser();
     }
 
-    /// <summary>Pictures made ahead for what comes next (the next level's, behind the end screen and the
-    /// curtain); each goes up a band of rows a frame before anything draws it, so the frame that first
-    /// does has nothing big left to upload. Null or empty warms nothing.</summary>
-    public Func<IReadOnlyList<EngineTexture?>?>? WarmSource { get; set; }
-    /// <summary>Window pixels a texel that a warmed picture is guessed to be drawn at (a picture at the
-    /// virtual screen's own resolution in a window of this scale); drawn larger, it goes up finer.</summary>
-    public float WarmScale { get; set; } = 1f;
-    private IReadOnlyList<EngineTexture?>? _warmList;
-    private int _warmIndex;
-
-    /// <summary>Warms up to one band's bytes of the warm source's pictures.</summary>
-    public void Warm()
-    {
-        var list = AsBefore ? null : WarmSource?.Invoke();
-        if (list is null) return;
-        if (!ReferenceEquals(list, _warmList)) { _warmList = list; _warmIndex = 0; }
-        int budget = BandBytes;
-        while (_warmIndex < list.Count && budget > 0)
-        {
-            var texture = list[_warmIndex];
-            if (!NeedsWarming(texture))
-            {
-                _warmIndex++;
-                continue;
-            }
-            // Packed: a worker inflates it, and the next ones, before any of it goes up.
-            if (!texture!.ReadyToRead())
-            {
-                for (int i = _warmIndex + 1; i < list.Count && i <= _warmIndex + InflateAhead; i++)
-                    if (NeedsWarming(list[i])) list[i]!.ReadyToRead();
-                return;
-            }
-            if (texture.HostHandle is not Entry { } e || !Live(e))
-            {
-                e = NewEntry(texture, DivisorFor(texture, WarmScale));
-                e.Filled = 0;
-                e.LastFrame = _frame + WarmGrace;
-            }
-            int rows = Math.Max(1, budget / (e.Texture.Width * 4));
-            budget -= Fill(e, texture, rows) * e.Texture.Width * 4;
-        }
-    }
-
-    private bool NeedsWarming(EngineTexture? texture) =>
-        texture is not null && !(texture.HostHandle is Entry { Filled: int.MaxValue } done && Live(done));
-
-    // Uploads the next rows of a warming picture; once whole it is an ordinary GPU copy.
-    private int Fill(Entry e, EngineTexture texture, int rows)
-    {
-        CountInflation(texture);
-        if (e.Filled == 0) texture.TakeDirtyRegion(out _);
-        var band = Uploader.PrepareRows(texture, e.Divisor, e.Filled, rows);
-        e.NextOpaque = (e.Filled == 0 || e.NextOpaque) && AllOpaque(band.Data.AsSpan(0, band.ByteCount));
-        UploadInto(e.Texture, band);
-        e.Filled += band.Height;
-        if (e.Filled >= e.Texture.Height)
-        {
-            e.Filled = int.MaxValue;
-            e.Opaque = e.NextOpaque;
-            CopyDone(e, texture, BandOf(e, texture));
-        }
-        return Math.Max(1, band.Height);
-    }
-
     /// <summary>True when how large the texture is drawn matters: it has no GPU copy yet, or a coarser one.</summary>
     public bool WantsScale(EngineTexture texture) =>
         ScaleToScreen && (texture.HostHandle is not Entry e || e.Divisor > 1 || !Live(e));
@@ -230,7 +164,7 @@ public sealed partial class GpuTextureCache : IDisposable
         entry.LastFrame = _frame;
         if (fresh) return entry.Texture;
         // Drawn before its warming was done: the rest goes up now.
-        if (entry.Filled != int.MaxValue) Fill(entry, texture, int.MaxValue / 2);
+        if (entry.Filled != int.MaxValue) FinishWarming(entry, texture);
         // A picture's first frame shows it as it is, never a coarser copy on its way to a finer one;
         // but a packed one is not inflated in a drawing frame: its warmed copy stands in for a few frames.
         bool first = !entry.Drawn && !texture.IsPacked;
@@ -407,6 +341,7 @@ public sealed partial class GpuTextureCache : IDisposable
         }
         e.Divisor = divisor;
         e.Filled = int.MaxValue;
+        e.Made = null;
         e.Drawn = false;
         e.NeedFrame = -1;
         e.Stamp = ++_stamps;
