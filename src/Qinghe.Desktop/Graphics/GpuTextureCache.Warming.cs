@@ -141,6 +141,6 @@ public sealed partial class GpuTextureCache
         if (e.Filled < e.Texture.Height) return;
         e.Filled = int.MaxValue;
         e.Opaque = e.NextOpaque;
-        CopyDone(e, texture, BandOf(e, texture));
+        FinishCopy(e, texture);
     }
 }

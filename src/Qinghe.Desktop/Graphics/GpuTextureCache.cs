@@ -121,6 +121,7 @@ public sealed partial class GpuTextureCache : IDisposable
         UploadsLastFrame = 0;
         _newNeeds.Clear();
         if (_frame % SweepEvery == 0) ReleaseUnused(IdleFrames);
+        TakeBands();
         Warm();
         TakeCoarser();
     }
@@ -212,7 +213,7 @@ public sealed partial class GpuTextureCache : IDisposable
         SwapIn(e, next, e.NextDivisor);
         e.Next = null;
         e.Opaque = e.NextOpaque;
-        CopyDone(e, texture, BandOf(e, texture));
+        FinishCopy(e, texture);
     }
 
     // Another copy of the picture takes the old one's place.
@@ -309,8 +310,10 @@ public sealed partial class GpuTextureCache : IDisposable
         else
         {
             CountInflation(texture);
-            Upload(e, Uploader.PrepareAll(texture, e.Divisor));
+            // A picture nobody writes has its opaque band found on a worker.
+            Upload(e, Uploader.PrepareAll(texture, e.Divisor), findBand: !texture.MayPack);
             texture.ReadDone();
+            if (texture.MayPack && !e.Opaque) FindBandLater(e, texture);
         }
         return e;
     }
@@ -394,14 +397,14 @@ public sealed partial class GpuTextureCache : IDisposable
     /// <summary>True when every texel the GPU holds of the texture is opaque.</summary>
     public bool IsOpaque(EngineTexture texture) => texture.HostHandle is Entry { Opaque: true } e && e.Texture is not RenderTarget2D;
 
-    private void Upload(Entry entry, in TextureUpload upload)
+    private void Upload(Entry entry, in TextureUpload upload, bool findBand = true)
     {
         if (upload.Width <= 0 || upload.Height <= 0) return;
         bool whole = upload.Width == entry.Texture.Width && upload.Height == entry.Texture.Height;
         // A part that goes up can only keep an opaque texture opaque; the whole picture decides afresh.
         entry.Opaque = (whole || entry.Opaque) && entry.Texture is not RenderTarget2D && AllOpaque(upload.Data.AsSpan(0, upload.ByteCount));
         // A part that goes up over the band may have put holes in it.
-        if (whole) entry.OpaqueBand = entry.Opaque || entry.Texture is RenderTarget2D ? null : OpaqueInterior.Of(upload.Data.AsSpan(0, upload.ByteCount), upload.Width, upload.Height);
+        if (whole) entry.OpaqueBand = entry.Opaque || entry.Texture is RenderTarget2D || !findBand ? null : OpaqueInterior.Of(upload.Data.AsSpan(0, upload.ByteCount), upload.Width, upload.Height);
         else if (!entry.Opaque) entry.OpaqueBand = null;
         entry.PreviousStamp = entry.Stamp;
         entry.Changed = upload.Region;
