@@ -33,6 +33,9 @@ public sealed partial class GpuTextureCache
     private IReadOnlyList<EngineTexture?>? _warmList;
     private int _warmIndex;
 
+    /// <summary>Copies of warmed pictures that workers are making now.</summary>
+    internal IReadOnlyList<Task> WarmWork => _entries.Where(e => e.Made is not null).Select(e => (Task)e.Made!).ToList();
+
     /// <summary>Warms the warm source's pictures until the frame's budget is spent.</summary>
     public void Warm()
     {
