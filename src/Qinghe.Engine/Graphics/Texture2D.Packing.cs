@@ -74,6 +74,13 @@ public sealed partial class Texture2D
 
     private Color32[] UnpackLocked() => _pixels = Inflate(_packed!);
 
+    /// <summary>The deflated pixels while packed, else null: a reader that passes over them once (a
+    /// photo) inflates them through a small buffer of its own, and the picture stays packed.</summary>
+    internal byte[]? PackedPixels
+    {
+        get { lock (_packing) return _pixels is null ? _packed : null; }
+    }
+
     /// <summary>Lets the pixels be packed while unread; <paramref name="deflated"/>, when given, is their
     /// zlib stream already made (a raster read from disk), so packing costs nothing.</summary>
     internal void AllowPacking(byte[]? deflated, bool untilUploaded = false)

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.IO.Compression;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -27,6 +29,7 @@ public sealed class CpuCompositor
     private readonly ConditionalWeakTable<Texture2D, CachedImage> _images = new();
     private readonly List<(WeakReference<Texture2D> Texture, CachedImage Image)> _kept = new();
     private long _keptBytes, _tick, _passStart;
+    private readonly List<Texture2D> _missing = new();
 
     /// <param name="fonts">The fonts for text; null draws no text.</param>
     public CpuCompositor(IFontProvider? fonts = null) => Fonts = fonts;
@@ -84,6 +87,7 @@ public sealed class CpuCompositor
             }
             var mapping = new PassMapping(pass.ViewProjection, vp.X * w, vp.Y * h, vp.Width * w, vp.Height * h, h);
             var draws = pass.Draws;
+            PrepareImages(draws);
             foreach (var command in draws.Commands)
             {
                 canvas.Save();
@@ -225,20 +229,80 @@ public sealed class CpuCompositor
             cached.LastUsed = ++_tick;
             return cached.Image;
         }
+        var image = MakeImage(texture);
+        Keep(texture, image, cached);
+        return image;
+    }
+
+    // A photo meets a foot's dozen pictures at once, each inflated and premultiplied from scratch
+    // (tens of milliseconds, most of a headless photo): the ones a pass lacks are made side by side
+    // on the pool's threads before it draws. Nothing changes the textures while the main loop waits.
+    private void PrepareImages(DrawList draws)
+    {
+        _missing.Clear();
+        foreach (var command in draws.Commands)
+        {
+            if (command.Texture is not { } texture || command.Text is not null || command.IndexCount == 0) continue;
+            if (_images.TryGetValue(texture, out var cached) && cached.Version == texture.Version) continue;
+            if (!_missing.Contains(texture)) _missing.Add(texture);
+        }
+        if (_missing.Count < 2) return;
+        var made = new SKImage[_missing.Count];
+        Parallel.For(0, made.Length, i => made[i] = MakeImage(_missing[i]));
+        for (int i = 0; i < made.Length; i++)
+        {
+            _images.TryGetValue(_missing[i], out var cached);
+            Keep(_missing[i], made[i], cached);
+        }
+        _missing.Clear();
+    }
+
+    private static SKImage MakeImage(Texture2D texture)
+    {
         int w = texture.Width, h = texture.Height;
         // The image takes the bitmap's own pixels (outside the managed heap, let go with the image):
         // no buffer of the largest picture's size stays with the compositor.
         SKImage? image;
         using (var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul)))
         {
-            var src = texture.ReadPixels;
-            var packed = MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
-            for (int y = 0; y < h; y++)
-                AlphaRows.Premultiply(src.Slice((h - 1 - y) * w, w), packed.Slice(y * w, w));
+            var dst = MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
+            if (texture.PackedPixels is { } deflated) PremultiplyDeflated(deflated, w, h, dst);
+            else
+            {
+                var src = texture.ReadPixels;
+                for (int y = 0; y < h; y++)
+                    AlphaRows.Premultiply(src.Slice((h - 1 - y) * w, w), dst.Slice(y * w, w));
+            }
             bitmap.SetImmutable();
             image = SKImage.FromBitmap(bitmap);
         }
-        if (image is null) throw new InvalidOperationException($"Skia could not take the pixels of '{texture.Name}'.");
+        return image ?? throw new InvalidOperationException($"Skia could not take the pixels of '{texture.Name}'.");
+    }
+
+    // A packed picture is inflated a band of rows at a time and stays packed: no array of its whole
+    // size is made for one pass over it.
+    private static void PremultiplyDeflated(byte[] deflated, int w, int h, Span<uint> dst)
+    {
+        int rows = Math.Max(1, 16384 / w);
+        var band = ArrayPool<Color32>.Shared.Rent(rows * w);
+        try
+        {
+            using var z = new ZLibStream(new MemoryStream(deflated, writable: false), CompressionMode.Decompress);
+            for (int y = 0; y < h; y += rows)
+            {
+                int n = Math.Min(rows, h - y);
+                var pixels = band.AsSpan(0, n * w);
+                z.ReadExactly(MemoryMarshal.AsBytes(pixels));
+                for (int r = 0; r < n; r++)
+                    AlphaRows.Premultiply(pixels.Slice(r * w, w), dst.Slice((h - 1 - y - r) * w, w));
+            }
+        }
+        finally { ArrayPool<Color32>.Shared.Return(band); }
+    }
+
+    private void Keep(Texture2D texture, SKImage image, CachedImage? cached)
+    {
+        int w = texture.Width, h = texture.Height;
         if (cached is null)
         {
             cached = new CachedImage(image, texture.Version);
@@ -249,7 +313,6 @@ public sealed class CpuCompositor
         else { cached.Image.Dispose(); cached.Image = image; cached.Version = texture.Version; }
         cached.LastUsed = ++_tick;
         if (_keptBytes > ImageBudget || _kept.Count % 32 == 0) TrimImages();
-        return image;
     }
 
     /// <summary>Bytes of the Skia images kept for textures (tests watch it stay within the budget).</summary>

@@ -25,11 +25,21 @@ internal static class MessageDispatch
             return null;
         });
 
+    // Operations without a parameter are called through a delegate made once: reflection would make an
+    // array per call and, on a method's second call, build its invoker in the middle of play.
+    private static readonly ConcurrentDictionary<MethodInfo, Action<Behaviour>?> Callers = new();
+
     /// <summary>Calls the operation; a failure inside it is logged, never thrown at the caller.</summary>
     public static bool Call(Runtime runtime, Behaviour target, string name, object? argument)
     {
         var method = Find(target.GetType(), name, allowArgument: true);
         if (method is null) return false;
+        if (Callers.GetOrAdd(method, static m => CallerOf(m)) is { } caller)
+        {
+            try { caller(target); }
+            catch (Exception e) { runtime.Log.Exception(e, $"{target.GetType().Name}.{name}"); }
+            return true;
+        }
         try
         {
             var ps = method.GetParameters();
@@ -38,6 +48,25 @@ internal static class MessageDispatch
         catch (TargetInvocationException e) { runtime.Log.Exception(e.InnerException ?? e, $"{target.GetType().Name}.{name}"); }
         catch (ArgumentException e) { runtime.Log.Exception(e, $"{target.GetType().Name}.{name}"); }
         return true;
+    }
+
+    private static Action<Behaviour>? CallerOf(MethodInfo method)
+    {
+        if (method.GetParameters().Length != 0 || method.ReturnType != typeof(void) || method.IsStatic
+            || method.DeclaringType is not { } type || !typeof(Behaviour).IsAssignableFrom(type) || type.ContainsGenericParameters)
+            return null;
+        try
+        {
+            var typed = typeof(MessageDispatch).GetMethod(nameof(TypedCaller), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(type);
+            return (Action<Behaviour>)typed.Invoke(null, [method])!;
+        }
+        catch (ArgumentException) { return null; }
+    }
+
+    private static Action<Behaviour> TypedCaller<T>(MethodInfo method) where T : Behaviour
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return target => call((T)target);
     }
 
     private static object? Coerce(object? value, Type type)

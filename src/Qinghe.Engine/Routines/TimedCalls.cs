@@ -6,8 +6,8 @@ public sealed class TimedCalls
 {
     private sealed class Entry
     {
-        public required Behaviour Owner;
-        public required string Operation;
+        public Behaviour Owner = null!;
+        public string Operation = "";
         public double Due;
         public float Interval;
         public long Order;
@@ -17,6 +17,9 @@ public sealed class TimedCalls
     private readonly Runtime _runtime;
     private readonly List<Entry> _entries = new();
     private readonly List<Entry> _due = new();
+    // spent entries, used again by the next call scheduled: a wash or a tool step schedules many
+    private readonly Stack<Entry> _spare = new();
+    private bool _running;
     private long _order;
 
     internal TimedCalls(Runtime runtime) => _runtime = runtime;
@@ -28,18 +31,44 @@ public sealed class TimedCalls
             _runtime.Log.Error($"Timed call '{operation}' not found on {owner.GetType().Name}.");
             return;
         }
-        _entries.Add(new Entry { Owner = owner, Operation = operation, Due = _runtime.Clock.TimeAsDouble + Math.Max(0, delay), Interval = interval, Order = _order++ });
+        var entry = _spare.TryPop(out var spare) ? spare : new Entry();
+        entry.Owner = owner;
+        entry.Operation = operation;
+        entry.Due = _runtime.Clock.TimeAsDouble + Math.Max(0, delay);
+        entry.Interval = interval;
+        entry.Order = _order++;
+        entry.Cancelled = false;
+        _entries.Add(entry);
     }
 
     internal void Cancel(Behaviour owner, string? operation)
     {
         foreach (var e in _entries)
             if (e.Owner == owner && (operation is null || e.Operation == operation)) e.Cancelled = true;
-        _entries.RemoveAll(static e => e.Cancelled);
+        RemoveCancelled();
     }
 
-    internal bool IsPending(Behaviour owner, string operation) =>
-        _entries.Exists(e => !e.Cancelled && e.Owner == owner && e.Operation == operation);
+    internal bool IsPending(Behaviour owner, string operation)
+    {
+        foreach (var e in _entries)
+            if (!e.Cancelled && e.Owner == owner && e.Operation == operation) return true;
+        return false;
+    }
+
+    private void RemoveCancelled()
+    {
+        int kept = 0;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (!e.Cancelled) { _entries[kept++] = e; continue; }
+            // while the due calls run, their list still holds the entry: it goes back after the pass
+            if (_running) continue;
+            e.Owner = null!;
+            _spare.Push(e);
+        }
+        _entries.RemoveRange(kept, _entries.Count - kept);
+    }
 
     internal void RunDue()
     {
@@ -47,14 +76,25 @@ public sealed class TimedCalls
         _due.Clear();
         foreach (var e in _entries) if (!e.Cancelled && e.Due <= now) _due.Add(e);
         if (_due.Count == 0) return;
-        _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
-        foreach (var e in _due)
+        _due.Sort(ByDue);
+        _running = true;
+        try
         {
-            if (e.Cancelled || e.Owner.IsDestroyed) { e.Cancelled = true; continue; }
-            if (e.Interval > 0) e.Due += e.Interval;
-            else e.Cancelled = true;
-            MessageDispatch.Call(_runtime, e.Owner, e.Operation, null);
+            foreach (var e in _due)
+            {
+                if (e.Cancelled || e.Owner.IsDestroyed) { e.Cancelled = true; continue; }
+                if (e.Interval > 0) e.Due += e.Interval;
+                else e.Cancelled = true;
+                MessageDispatch.Call(_runtime, e.Owner, e.Operation, null);
+            }
         }
-        _entries.RemoveAll(static e => e.Cancelled);
+        finally { _running = false; }
+        RemoveCancelled();
+        // the due ones cancelled during the pass left the list without going back: they go back now
+        foreach (var e in _due)
+            if (e.Cancelled && e.Owner is not null) { e.Owner = null!; _spare.Push(e); }
+        _due.Clear();
     }
+
+    private static readonly Comparison<Entry> ByDue = static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
 }

@@ -57,6 +57,17 @@ public partial class Tween
         return true;
     }
 
+    private void ResetValues()
+    {
+        Kind = TweenKind.Custom;
+        Node = null;
+        Tint = null;
+        FloatSetter = null;
+        Mask = TrackComponents.All;
+        RotateMode = RotateMode.Shortest;
+        TargetValue = _from = _change = default;
+    }
+
     internal void SetFloatRange(float from, float to)
     {
         _from = new Vector4(from, 0, 0, 0);

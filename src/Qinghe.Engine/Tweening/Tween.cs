@@ -31,7 +31,37 @@ public partial class Tween : IRoutineCondition
     internal Tween(Runtime runtime, float duration)
     {
         Runtime = runtime;
-        Duration = float.IsFinite(duration) ? MathF.Max(0, duration) : 0;
+        Duration = ValidDuration(duration);
+    }
+
+    private static float ValidDuration(float duration) => float.IsFinite(duration) ? MathF.Max(0, duration) : 0;
+
+    /// <summary>Set by <see cref="TweenSettings.SetRecycle{T}"/>: the tween system takes the tween back once it ends.</summary>
+    internal bool Recycles;
+
+    /// <summary>Makes a spent tween new again, as the constructor leaves it, for the tween system's pool.</summary>
+    internal void ResetForReuse(float duration)
+    {
+        Duration = ValidDuration(duration);
+        _elapsed = 0;
+        _started = false;
+        _completeFired = false;
+        _loop = 0;
+        CompleteAction = UpdateAction = StepCompleteAction = KillAction = null;
+        Parent = null;
+        Delay = 0;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        Ease = Ease.Linear;
+        IsUnscaled = false;
+        IsRelative = false;
+        Target = null;
+        Link = null;
+        IsActive = true;
+        IsComplete = false;
+        IsPaused = false;
+        Recycles = false;
+        ResetValues();
     }
 
     internal Runtime Runtime { get; }

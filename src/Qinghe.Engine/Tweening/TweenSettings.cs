@@ -33,6 +33,19 @@ public static class TweenSettings
     /// <summary>Stops the tween quietly when <paramref name="obj"/> is destroyed.</summary>
     public static T SetLink<T>(this T tween, SceneObject obj) where T : Tween { tween.Link = obj; return tween; }
 
+    /// <summary>
+    /// Hands the tween back to its tween system once it ends (completed, killed or its target gone), to
+    /// be handed out again by a later <c>Tween*</c> call, so a tween started at every event makes no
+    /// garbage. Only for a tween nobody keeps: after its end the same object may be someone else's
+    /// tween, so it must not be yielded, killed or asked about through an old reference. A tween put
+    /// into a sequence is the sequence's and never goes back.
+    /// </summary>
+    public static T SetRecycle<T>(this T tween) where T : Tween
+    {
+        if (tween is not Sequence) tween.Recycles = true;
+        return tween;
+    }
+
     /// <summary>Called once when the last loop ends, or when killed with completion.</summary>
     public static T OnComplete<T>(this T tween, Action action) where T : Tween { tween.CompleteAction = action; return tween; }
 

@@ -9,6 +9,8 @@ public sealed class TweenSystem
 {
     private readonly Runtime _runtime;
     private readonly List<Tween> _tweens = new();
+    // ended tweens marked to recycle, handed out again by the next Tween* call
+    private readonly Stack<Tween> _spare = new();
     private bool _running;
 
     private TweenSystem(Runtime runtime) => _runtime = runtime;
@@ -36,6 +38,17 @@ public sealed class TweenSystem
     }
 
     internal void Add(Tween tween) => _tweens.Add(tween);
+
+    /// <summary>A tween as new: a spare one when there is one, else made.</summary>
+    internal Tween Rent(float duration)
+    {
+        if (!_spare.TryPop(out var tween)) return new Tween(_runtime, duration);
+        tween.ResetForReuse(duration);
+        return tween;
+    }
+
+    /// <summary>Spare tweens waiting to be handed out again.</summary>
+    internal int SpareCount => _spare.Count;
 
     /// <summary>Kills the tweens that <paramref name="target"/> identifies (node, tint, linked object or target).</summary>
     internal int Kill(object target, bool complete)
@@ -87,5 +100,16 @@ public sealed class TweenSystem
         Compact();
     }
 
-    private void Compact() => _tweens.RemoveAll(static t => !t.IsActive || t.Parent is not null);
+    private void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive && t.Parent is null) { _tweens[kept++] = t; continue; }
+            // one in a sequence stays the sequence's even once ended
+            if (t.Recycles && !t.IsActive && t.Parent is null) _spare.Push(t);
+        }
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
+    }
 }

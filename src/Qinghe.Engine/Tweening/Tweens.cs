@@ -63,18 +63,22 @@ public static class Tweens
     /// <summary>Calls <paramref name="setter"/> with a value going from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static Tween Float(float from, float to, float duration, Action<float> setter, Runtime? runtime = null)
     {
-        var tween = new Tween(CurrentRuntime(runtime), duration) { Kind = TweenKind.Float, FloatSetter = setter };
+        var system = System(CurrentRuntime(runtime));
+        var tween = system.Rent(duration);
+        tween.Kind = TweenKind.Float;
+        tween.FloatSetter = setter;
         tween.SetFloatRange(from, to);
-        System(tween.Runtime).Add(tween);
+        system.Add(tween);
         return tween;
     }
 
     /// <summary>Calls <paramref name="action"/> once after <paramref name="seconds"/>.</summary>
     public static Tween DelayedCall(float seconds, Action action, Runtime? runtime = null)
     {
-        var tween = new Tween(CurrentRuntime(runtime), seconds) { Kind = TweenKind.Custom };
+        var system = System(CurrentRuntime(runtime));
+        var tween = system.Rent(seconds);
         tween.CompleteAction = action;
-        System(tween.Runtime).Add(tween);
+        system.Add(tween);
         return tween;
     }
 
@@ -100,15 +104,28 @@ public static class Tweens
 
     private static Tween ForNode(Node node, TweenKind kind, Vector4 target, float duration, TrackComponents mask = TrackComponents.All, RotateMode mode = RotateMode.Shortest)
     {
-        var tween = new Tween(node.SceneObject.Runtime, duration) { Kind = kind, Node = node, TargetValue = target, Mask = mask, RotateMode = mode, Target = node };
-        System(tween.Runtime).Add(tween);
+        var system = System(node.SceneObject.Runtime);
+        var tween = system.Rent(duration);
+        tween.Kind = kind;
+        tween.Node = node;
+        tween.TargetValue = target;
+        tween.Mask = mask;
+        tween.RotateMode = mode;
+        tween.Target = node;
+        system.Add(tween);
         return tween;
     }
 
     private static Tween ForTint(ITintable tint, Vector4 target, float duration, TrackComponents mask)
     {
-        var tween = new Tween(RuntimeOf(tint), duration) { Kind = TweenKind.Color, Tint = tint, TargetValue = target, Mask = mask, Target = tint };
-        System(tween.Runtime).Add(tween);
+        var system = System(RuntimeOf(tint));
+        var tween = system.Rent(duration);
+        tween.Kind = TweenKind.Color;
+        tween.Tint = tint;
+        tween.TargetValue = target;
+        tween.Mask = mask;
+        tween.Target = tint;
+        system.Add(tween);
         return tween;
     }
 

@@ -190,6 +190,52 @@ public class RoutineTests
     {
         public readonly List<int> Calls = new();
         public void Fire() => Calls.Add(Time.FrameCount);
+
+        // due with Fire: takes Fire's call away in the same pass and asks for a later one
+        public void Switch()
+        {
+            Calls.Add(-Time.FrameCount);
+            CancelInvoke(nameof(Fire));
+            Invoke(nameof(Fire), 0.2f);
+        }
+    }
+
+    [Fact]
+    public void A_timed_call_cancelled_in_its_own_pass_never_runs_and_the_one_asked_for_then_runs_once()
+    {
+        using var host = TestHosts.Create();
+        host.FrameTime = 0.1f;
+        var t = host.Runtime.CreateObject("t").AddBehaviour<Timed>();
+        t.Invoke(nameof(Timed.Switch), 0.1f);
+        t.Invoke(nameof(Timed.Fire), 0.1f);
+        host.Step(6);
+        Assert.Equal([-1, 3], t.Calls);
+        Assert.False(t.IsInvoking(nameof(Timed.Fire)));
+
+        // spent calls are used again: more calls than ever were pending at once still all run in order
+        for (int i = 0; i < 5; i++) t.Invoke(nameof(Timed.Fire), 0.1f * (i + 1));
+        host.Step(6);
+        Assert.Equal([-1, 3, 7, 8, 9, 10, 11], t.Calls);
+    }
+
+    [Fact]
+    public void A_timed_call_asked_for_and_run_allocates_nothing_once_warm()
+    {
+        using var host = TestHosts.Create();
+        host.FrameTime = 0.1f;
+        var t = host.Runtime.CreateObject("t").AddBehaviour<Timed>();
+        t.Calls.Capacity = 8;
+        void Once()
+        {
+            t.Invoke(nameof(Timed.Fire), 0.1f);
+            host.Step(2);
+        }
+        Once();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Once();
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(2, t.Calls.Count);
+        Assert.Equal(0, used);
     }
 
     [Fact]

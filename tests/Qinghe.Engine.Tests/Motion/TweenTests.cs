@@ -209,6 +209,80 @@ public class TweenTests
         Assert.True(waiter.Done);
     }
 
+    [Fact]
+    public void A_recycled_tween_comes_back_as_new_and_one_kept_by_its_maker_never_comes_back()
+    {
+        using var host = Host(0.25f);
+        var a = host.Runtime.CreateObject("A").Node;
+        var b = host.Runtime.CreateObject("B").Node;
+        int firstDone = 0;
+        var spent = a.TweenLocalMoveX(8, 0.5f).SetDelay(0.25f).SetEase(Ease.InQuad).SetLoops(2, LoopType.Yoyo)
+            .SetUnscaled().OnComplete(() => firstDone++).SetRecycle();
+        var kept = a.TweenScale(3, 0.25f);
+        host.Step(6);
+        Assert.Equal(1, firstDone);
+        AssertNear(0, a.LocalPosition.X);
+
+        // The next tween is the spent one, with none of its settings: linear, no delay, one loop.
+        var again = b.TweenLocalMoveX(4, 1);
+        Assert.Same(spent, again);
+        host.Step(2);
+        AssertNear(2, b.LocalPosition.X);
+        host.Step(2);
+        AssertNear(4, b.LocalPosition.X);
+        Assert.True(again.IsComplete);
+        Assert.Equal(1, firstDone);
+
+        // A tween not marked stays ended for whoever holds it.
+        var next = b.TweenScale(2, 1);
+        Assert.NotSame(kept, next);
+        Assert.False(kept.IsActive);
+        Assert.True(kept.IsComplete);
+    }
+
+    [Fact]
+    public void A_recycled_tween_in_a_sequence_stays_the_sequences()
+    {
+        using var host = Host(0.25f);
+        var node = host.Runtime.CreateObject("A").Node;
+        var inner = node.TweenLocalMoveX(2, 0.5f).SetRecycle();
+        var sequence = Tweens.Sequence(host.Runtime).Append(inner).SetRecycle();
+        host.Step(4);
+        Assert.True(sequence.IsComplete);
+        var later = node.TweenLocalMoveX(0, 0.5f);
+        Assert.NotSame(inner, later);
+        Assert.NotSame(sequence, later);
+        host.Step(2);
+        AssertNear(0, node.LocalPosition.X);
+    }
+
+    [Fact]
+    public void A_recycled_tween_started_and_played_out_allocates_nothing()
+    {
+        using var host = Host(1f / 60f);
+        var obj = host.Runtime.CreateObject("Coin");
+        var tint = obj.AddBehaviour<FakeTint>();
+        int landed = 0;
+        Action land = () => landed++;
+        void Play()
+        {
+            obj.Node.KillTweens();
+            obj.Node.LocalScale = new Vector3(0.5f);
+            obj.Node.TweenScale(1f, 0.2f).SetEase(Ease.OutBack).SetDelay(0.05f).SetLink(obj).SetRecycle();
+            tint.TweenFade(0f, 0.2f).SetLink(obj).OnComplete(land).SetRecycle();
+            host.Step(20);
+        }
+        // the first time makes the tweens and lets the runtime compile the path
+        Play();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Play();
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(2, landed);
+        AssertNear(new Vector3(1f), obj.Node.LocalScale);
+        Assert.Equal(0, used);
+    }
+
     private sealed class Waiter : Behaviour
     {
         public Tween? For { get; set; }

@@ -142,6 +142,36 @@ public class TexturePackingTests : IDisposable
     }
 
     [Fact]
+    public void Packed_pictures_drawn_together_come_out_as_their_pixels_do_and_stay_packed()
+    {
+        // Wide enough that the compositor inflates a packed picture in several bands of rows.
+        var wide = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(Soft).Replace("width=\"64\" height=\"48\"", "width=\"400\" height=\"300\" viewBox=\"0 0 64 48\""));
+        var packed = new[] { Picture("read back from disk"), SvgRaster.RasterizeKept(_folder, wide, null, "wide.svg", out _) };
+        var twins = packed.Select(p => p.Clone("twin")).ToArray();
+        SweepTwice();
+        Assert.All(packed, p => Assert.True(p.IsPacked));
+
+        // Each picture at its own pixels, one beside the other, in one pass.
+        static Texture2D Draw(Texture2D[] pictures)
+        {
+            int w = pictures.Sum(p => p.Width), h = pictures.Max(p => p.Height);
+            var pass = new RenderPass { ClearColor = new Color(0.1f, 0.2f, 0.3f, 1), ViewProjection = System.Numerics.Matrix4x4.CreateOrthographicOffCenter(0, w, 0, h, -1, 1) };
+            float x = 0;
+            foreach (var p in pictures)
+            {
+                pass.Draws.AddQuad(p, new(x, 0, 0), new(x + p.Width, 0, 0), new(x + p.Width, p.Height, 0), new(x, p.Height, 0), new RectF(0, 0, 1, 1), Color.White);
+                x += p.Width;
+            }
+            var target = new Texture2D(w, h, "target");
+            new CpuCompositor().DrawPass(pass, target);
+            return target;
+        }
+
+        Assert.Equal(Draw(twins).GetPixels32(), Draw(packed).GetPixels32());
+        Assert.All(packed, p => Assert.True(p.IsPacked));
+    }
+
+    [Fact]
     public void Textures_made_in_code_are_never_packed()
     {
         var texture = new Texture2D(8, 8, "made");

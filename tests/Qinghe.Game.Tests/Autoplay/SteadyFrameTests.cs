@@ -38,4 +38,43 @@ public class SteadyFrameTests
         Assert.True(game.Player.View.EndScreenShowing);
         Assert.Equal(0, stretches.Min());
     }
+
+    [Fact]
+    public void The_end_screens_moments_played_again_allocate_nothing()
+    {
+        using var game = new AutoplayGame(footList: GameFixture.SmallFootList);
+        game.RunUntil(() => game.Player.View.EndScreenShowing, "the end screen");
+        var runtime = game.Runtime;
+        game.Host.Release();
+        void Frame() => game.LookOnly();
+        var capture = SceneRenderer.Of(runtime).Capture;
+        Assert.True(game.Host.WaitFor(() => capture.InFlightCount == 0, TimeSpan.FromSeconds(60), Frame), "the end screen's photo was never handed over");
+        for (int i = 0; i < 600; i++) Frame();
+
+        var endScreen = runtime.FindBehaviour<EndUI>()!;
+        var flight = endScreen.coinFlight!;
+        var icon = runtime.FindBehaviour<ToolImageScript>(includeInactive: true)!;
+        var moments = new (string What, Action Start, int Frames)[]
+        {
+            ("the coins flying into the reward's counter", flight.Play, 120),
+            ("a tool's count going up and its tick popping in", () => { icon.AddSchedule(0, 2); icon.AddSchedule(1, 2); icon.AddSchedule(2, 2); }, 60),
+        };
+        var used = new List<string>();
+        foreach (var (what, start, frames) in moments)
+        {
+            // The first time makes what the moment keeps (tweens, voices) and lets the runtime compile its code.
+            long Play()
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                start();
+                for (int i = 0; i < frames; i++) Frame();
+                return GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            Play();
+            long bytes = Play();
+            if (bytes != 0) used.Add($"{what}: {bytes} B");
+        }
+        Assert.True(game.Player.View.EndScreenShowing);
+        Assert.Empty(used);
+    }
 }

@@ -195,5 +195,12 @@ public class PixelStampTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         Paint(150);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // nor does putting the picture back when the work is done (warmed once, as above)
+        painter.Restore();
+        Paint(30);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        painter.Restore();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -233,6 +233,6 @@ public sealed class EndUI : UIBase
         if (node is null || !node.SceneObject.ActiveInHierarchy) return;
         node.KillTweens();
         node.LocalScale = new Vector3(0.7f, 0.7f, 1);
-        node.TweenScale(1f, 0.45f).SetEase(Ease.OutBack).SetLink(node.SceneObject);
+        node.TweenScale(1f, 0.45f).SetEase(Ease.OutBack).SetLink(node.SceneObject).SetRecycle();
     }
 }

@@ -43,8 +43,17 @@ public sealed class ToolImageScript : Behaviour, IToolRowEntry
             Ground?.SetActive(true);
             txt_Schedule?.SceneObject.SetActive(true);
             FindBarObj()?.SetActive(false);
-            if (txt_Schedule is not null) txt_Schedule.Content = _current + "/" + _max;
+            if (txt_Schedule is not null) txt_Schedule.Content = CountLabel(_current, _max);
         }
+    }
+
+    // "3/5" made once per pair: the count changes at every target done
+    private static readonly string?[,] CountLabels = new string?[17, 17];
+
+    private static string CountLabel(int current, int max)
+    {
+        if ((uint)current >= 17 || (uint)max >= 17) return current + "/" + max;
+        return CountLabels[current, max] ??= current + "/" + max;
     }
 
     /// <summary>Shown for a moment when the tool's work is done.</summary>
@@ -57,7 +66,7 @@ public sealed class ToolImageScript : Behaviour, IToolRowEntry
         {
             ok.Node.KillTweens();
             ok.Node.LocalScale = new Vector3(0.5f, 0.5f, 1);
-            ok.Node.TweenScale(1f, 0.35f).SetEase(Ease.OutBack).SetLink(ok);
+            ok.Node.TweenScale(1f, 0.35f).SetEase(Ease.OutBack).SetLink(ok).SetRecycle();
         }
         if (sparkle is { } s)
         {
@@ -66,12 +75,16 @@ public sealed class ToolImageScript : Behaviour, IToolRowEntry
             s.Node.LocalScale = new Vector3(0.3f, 0.3f, 1);
             s.Node.LocalRotation = Quaternion.Identity;
             s.Color = Color.White;
-            s.Node.TweenScale(1.25f, 0.5f).SetEase(Ease.OutQuad).SetLink(s.SceneObject);
-            s.Node.TweenLocalRotateZ(70f, 0.5f).SetLink(s.SceneObject);
-            s.TweenFade(0f, 0.5f).SetEase(Ease.InQuad).SetLink(s.SceneObject).OnComplete(() => s.SceneObject.SetActive(false));
+            s.Node.TweenScale(1.25f, 0.5f).SetEase(Ease.OutQuad).SetLink(s.SceneObject).SetRecycle();
+            s.Node.TweenLocalRotateZ(70f, 0.5f).SetLink(s.SceneObject).SetRecycle();
+            s.TweenFade(0f, 0.5f).SetEase(Ease.InQuad).SetLink(s.SceneObject).OnComplete(_hideSparkle ??= HideSparkle).SetRecycle();
         }
         SourceBase.instance?.PlaySound(GameSounds.Shared.Get(GameSounds.ToolDone), 0f);
     }
+
+    private Action? _hideSparkle;
+
+    private void HideSparkle() => sparkle?.SceneObject.SetActive(false);
 
     public void AddSch(int add)
     {

@@ -11,8 +11,18 @@ public sealed class ToolConFile
     /// <summary>Tools unlocked from the first launch on, by unlock number.</summary>
     public static readonly int[] AlwaysUnlocked = [0, 6, 17, 20, 21];
 
-    public ToolInfo? GetToolInfo(ToolMode mode) => toolInfos.Find(t => t.toolMode == mode);
-    public ToolInfo? GetToolInfo(int toolNum) => toolInfos.Find(t => t.ToolNum == toolNum);
+    // by loop: a lambda would capture the key, and the end screen asks many times
+    public ToolInfo? GetToolInfo(ToolMode mode)
+    {
+        foreach (var t in toolInfos) if (t.toolMode == mode) return t;
+        return null;
+    }
+
+    public ToolInfo? GetToolInfo(int toolNum)
+    {
+        foreach (var t in toolInfos) if (t.ToolNum == toolNum) return t;
+        return null;
+    }
 
     /// <summary>Loads every tool's unlock state from the stored settings.</summary>
     public void GetToolUnclockInfo()

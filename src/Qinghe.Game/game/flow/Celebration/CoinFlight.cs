@@ -18,6 +18,8 @@ public sealed class CoinFlight : Behaviour
     /// <summary>What bumps when a coin lands.</summary>
     public Node? counter;
     private readonly List<Image> _coins = new();
+    // one landing per coin, made once: the flight runs at every end screen
+    private readonly List<Action> _landings = new();
 
     protected override void Awake()
     {
@@ -26,6 +28,7 @@ public sealed class CoinFlight : Behaviour
             var coin = UiKit.Picture(Node, $"FlyingCoin{i}", UiGlyphs.Coin(Runtime), new Vector2(84, 84));
             coin.SceneObject.SetActive(false);
             _coins.Add(coin);
+            _landings.Add(() => Land(coin));
         }
     }
 
@@ -43,10 +46,10 @@ public sealed class CoinFlight : Behaviour
             node.LocalPosition = new Vector3(start, 0);
             node.LocalScale = new Vector3(0.01f, 0.01f, 1);
             float delay = i * Stagger;
-            node.TweenScale(1f, 0.15f).SetDelay(delay).SetLink(coin.SceneObject);
-            node.TweenLocalMoveX(to.X, Flight).SetDelay(delay).SetEase(Ease.InOutQuad).SetLink(coin.SceneObject);
+            node.TweenScale(1f, 0.15f).SetDelay(delay).SetLink(coin.SceneObject).SetRecycle();
+            node.TweenLocalMoveX(to.X, Flight).SetDelay(delay).SetEase(Ease.InOutQuad).SetLink(coin.SceneObject).SetRecycle();
             node.TweenLocalMoveY(to.Y, Flight).SetDelay(delay).SetEase(Ease.InBack).SetLink(coin.SceneObject)
-                .OnComplete(() => Land(coin));
+                .OnComplete(_landings[i]).SetRecycle();
         }
     }
 
@@ -57,6 +60,6 @@ public sealed class CoinFlight : Behaviour
         if (counter is not { } c) return;
         c.KillTweens();
         c.LocalScale = new Vector3(1.12f, 1.12f, 1);
-        c.TweenScale(1f, 0.12f).SetLink(c.SceneObject);
+        c.TweenScale(1f, 0.12f).SetLink(c.SceneObject).SetRecycle();
     }
 }

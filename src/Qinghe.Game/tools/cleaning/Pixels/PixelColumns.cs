@@ -55,12 +55,34 @@ public sealed class PixelColumns : IEnumerable<PixelColumn>
         return blocks * cellsPerBlock;
     }
 
-    public IEnumerator<PixelColumn> GetEnumerator()
+    /// <summary>The columns left to right; a struct, so a foreach (restoring a texture) makes no garbage.</summary>
+    public Enumerator GetEnumerator() => new(this);
+
+    IEnumerator<PixelColumn> IEnumerable<PixelColumn>.GetEnumerator() => Columns().GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => Columns().GetEnumerator();
+
+    private IEnumerable<PixelColumn> Columns()
     {
         for (int x = 0; x < Width; x++) yield return this[x];
     }
 
-    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+    /// <summary>Walks the columns of a grid.</summary>
+    public struct Enumerator
+    {
+        private readonly PixelColumns _grid;
+        private int _x;
+
+        internal Enumerator(PixelColumns grid)
+        {
+            _grid = grid;
+            _x = -1;
+        }
+
+        public readonly PixelColumn Current => _grid[_x];
+
+        public bool MoveNext() => ++_x < _grid.Width;
+    }
 }
 
 /// <summary>One column of a <see cref="PixelColumns"/> grid: rows 0 (bottom) to height − 1.</summary>
