@@ -36,6 +36,8 @@ public sealed partial class GpuTextureCache : IDisposable
         public bool NextOpaque;
         /// <summary>Rows of <see cref="Texture"/> up so far while it is warmed ahead of its first draw.</summary>
         public int Filled = int.MaxValue;
+        /// <summary>Its copy being made on a worker while it is warmed (see GpuTextureCache.Warming.cs).</summary>
+        public Task<MadeCopy>? Made;
         /// <summary>Drawn at least once (a warmed picture is not, until its first frame).</summary>
         public bool Drawn;
         public readonly WeakReference<EngineTexture> Owner = new(owner);
@@ -67,10 +69,6 @@ public sealed partial class GpuTextureCache : IDisposable
     private const float Slack = 1.15f;
     // A finer copy goes up at most this much a frame (a whole foot at its own size is about 12 MB).
     private const int BandBytes = 2 * 1024 * 1024;
-    // A picture warmed ahead of its first draw is kept this long undrawn (a level's end screen and curtain).
-    private const int WarmGrace = 900;
-    // Packed pictures further down the warm list start inflating while the one in hand does.
-    private const int InflateAhead = 4;
 
     private readonly GraphicsDevice _device;
     private readonly Func<TextureUploadStats?> _stats;
@@ -123,72 +121,9 @@ public sealed partial class GpuTextureCache : IDisposable
         UploadsLastFrame = 0;
         _newNeeds.Clear();
         if (_frame % SweepEvery == 0) ReleaseUnused(IdleFrames);
+        TakeBands();
         Warm();
         TakeCoarser();
-    }
-
-    /// <summary>Pictures made ahead for what comes next (the next level's, behind the end screen and the
-    /// curtain); each goes up a band of rows a frame before anything draws it, so the frame that first
-    /// does has nothing big left to upload. Null or empty warms nothing.</summary>
-    public Func<IReadOnlyList<EngineTexture?>?>? WarmSource { get; set; }
-    /// <summary>Window pixels a texel that a warmed picture is guessed to be drawn at (a picture at the
-    /// virtual screen's own resolution in a window of this scale); drawn larger, it goes up finer.</summary>
-    public float WarmScale { get; set; } = 1f;
-    private IReadOnlyList<EngineTexture?>? _warmList;
-    private int _warmIndex;
-
-    /// <summary>Warms up to one band's bytes of the warm source's pictures.</summary>
-    public void Warm()
-    {
-        var list = AsBefore ? null : WarmSource?.Invoke();
-        if (list is null) return;
-        if (!ReferenceEquals(list, _warmList)) { _warmList = list; _warmIndex = 0; }
-        int budget = BandBytes;
-        while (_warmIndex < list.Count && budget > 0)
-        {
-            var texture = list[_warmIndex];
-            if (!NeedsWarming(texture))
-            {
-                _warmIndex++;
-                continue;
-            }
-            // Packed: a worker inflates it, and the next ones, before any of it goes up.
-            if (!texture!.ReadyToRead())
-            {
-                for (int i = _warmIndex + 1; i < list.Count && i <= _warmIndex + InflateAhead; i++)
-                    if (NeedsWarming(list[i])) list[i]!.ReadyToRead();
-                return;
-            }
-            if (texture.HostHandle is not Entry { } e || !Live(e))
-            {
-                e = NewEntry(texture, DivisorFor(texture, WarmScale));
-                e.Filled = 0;
-                e.LastFrame = _frame + WarmGrace;
-            }
-            int rows = Math.Max(1, budget / (e.Texture.Width * 4));
-            budget -= Fill(e, texture, rows) * e.Texture.Width * 4;
-        }
-    }
-
-    private bool NeedsWarming(EngineTexture? texture) =>
-        texture is not null && !(texture.HostHandle is Entry { Filled: int.MaxValue } done && Live(done));
-
-    // Uploads the next rows of a warming picture; once whole it is an ordinary GPU copy.
-    private int Fill(Entry e, EngineTexture texture, int rows)
-    {
-        CountInflation(texture);
-        if (e.Filled == 0) texture.TakeDirtyRegion(out _);
-        var band = Uploader.PrepareRows(texture, e.Divisor, e.Filled, rows);
-        e.NextOpaque = (e.Filled == 0 || e.NextOpaque) && AllOpaque(band.Data.AsSpan(0, band.ByteCount));
-        UploadInto(e.Texture, band);
-        e.Filled += band.Height;
-        if (e.Filled >= e.Texture.Height)
-        {
-            e.Filled = int.MaxValue;
-            e.Opaque = e.NextOpaque;
-            CopyDone(e, texture, BandOf(e, texture));
-        }
-        return Math.Max(1, band.Height);
     }
 
     /// <summary>True when how large the texture is drawn matters: it has no GPU copy yet, or a coarser one.</summary>
@@ -230,7 +165,7 @@ public sealed partial class GpuTextureCache : IDisposable
         entry.LastFrame = _frame;
         if (fresh) return entry.Texture;
         // Drawn before its warming was done: the rest goes up now.
-        if (entry.Filled != int.MaxValue) Fill(entry, texture, int.MaxValue / 2);
+        if (entry.Filled != int.MaxValue) FinishWarming(entry, texture);
         // A picture's first frame shows it as it is, never a coarser copy on its way to a finer one;
         // but a packed one is not inflated in a drawing frame: its warmed copy stands in for a few frames.
         bool first = !entry.Drawn && !texture.IsPacked;
@@ -278,7 +213,7 @@ public sealed partial class GpuTextureCache : IDisposable
         SwapIn(e, next, e.NextDivisor);
         e.Next = null;
         e.Opaque = e.NextOpaque;
-        CopyDone(e, texture, BandOf(e, texture));
+        FinishCopy(e, texture);
     }
 
     // Another copy of the picture takes the old one's place.
@@ -375,8 +310,10 @@ public sealed partial class GpuTextureCache : IDisposable
         else
         {
             CountInflation(texture);
-            Upload(e, Uploader.PrepareAll(texture, e.Divisor));
+            // A picture nobody writes has its opaque band found on a worker.
+            Upload(e, Uploader.PrepareAll(texture, e.Divisor), findBand: !texture.MayPack);
             texture.ReadDone();
+            if (texture.MayPack && !e.Opaque) FindBandLater(e, texture);
         }
         return e;
     }
@@ -407,6 +344,7 @@ public sealed partial class GpuTextureCache : IDisposable
         }
         e.Divisor = divisor;
         e.Filled = int.MaxValue;
+        e.Made = null;
         e.Drawn = false;
         e.NeedFrame = -1;
         e.Stamp = ++_stamps;
@@ -459,14 +397,14 @@ public sealed partial class GpuTextureCache : IDisposable
     /// <summary>True when every texel the GPU holds of the texture is opaque.</summary>
     public bool IsOpaque(EngineTexture texture) => texture.HostHandle is Entry { Opaque: true } e && e.Texture is not RenderTarget2D;
 
-    private void Upload(Entry entry, in TextureUpload upload)
+    private void Upload(Entry entry, in TextureUpload upload, bool findBand = true)
     {
         if (upload.Width <= 0 || upload.Height <= 0) return;
         bool whole = upload.Width == entry.Texture.Width && upload.Height == entry.Texture.Height;
         // A part that goes up can only keep an opaque texture opaque; the whole picture decides afresh.
         entry.Opaque = (whole || entry.Opaque) && entry.Texture is not RenderTarget2D && AllOpaque(upload.Data.AsSpan(0, upload.ByteCount));
         // A part that goes up over the band may have put holes in it.
-        if (whole) entry.OpaqueBand = entry.Opaque || entry.Texture is RenderTarget2D ? null : OpaqueInterior.Of(upload.Data.AsSpan(0, upload.ByteCount), upload.Width, upload.Height);
+        if (whole) entry.OpaqueBand = entry.Opaque || entry.Texture is RenderTarget2D || !findBand ? null : OpaqueInterior.Of(upload.Data.AsSpan(0, upload.ByteCount), upload.Width, upload.Height);
         else if (!entry.Opaque) entry.OpaqueBand = null;
         entry.PreviousStamp = entry.Stamp;
         entry.Changed = upload.Region;

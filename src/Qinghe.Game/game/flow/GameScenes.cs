@@ -91,6 +91,9 @@ public sealed class FocalCameraMask : Behaviour
     {
         if (Main is null) return;
         bool focalOn = Focal is not null && !Focal.IsDestroyed && Focal.IsActiveAndEnabled;
-        Main.CullingMask = focalOn ? ~GameLayers.Mask(GameLayers.Foot, GameLayers.Tool) : -1;
+        Main.CullingMask = focalOn ? ~FootAndTools : -1;
     }
+
+    // made once: a debug build puts the layers of each call on the heap, every frame the focal camera is on
+    private static readonly int FootAndTools = GameLayers.Mask(GameLayers.Foot, GameLayers.Tool);
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 using Qinghe.Engine;
 using Qinghe.Engine.Synthesis;
@@ -71,7 +72,12 @@ public sealed class SoundMix
         var take = takes[NextTurn(clip.Name, takes.Count)];
         float scale = volumeScale;
         if (takes.Count > 1) scale *= Signal.DbToGain(_spread.Range(-LevelSpreadDb, 0f));
-        var env = EnvelopeOf(take);
+        // every take is measured when the sound is first heard, not one take at a time in later strokes
+        if (!Envelopes.TryGetValue(take, out var env))
+        {
+            for (int i = 0; i < takes.Count; i++) EnvelopeOf(takes[i]);
+            env = EnvelopeOf(take);
+        }
         float gain = scale * sourceGain;
         if (gain <= 0f) return (take, scale);
         for (int b = 0; b < env.Length; b++)
@@ -139,14 +145,16 @@ public sealed class SoundMix
         int perBlock = block * clip.Channels;
         // Read in order, so a streamed tune is measured from its file without being held whole.
         using var reader = clip.OpenReader();
-        var part = new short[perBlock];
+        var rented = ArrayPool<short>.Shared.Rent(perBlock);
+        var part = rented.AsSpan(0, perBlock);
         for (int b = 0; b < env.Length; b++)
         {
             int n = reader.Read(part);
             int peak = 0;
-            foreach (short s in part.AsSpan(0, n)) peak = Math.Max(peak, Math.Abs((int)s));
+            foreach (short s in part[..n]) peak = Math.Max(peak, Math.Abs((int)s));
             env[b] = peak / 32768f;
         }
+        ArrayPool<short>.Shared.Return(rented);
         return env;
     }
 
