@@ -24,6 +24,8 @@ internal static class AutoplayRunner
         var runtimeOptions = QingheGame.CreateOptions(data, options.Seed, headless: true, logToConsole: false, args);
         using var host = new HeadlessHost(runtimeOptions, r =>
         {
+            // While the game installs and looks for its fonts.
+            _ = GameConfiguration.WarmUp(r.Resources);
             QingheGame.Install(r);
             AutoplaySession.PrepareHeadless(r);
         }, QingheGame.FirstScene);

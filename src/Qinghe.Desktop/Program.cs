@@ -82,7 +82,8 @@ public static class Program
         }
 
         // The texture cache keeps the packed pictures' GPU copies and has workers inflate them when a
-        // finer copy must go up; a picture is packed once its copy is made, not before.
+        // copy must go up; a picture is packed once its copy is made, not before, but for those made
+        // ahead to be drawn (the start-up's, the box's), which stay packed until their upload.
         // QINGHE_WINDOW_UNPACKED=1 leaves the window's pictures as they are, to compare.
         SvgRaster.PackUnreadPictures = Environment.GetEnvironmentVariable("QINGHE_WINDOW_UNPACKED") != "1";
         SvgRaster.PackKeptPicturesAtOnce = false;

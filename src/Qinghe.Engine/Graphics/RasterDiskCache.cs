@@ -59,7 +59,12 @@ public static class RasterDiskCache
 
     /// <summary>As <see cref="TryRead(string, string, string, out SKSize)"/>; <paramref name="deflated"/> is the
     /// pixels' zlib stream as kept in the file.</summary>
-    internal static Texture2D? TryRead(string folder, string key, string name, out SKSize ownSize, out byte[]? deflated)
+    internal static Texture2D? TryRead(string folder, string key, string name, out SKSize ownSize, out byte[]? deflated) =>
+        TryRead(folder, key, name, packed: false, out ownSize, out deflated);
+
+    /// <summary>As <see cref="TryRead(string, string, string, out SKSize, out byte[])"/>; <paramref name="packed"/>
+    /// checks the stream without keeping its pixels and gives the texture packed (see <see cref="Texture2D.IsPacked"/>).</summary>
+    internal static Texture2D? TryRead(string folder, string key, string name, bool packed, out SKSize ownSize, out byte[]? deflated)
     {
         ownSize = default;
         deflated = null;
@@ -81,14 +86,24 @@ public static class RasterDiskCache
             float ownW = BitConverter.ToSingle(header[12..]), ownH = BitConverter.ToSingle(header[16..]);
             if (w is < 1 or > SvgRaster.MaxSide || h is < 1 or > SvgRaster.MaxSide || !(ownW > 0) || !(ownH > 0))
                 throw new InvalidDataException("bad size");
-            var texture = new Texture2D(w, h, name);
+            Texture2D texture;
             using (var z = new ZLibStream(new MemoryStream(stream, writable: false), CompressionMode.Decompress))
             {
-                z.ReadExactly(MemoryMarshal.AsBytes(texture.Pixels));
+                if (packed)
+                {
+                    // Checked a block at a time: a start-up reading many pictures never holds them all inflated.
+                    texture = Texture2D.Packed(w, h, name, stream);
+                    SkipExactly(z, 4L * w * h);
+                }
+                else
+                {
+                    texture = new Texture2D(w, h, name);
+                    z.ReadExactly(MemoryMarshal.AsBytes(texture.Pixels));
+                    texture.ApplyAll();
+                }
                 // Reading past the end makes the stream check its checksum, and finds trailing bytes.
                 if (z.Read(header) != 0) throw new InvalidDataException("longer than its size");
             }
-            texture.ApplyAll();
             ownSize = new SKSize(ownW, ownH);
             deflated = stream;
             CacheFolder.Touch(path);
@@ -102,6 +117,21 @@ public static class RasterDiskCache
             CacheFolder.TryDelete(path);
             return null;
         }
+    }
+
+    private static void SkipExactly(Stream z, long bytes)
+    {
+        var block = System.Buffers.ArrayPool<byte>.Shared.Rent(64 * 1024);
+        try
+        {
+            while (bytes > 0)
+            {
+                int n = z.Read(block, 0, (int)Math.Min(block.Length, bytes));
+                if (n == 0) throw new EndOfStreamException("shorter than its size");
+                bytes -= n;
+            }
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(block); }
     }
 
     /// <summary>Keeps a raster under <paramref name="key"/>; a folder that refuses the write keeps nothing.

@@ -39,7 +39,8 @@ public static class SvgRaster
     }
 
     /// <summary>Whether a picture read back from the kept rasters is packed before its first reader (true,
-    /// for runs that never draw); false packs pictures only once their GPU copy is made (a window).</summary>
+    /// for runs that never draw); false packs pictures only once their GPU copy is made (a window), but
+    /// for those made ahead to be drawn only (see <see cref="SvgSprites.Prefetch"/>).</summary>
     public static bool PackKeptPicturesAtOnce
     {
         get => RasterPacker.PackAtOnce;
@@ -121,12 +122,16 @@ public static class SvgRaster
     public static Texture2D RasterizeFile(string path, int? longerSide = null) => RasterizeFile(path, longerSide, out _);
 
     /// <summary>Rasterises an SVG file, and gives the size the file gives itself; errors name the file.</summary>
-    public static Texture2D RasterizeFile(string path, int? longerSide, out SKSize ownSize)
+    public static Texture2D RasterizeFile(string path, int? longerSide, out SKSize ownSize) => RasterizeFile(path, longerSide, out ownSize, packed: false);
+
+    /// <summary>As <see cref="RasterizeFile(string, int?, out SKSize)"/>; <paramref name="packed"/> reads a kept
+    /// raster packed when pictures may pack (made ahead on a worker and only drawn: inflated for its upload).</summary>
+    internal static Texture2D RasterizeFile(string path, int? longerSide, out SKSize ownSize, bool packed)
     {
         // Rasterising is the slow part of building a scene; every run in the process (tests start
         // many) shares the pixels. The texture returned is shared: paint on a copy of it.
         var key = RasterCache.KeyOf(path, longerSide);
-        if (key is not { } k) return RasterizeFileUncached(path, longerSide, out ownSize);
+        if (key is not { } k) return RasterizeFileUncached(path, longerSide, out ownSize, packed);
         if (RasterCache.TryGet(k, out var cached, out ownSize)) return cached;
 
         // A picture being rasterised on another thread (a prefetch) is waited for, not made twice.
@@ -148,7 +153,7 @@ public static class SvgRaster
         }
         try
         {
-            var texture = RasterCache.Add(k, RasterizeFileUncached(path, longerSide, out ownSize), ownSize);
+            var texture = RasterCache.Add(k, RasterizeFileUncached(path, longerSide, out ownSize, packed), ownSize);
             mine.SetResult((texture, ownSize));
             return texture;
         }
@@ -165,7 +170,7 @@ public static class SvgRaster
 
     private static readonly Dictionary<(string, DateTime, int), Task<(Texture2D, SKSize)>> InFlight = new();
 
-    private static Texture2D RasterizeFileUncached(string path, int? longerSide, out SKSize ownSize)
+    private static Texture2D RasterizeFileUncached(string path, int? longerSide, out SKSize ownSize, bool packed)
     {
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
@@ -173,15 +178,16 @@ public static class SvgRaster
         {
             throw new IOException($"SVG file {path} could not be read: {e.Message}", e);
         }
-        return RasterizeKept(RasterDiskCache.Folder, bytes, longerSide, path, out ownSize);
+        return RasterizeKept(RasterDiskCache.Folder, bytes, longerSide, path, out ownSize, packed);
     }
 
     /// <summary>Rasterises SVG bytes, or reads back the raster an earlier run kept of the very same
     /// bytes in <paramref name="folder"/> (none when null); a new raster is kept there.</summary>
-    internal static Texture2D RasterizeKept(string? folder, byte[] bytes, int? longerSide, string path, out SKSize ownSize)
+    internal static Texture2D RasterizeKept(string? folder, byte[] bytes, int? longerSide, string path, out SKSize ownSize, bool packed = false)
     {
         string? key = folder is null ? null : RasterDiskCache.KeyOf(bytes, longerSide ?? 0);
-        if (key is not null && RasterDiskCache.TryRead(folder!, key, Path.GetFileNameWithoutExtension(path), out ownSize, out var deflated) is { } kept)
+        packed |= RasterPacker.Enabled && RasterPacker.PackAtOnce;
+        if (key is not null && RasterDiskCache.TryRead(folder!, key, Path.GetFileNameWithoutExtension(path), packed, out ownSize, out var deflated) is { } kept)
         {
             RasterPacker.Register(kept, deflated);
             return kept;
@@ -191,7 +197,9 @@ public static class SvgRaster
             text = reader.ReadToEnd();
         var texture = Rasterize(text, longerSide, path, out ownSize);
         // Written before anyone holds the texture, so no painting can reach the file.
-        RasterPacker.Register(texture, key is not null ? RasterDiskCache.Write(folder!, key, texture, ownSize) : null);
+        var written = key is not null ? RasterDiskCache.Write(folder!, key, texture, ownSize) : null;
+        if (packed && written is not null) RasterPacker.Register(texture, written, packNow: true);
+        else RasterPacker.Register(texture, written);
         return texture;
     }
 

@@ -16,6 +16,28 @@ public sealed partial class Texture2D
     private Task? _inflating;
     // Not packed before a host has made its GPU copy (see ReadDone): a window would inflate it again to draw it.
     private bool _untilUploaded;
+    // Inflated for a host's copy alone: packed again the moment that copy is made, so a start-up that
+    // uploads many pictures holds only those going up now.
+    private bool _forHost;
+    // The game itself has read the pixels (a copy to paint, a count): a prefetch inflates them ahead.
+    private bool _readByGame;
+    // A host has made its copy once.
+    private bool _hostHasCopy;
+
+    // Made packed, from a kept raster's zlib stream: the pixels are inflated only when first read.
+    private Texture2D(int width, int height, string name, byte[] deflated)
+    {
+        Width = width;
+        Height = height;
+        Name = name;
+        _packed = deflated;
+        _packable = true;
+        _readAt = RasterPacker.Clock;
+        _dirty = new RectInt(0, 0, width, height);
+    }
+
+    /// <summary>A shared picture held packed from the start (see <see cref="RasterPacker.Register(Texture2D, byte[])"/>).</summary>
+    internal static Texture2D Packed(int width, int height, string name, byte[] deflated) => new(width, height, name, deflated);
 
     /// <summary>Whether the pixels are held deflated just now (the next read inflates them).</summary>
     public bool IsPacked => _pixels is null;
@@ -23,13 +45,28 @@ public sealed partial class Texture2D
     /// <summary>The bytes the pixels take while packed; 0 while they are not packed.</summary>
     public long PackedBytes => _pixels is null ? _packed?.LongLength ?? 0 : 0;
 
-    // Every read goes through here: the array, inflated first when it was let go.
+    // Every read of the game goes through here: the array, inflated first when it was let go.
     private Color32[] Live
     {
         get
         {
             _readAt = RasterPacker.Clock;
+            _readByGame = true;
+            _forHost = false;
             return _pixels ?? Unpack();
+        }
+    }
+
+    // A host's read for its GPU copy: pixels it inflates are let go again once the copy is made.
+    private Color32[] HostLive
+    {
+        get
+        {
+            _readAt = RasterPacker.Clock;
+            if (_pixels is { } pixels) return pixels;
+            pixels = Inflated(countWait: true, out bool made);
+            if (made && !_readByGame) _forHost = true;
+            return pixels;
         }
     }
 
@@ -47,12 +84,13 @@ public sealed partial class Texture2D
     }
 
     // A reader waiting on the pixels: counted, as a window frame should never be one.
-    private Color32[] Unpack() => Inflated(countWait: true);
+    private Color32[] Unpack() => Inflated(countWait: true, out _);
 
     // Inflates outside the lock, so a host asking whether the pixels are ready never waits on it.
     // The pixels of a packable picture never change, so two inflating at once make the same array.
-    private Color32[] Inflated(bool countWait)
+    private Color32[] Inflated(bool countWait, out bool made)
     {
+        made = false;
         byte[] packed;
         lock (_packing)
         {
@@ -61,7 +99,20 @@ public sealed partial class Texture2D
         }
         if (countWait) RasterPacker.CountWaitedInflation((long)Width * Height * 4);
         var pixels = Inflate(packed);
-        lock (_packing) return _pixels ??= pixels;
+        lock (_packing)
+        {
+            made = _pixels is null;
+            return _pixels ??= pixels;
+        }
+    }
+
+    /// <summary>For a prefetch on a worker: inflates the pixels now when the game is likely to read them
+    /// soon (it read them before, or no host has drawn them yet), so its read finds them at hand.</summary>
+    internal void InflateForReaders()
+    {
+        if (!_packable || _pixels is not null || (_hostHasCopy && !_readByGame)) return;
+        _readAt = RasterPacker.Clock;
+        Inflated(countWait: false, out _);
     }
 
     private Color32[] Inflate(byte[] packed)
@@ -92,6 +143,8 @@ public sealed partial class Texture2D
             _untilUploaded = untilUploaded;
             // New counts as read: it gets a sweep's time to reach its first reader unpacked.
             _readAt = RasterPacker.Clock;
+            // Its making (drawing, keeping it on disk) is no read of the game's.
+            _readByGame = false;
         }
     }
 
@@ -112,7 +165,8 @@ public sealed partial class Texture2D
                 _inflating = Task.Run(() =>
                 {
                     _readAt = RasterPacker.Clock;
-                    Inflated(countWait: false);
+                    Inflated(countWait: false, out bool made);
+                    if (made && !_readByGame) _forHost = true;
                 });
         }
         return false;
@@ -125,6 +179,16 @@ public sealed partial class Texture2D
         if (!_packable) return;
         _readAt = RasterPacker.Clock - 1;
         _untilUploaded = false;
+        _hostHasCopy = true;
+        if (!_forHost) return;
+        bool dropped;
+        lock (_packing)
+        {
+            dropped = _forHost && _packed is not null && _pixels is not null;
+            if (dropped) _pixels = null;
+            _forHost = false;
+        }
+        if (dropped) MemoryGovernor.Dropped(4L * Width * Height);
     }
 
     /// <summary>Whether the pixels were last read before <paramref name="clock"/>.</summary>

@@ -111,11 +111,14 @@ public sealed class SvgSprites
     /// Rasterises pictures on worker threads, several at once, so that loading them later finds
     /// them ready (a level's foot behind the curtain). A load of a picture still being made waits
     /// for it rather than making it twice. The pictures are kept until the next prefetch; faults are
-    /// left for the load to report.
+    /// left for the load to report. With <paramref name="forReading"/> the workers also inflate the packed
+    /// pictures among them that the game is likely to read (a level's build copies a foot's pictures to
+    /// paint them), so no build step waits on an inflation; without it they stay packed until a host
+    /// draws them (a start-up's pictures, mostly only drawn).
     /// </summary>
-    public Task Prefetch(IEnumerable<string> names, int? longerSide = null)
+    public Task Prefetch(IEnumerable<string> names, int? longerSide = null, bool forReading = true)
     {
-        if (MakeAhead(names, longerSide, _prefetched?.Textures) is not { } made) return Task.CompletedTask;
+        if (MakeAhead(names, longerSide, _prefetched?.Textures, forReading, packed: !forReading) is not { } made) return Task.CompletedTask;
         _prefetched = made;
         return made.Work;
     }
@@ -124,22 +127,28 @@ public sealed class SvgSprites
     /// beside the last prefetch's until the next call; a host gets both ready (see <see cref="ToWarm"/>).</summary>
     public Task PrefetchShown(IEnumerable<string> names, int? longerSide = null)
     {
-        var made = MakeAhead(names, longerSide, _shown?.Textures);
+        // Not packed: a screen built now may show them before the host has warmed them all.
+        var made = MakeAhead(names, longerSide, _shown?.Textures, forReading: false, packed: false);
         _shown = made;
         return made?.Work ?? Task.CompletedTask;
     }
 
-    private (Task Work, Texture2D?[] Textures)? MakeAhead(IEnumerable<string> names, int? longerSide, Texture2D?[]? earlier)
+    private (Task Work, Texture2D?[] Textures)? MakeAhead(IEnumerable<string> names, int? longerSide, Texture2D?[]? earlier, bool forReading, bool packed)
     {
         var files = new List<(string Path, int Size)>();
+        List<Texture2D>? loaded = null;
         foreach (var name in names)
         {
             string key = KeyOf(name);
             int size = SizeOf(key, longerSide);
-            if (_cache.TryGetValue((key, size), out var weak) && weak.TryGetTarget(out _)) continue;
+            if (_cache.TryGetValue((key, size), out var weak) && weak.TryGetTarget(out var sprite))
+            {
+                if (forReading && sprite.Texture.IsPacked) (loaded ??= new()).Add(sprite.Texture);
+                continue;
+            }
             if (FindFile(key) is { } path && !files.Contains((path, size))) files.Add((path, size));
         }
-        if (files.Count == 0) return null;
+        if (files.Count == 0 && loaded is null) return null;
         var kept = new Texture2D?[files.Count];
         // The pictures of the prefetch before (earlier) stay held until this one has taken what it shares
         // with them from the raster cache; let go at once, a collection in between would make them again.
@@ -149,9 +158,14 @@ public sealed class SvgSprites
         {
             Parallel.For(0, files.Count, parallel, i =>
             {
-                try { kept[i] = SvgRaster.RasterizeFile(files[i].Path, files[i].Size > 0 ? files[i].Size : null); }
+                try
+                {
+                    kept[i] = SvgRaster.RasterizeFile(files[i].Path, files[i].Size > 0 ? files[i].Size : null, out _, packed && RasterPacker.Enabled);
+                    if (forReading) kept[i]!.InflateForReaders();
+                }
                 catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException) { }
             });
+            if (loaded is not null) Parallel.ForEach(loaded, parallel, t => t.InflateForReaders());
             GC.KeepAlive(earlier);
         });
         return (work, kept);

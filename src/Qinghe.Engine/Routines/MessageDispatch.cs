@@ -15,9 +15,11 @@ internal static class MessageDispatch
             var (type, name, allowArgument) = key;
             for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
             {
-                foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+                // by name: listing every method of a type fills the runtime's caches with all of them,
+                // 100 KB and more at an animation's or timed call's first use in the middle of play
+                foreach (var member in t.GetMember(name, MemberTypes.Method, Flags | BindingFlags.DeclaredOnly))
                 {
-                    if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                    if (member is not MethodInfo m || m.IsGenericMethodDefinition) continue;
                     int n = m.GetParameters().Length;
                     if (n == 0 || (allowArgument && n == 1)) return m;
                 }

@@ -11,7 +11,9 @@ public sealed class Routine
         Body = body;
     }
 
-    internal Behaviour? Owner { get; }
+    internal Behaviour? Owner { get; private set; }
+    // Started for a routine that yielded a body: nobody else holds it, so it is used again once spent.
+    internal bool Nested;
     internal IEnumerator? Body { get; private set; }
     // In the scheduler's list of routines (a finished one stays there until the end of the phase).
     internal bool Listed;
@@ -41,6 +43,13 @@ public sealed class Routine
         YieldFixedStep = 0;
         IsDone = false;
         WasStopped = false;
+    }
+
+    /// <summary>Takes another owner and body, for a spent nested routine handed out again.</summary>
+    internal void Restart(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        Restart(body);
     }
 
     internal static Routine Finished() => new(null, null) { IsDone = true };

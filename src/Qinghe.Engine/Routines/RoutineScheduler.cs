@@ -11,6 +11,8 @@ public sealed class RoutineScheduler
     private readonly Dictionary<Behaviour, List<Routine>> _byOwner = new(ReferenceEqualityComparer.Instance);
     // An owner's list goes back here when its last routine ends, for the next owner to take.
     private readonly Stack<List<Routine>> _freeLists = new();
+    // Spent nested routines (a body yielded from a routine), handed out again for the next one.
+    private readonly Stack<Routine> _spareNested = new();
     private bool _anyFinished;
     private long _fixedSteps;
 
@@ -19,7 +21,7 @@ public sealed class RoutineScheduler
     /// <summary>How many routines are running.</summary>
     public int Count => _active.Count(r => !r.IsDone);
 
-    internal Routine Start(Behaviour owner, IEnumerator body, Routine? finished = null)
+    internal Routine Start(Behaviour owner, IEnumerator body, Routine? finished = null, bool nested = false)
     {
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
@@ -33,7 +35,13 @@ public sealed class RoutineScheduler
             finished.Restart(body);
             routine = finished;
         }
+        else if (nested && _spareNested.TryPop(out var spare))
+        {
+            spare.Restart(owner, body);
+            routine = spare;
+        }
         else routine = new Routine(owner, body);
+        routine.Nested = nested;
         routine.Listed = true;
         _active.Add(routine);
         if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<Routine>();
@@ -110,8 +118,9 @@ public sealed class RoutineScheduler
         for (int i = 0; i < _active.Count; i++)
         {
             var r = _active[i];
-            if (r.IsDone) r.Listed = false;
-            else _active[kept++] = r;
+            if (!r.IsDone) { _active[kept++] = r; continue; }
+            r.Listed = false;
+            if (r.Nested && r.FirstWaiter is null && r.Waiters is null) _spareNested.Push(r);
         }
         _active.RemoveRange(kept, _active.Count - kept);
     }
@@ -164,7 +173,7 @@ public sealed class RoutineScheduler
                     r.Kind = WaitKind.Routine; AddWaiter(other, r); return;
                 case IEnumerator nested:
                     if (r.Owner is null) { r.Kind = WaitKind.Frame; return; }
-                    var child = Start(r.Owner, nested);
+                    var child = Start(r.Owner, nested, nested: true);
                     if (child.IsDone) continue;
                     r.Kind = WaitKind.Routine; AddWaiter(child, r); return;
                 default:

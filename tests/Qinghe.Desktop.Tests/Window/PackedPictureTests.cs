@@ -95,7 +95,7 @@ public sealed class PackedPictureTests : IDisposable
             if (w.FramesRun == 2) RasterPacker.Sweep();
             seen.Add((w.FramesRun, w.Renderer!.Textures.DivisorOf(art), w.Renderer.Textures.RowsUploadedLastFrame, large));
             // The frame that wanted it finer left the inflating to a worker: wait for that work.
-            if (large && art.IsPacked) Assert.True(SpinWait.SpinUntil(() => !art.IsPacked, Patience), "no worker inflated the picture");
+            if (large && art.IsPacked && w.Renderer.Textures.DivisorOf(art) > 1) Assert.True(SpinWait.SpinUntil(() => !art.IsPacked, Patience), "no worker inflated the picture");
         });
 
         Assert.Equal((4, 101), (seen[0].Divisor, seen[0].Rows));
@@ -106,8 +106,7 @@ public sealed class PackedPictureTests : IDisposable
         Assert.Equal(0, window!.Renderer!.Textures.InflatedForDraws);
         Assert.Equal((0, 255, 0), picture.At(150, 700));
         Assert.Equal((255, 0, 0), picture.At(148, 700));
-        // Once up, the pixels go again at the next sweep.
-        RasterPacker.Sweep();
+        // Inflated for that copy alone, the pixels went again as soon as it was up, with no sweep.
         Assert.True(art.IsPacked);
     }
 

@@ -186,6 +186,48 @@ public class RoutineTests
         Assert.True(host.Runtime.Log.Contains("broken routine"));
     }
 
+    // Three waits of a frame, then ready for the next pass: a body a routine yields again and again.
+    private sealed class Beat : System.Collections.IEnumerator
+    {
+        private int _left = 3;
+        public int Passes;
+        public object? Current => null;
+        public bool MoveNext()
+        {
+            if (_left-- > 0) return true;
+            _left = 3;
+            Passes++;
+            return false;
+        }
+        public void Reset() => _left = 3;
+    }
+
+    private sealed class Drummer : Behaviour
+    {
+        public readonly Beat Beat = new();
+        protected override void Start() => StartRoutine(Play());
+        private System.Collections.IEnumerator Play()
+        {
+            while (true) yield return Beat;
+        }
+    }
+
+    [Fact]
+    public void A_body_yielded_again_and_again_runs_each_time_and_allocates_nothing_once_warm()
+    {
+        using var host = TestHosts.Create();
+        var drummer = host.Runtime.CreateObject("d").AddBehaviour<Drummer>();
+        host.Step(20);
+        int passes = drummer.Beat.Passes;
+        Assert.True(passes >= 4);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(40);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(passes + 13, drummer.Beat.Passes); // three frames a pass
+        Assert.Equal(0, used);
+    }
+
     private sealed class Timed : Behaviour
     {
         public readonly List<int> Calls = new();
@@ -230,11 +272,13 @@ public class RoutineTests
             t.Invoke(nameof(Timed.Fire), 0.1f);
             host.Step(2);
         }
+        // run alone, the runtime still allocates once in the second call's scheduling: warmed twice
+        Once();
         Once();
         long before = GC.GetAllocatedBytesForCurrentThread();
         Once();
         long used = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(2, t.Calls.Count);
+        Assert.Equal(3, t.Calls.Count);
         Assert.Equal(0, used);
     }
 

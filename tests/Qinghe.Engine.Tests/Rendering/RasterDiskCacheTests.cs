@@ -42,6 +42,11 @@ public class RasterDiskCacheTests : IDisposable
 
         SamePixels(Fresh(Soft, size), first);
         SamePixels(first, again);
+        // Read packed, it holds no pixels until read, and then the very same ones.
+        var packed = RasterDiskCache.TryRead(_folder, RasterDiskCache.KeyOf(Soft, size ?? 0), "soft", packed: true, out var ownPacked, out _)!;
+        Assert.True(packed.IsPacked);
+        Assert.Equal(own, ownPacked);
+        SamePixels(first, packed);
         Assert.Equal(own, ownAgain);
         Assert.Equal("soft", again.Name);
         Assert.Single(Kept());
@@ -59,12 +64,14 @@ public class RasterDiskCacheTests : IDisposable
     }
 
     [Theory]
-    [InlineData("cut in half")]
-    [InlineData("a byte changed in the pixels")]
-    [InlineData("a byte changed in the header")]
-    [InlineData("bytes added at the end")]
-    [InlineData("empty")]
-    public void A_damaged_file_is_drawn_again_and_written_over(string damage)
+    [InlineData("cut in half", false)]
+    [InlineData("cut in half", true)]
+    [InlineData("a byte changed in the pixels", false)]
+    [InlineData("a byte changed in the pixels", true)]
+    [InlineData("a byte changed in the header", false)]
+    [InlineData("bytes added at the end", false)]
+    [InlineData("empty", false)]
+    public void A_damaged_file_is_drawn_again_and_written_over(string damage, bool packedRead)
     {
         SvgRaster.RasterizeKept(_folder, Soft, null, "soft.svg", out _);
         string path = Assert.Single(Kept());
@@ -78,11 +85,14 @@ public class RasterDiskCacheTests : IDisposable
             _ => [],
         };
         File.WriteAllBytes(path, bytes);
+        var key = RasterDiskCache.KeyOf(Soft, 0);
+        // Read packed or not, the damage is found at once, not at a later inflation.
+        if (packedRead) Assert.Null(RasterDiskCache.TryRead(_folder, key, "soft", packed: true, out _, out _));
 
         SamePixels(Fresh(Soft), SvgRaster.RasterizeKept(_folder, Soft, null, "soft.svg", out var own));
         Assert.Equal(new SkiaSharp.SKSize(60, 40), own);
         // Whole again: the next load reads it.
-        Assert.NotNull(RasterDiskCache.TryRead(_folder, RasterDiskCache.KeyOf(Soft, 0), "soft", out _));
+        Assert.NotNull(RasterDiskCache.TryRead(_folder, key, "soft", packed: packedRead, out _, out _));
     }
 
     private static byte[] Flip(byte[] bytes, int at)

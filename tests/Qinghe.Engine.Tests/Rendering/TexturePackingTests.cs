@@ -142,6 +142,30 @@ public class TexturePackingTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_read_back_packed_is_inflated_for_an_upload_alone_and_packed_again_once_the_copy_is_made()
+    {
+        var expected = Picture("drawn, kept on disk").GetPixels32();
+        var picture = SvgRaster.RasterizeKept(_folder, Soft, null, "soft.svg", out _, packed: true);
+        Assert.True(picture.IsPacked);
+        var waited = RasterPacker.WaitedInflations.Count;
+
+        // A host's worker inflates it; the copy made, it is let go at once, with no sweep.
+        Assert.True(SpinWait.SpinUntil(picture.ReadyToRead, TimeSpan.FromSeconds(30)), "no worker inflated the picture");
+        Assert.Equal(expected, picture.PixelArray);
+        picture.ReadDone();
+        Assert.True(picture.IsPacked);
+        Assert.Equal(waited, RasterPacker.WaitedInflations.Count);
+
+        // Once the game reads it (a copy to paint may follow), a host's copy no longer lets it go.
+        Assert.Equal(expected, picture.GetPixels32());
+        picture.ReadDone();
+        Assert.False(picture.IsPacked);
+        SweepTwice();
+        Assert.True(picture.IsPacked);
+        Assert.Equal(expected, picture.GetPixels32());
+    }
+
+    [Fact]
     public void Packed_pictures_drawn_together_come_out_as_their_pixels_do_and_stay_packed()
     {
         // Wide enough that the compositor inflates a packed picture in several bands of rows.

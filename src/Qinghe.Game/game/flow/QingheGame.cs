@@ -51,7 +51,8 @@ public static class QingheGame
     public static Task StartPreload(Runtime runtime, IEnumerable<string> moreArt)
     {
         if (runtime.GetService<FirstScenePreload>() is { } started) return started.Work;
-        var pictures = SvgSprites.Of(runtime).Prefetch(FirstSceneArt.Concat(moreArt).ToList());
+        // Kept packed until drawn: the start-up holds only the pictures going up to the GPU just now.
+        var pictures = SvgSprites.Of(runtime).Prefetch(FirstSceneArt.Concat(moreArt).ToList(), forReading: false);
         var sounds = GameSounds.Shared.Prefetch(SourceBase.ClipNames);
         // The first wash comes seconds after the first scene: its sounds need not hold the loading picture up.
         _ = WashSounds.Prefetch();

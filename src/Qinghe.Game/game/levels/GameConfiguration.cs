@@ -48,6 +48,25 @@ public sealed class GameConfiguration
         return c;
     }
 
+    /// <summary>
+    /// Reads the text table and the level and tool assets once on a worker and throws the result
+    /// away: the serializer's first read of each type builds its metadata and compiles its code (a
+    /// tenth of a second), which the main loop's own reads then find made. A fault is left for them.
+    /// </summary>
+    public static Task WarmUp(ResourceStore resources) => Task.Run(() =>
+    {
+        var faults = new List<ConfigFault>();
+        try
+        {
+            Localization.Parse(resources.LoadText(Localization.Asset) ?? "{}", faults);
+            foreach (var asset in new[] { FootLevelsAsset, ReserveLevelsAsset, UnlockedLevelsAsset })
+                Parse<LevelConFile>(asset, resources.LoadText(asset) ?? "{}", faults);
+            Parse<ToolConFile>(ToolsAsset, resources.LoadText(ToolsAsset) ?? "{}", faults);
+            Parse<ToolPairing>(PairingAsset, resources.LoadText(PairingAsset) ?? "{}", faults);
+        }
+        catch (Exception) { }
+    });
+
     /// <summary>Parses one asset's text; faults name the asset, the JSON path and the line.</summary>
     public static T? Parse<T>(string asset, string text, List<ConfigFault> faults) where T : class
     {

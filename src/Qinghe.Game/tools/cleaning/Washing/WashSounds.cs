@@ -28,8 +28,13 @@ public static class WashSounds
     /// <summary>The clip of that name; null for a name that is not one of the wash sounds.</summary>
     public static AudioClip? Get(string name)
     {
-        // Made once: a known clip is found without building the maker (a closure) again.
-        if (Clips.TryGetValue(name, out var made)) return made.Value;
+        // Made once: a known clip is found without building the maker (a closure) again. The maker has a
+        // method of its own, since here its closure would be made at every call, found clip or not.
+        return Clips.TryGetValue(name, out var made) ? made.Value : Make(name);
+    }
+
+    private static AudioClip? Make(string name)
+    {
         if (!Recipes.TryGetValue(name, out var recipe)) return null;
         return Clips.GetOrAdd(name, n => new Lazy<AudioClip>(() =>
             SoundLevels.Level(AboveTheMusic(recipe(new SoundKit(n, SynthRandom.SeedFrom(GameSounds.DefaultSeed, n))))))).Value;
