@@ -13,23 +13,21 @@ public sealed partial class GpuTextureCache
     /// <summary>Opaque bands that workers are finding now.</summary>
     internal IReadOnlyList<Task> BandWork => _bands.Select(b => (Task)b.Work).ToList();
 
-    // The band of a copy that is all up, found here or, for a picture nobody writes, on a worker.
-    private void FinishCopy(Entry e, EngineTexture texture)
+    // The band of a copy that is all up: found here, or for a picture nobody writes by a worker in the
+    // copy's own rows as they went up (its pixels may be let go once the copy is made).
+    private void FinishCopy(Entry e, EngineTexture texture, byte[]? rows = null)
     {
-        if (e.Opaque || !texture.MayPack)
+        if (e.Opaque || !texture.MayPack || rows is null)
         {
             CopyDone(e, texture, BandOf(e, texture));
             return;
         }
         CopyDone(e, texture, null);
-        FindBandLater(e, texture);
+        FindBandLater(e, rows, e.Texture.Width, e.Texture.Height);
     }
 
-    private void FindBandLater(Entry e, EngineTexture texture)
-    {
-        int divisor = e.Divisor;
-        _bands.Add((e, e.Stamp, Task.Run(() => MakeWarm(texture, divisor).Band)));
-    }
+    private void FindBandLater(Entry e, byte[] rgba, int width, int height) =>
+        _bands.Add((e, e.Stamp, Task.Run(() => OpaqueInterior.Of(rgba, width, height))));
 
     // The bands found since the last frame, for copies still as they were.
     private void TakeBands()

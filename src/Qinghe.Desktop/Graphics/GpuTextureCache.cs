@@ -34,6 +34,8 @@ public sealed partial class GpuTextureCache : IDisposable
         public Texture2D? Next;
         public int NextDivisor, NextRows, BandFrame = -1;
         public bool NextOpaque;
+        /// <summary>The finer copy's rows as they went up, kept for a worker to find its opaque band in.</summary>
+        public byte[]? NextData;
         /// <summary>Rows of <see cref="Texture"/> up so far while it is warmed ahead of its first draw.</summary>
         public int Filled = int.MaxValue;
         /// <summary>Its copy being made on a worker while it is warmed (see GpuTextureCache.Warming.cs).</summary>
@@ -195,6 +197,7 @@ public sealed partial class GpuTextureCache : IDisposable
         e.NextDivisor = divisor;
         e.NextRows = 0;
         e.NextOpaque = true;
+        e.NextData = null;
     }
 
     private void GoOnFiner(Entry e, EngineTexture texture, bool whole)
@@ -207,13 +210,16 @@ public sealed partial class GpuTextureCache : IDisposable
         int rows = whole ? next.Height : Math.Max(1, BandBytes / (next.Width * 4));
         var band = Uploader.PrepareRows(texture, e.NextDivisor, e.NextRows, rows);
         e.NextOpaque &= AllOpaque(band.Data.AsSpan(0, band.ByteCount));
+        if (texture.MayPack && band.ByteCount > 0)
+            band.Data.AsSpan(0, band.ByteCount).CopyTo((e.NextData ??= new byte[next.Width * next.Height * 4]).AsSpan(e.NextRows * next.Width * 4));
         UploadInto(next, band);
         e.NextRows += band.Height;
         if (e.NextRows < next.Height) return;
         SwapIn(e, next, e.NextDivisor);
         e.Next = null;
         e.Opaque = e.NextOpaque;
-        FinishCopy(e, texture);
+        FinishCopy(e, texture, e.NextData);
+        e.NextData = null;
     }
 
     // Another copy of the picture takes the old one's place.
@@ -311,9 +317,10 @@ public sealed partial class GpuTextureCache : IDisposable
         {
             CountInflation(texture);
             // A picture nobody writes has its opaque band found on a worker.
-            Upload(e, Uploader.PrepareAll(texture, e.Divisor), findBand: !texture.MayPack);
+            var all = Uploader.PrepareAll(texture, e.Divisor);
+            Upload(e, all, findBand: !texture.MayPack);
             texture.ReadDone();
-            if (texture.MayPack && !e.Opaque) FindBandLater(e, texture);
+            if (texture.MayPack && !e.Opaque) FindBandLater(e, all.Data.AsSpan(0, all.ByteCount).ToArray(), all.Width, all.Height);
         }
         return e;
     }
@@ -345,6 +352,7 @@ public sealed partial class GpuTextureCache : IDisposable
         e.Divisor = divisor;
         e.Filled = int.MaxValue;
         e.Made = null;
+        e.NextData = null;
         e.Drawn = false;
         e.NeedFrame = -1;
         e.Stamp = ++_stamps;

@@ -43,6 +43,8 @@ public sealed class FrameTimings
     public double RunLongestFrameMs { get; private set; }
     /// <summary>Frames longer than <see cref="LongFrameMs"/> since counting started.</summary>
     public int RunLongFrames { get; private set; }
+    /// <summary>The last gap between two frame starts, in milliseconds (0 before the second frame).</summary>
+    public double LastFrameMs { get; private set; }
     /// <summary>Frames timed since counting started.</summary>
     public int RunFrames { get; private set; }
     /// <summary>The longest game step (the frame's work without its drawing) since <see cref="ResetLongest"/>;
@@ -98,6 +100,7 @@ public sealed class FrameTimings
     /// <summary>As <see cref="FrameStarted"/>, at a given time in milliseconds (for tests).</summary>
     public void FrameStartedAt(double now)
     {
+        if (_lastFrameStart >= 0) LastFrameMs = now - _lastFrameStart;
         if (_lastFrameStart >= 0 && Counting)
         {
             double ms = now - _lastFrameStart;

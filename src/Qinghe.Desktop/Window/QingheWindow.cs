@@ -33,6 +33,8 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
     private List<string>? _warmTexts;
     // Start-up work per frame behind the loading picture: about a frame at 60 per second.
     private const double StartupFrameBudgetMs = 15;
+    // A frame after one this long is likely as heavy (a camera glide, the end screen coming up).
+    private const double BusyFrameMs = 25;
     private RenderTarget2D? _frameTarget;
     private SpriteBatch? _present;
     private DesktopShell? _shell;
@@ -116,6 +118,11 @@ public sealed class QingheWindow : Microsoft.Xna.Framework.Game
         Renderer = new GpuRenderer(GraphicsDevice, () => Runtime.GetService<TextureUploadStats>());
         // Pictures made ahead (the first scene's, the next level's) go up to the GPU a band a frame before they are drawn.
         Renderer.Textures.WarmSource = () => Runtime.GetService<SvgSprites>()?.ToWarm;
+        // A collection's own pause comes in the frame that asks for it: not one with pictures going up,
+        // pictures being made or a long frame just before (a level built, the whole window redrawn).
+        var textures = Renderer.Textures;
+        MemoryGovernor.Busy = () => textures.Warming || Timings.LastFrameMs > BusyFrameMs
+            || Runtime.GetService<SvgSprites>()?.LastPrefetch is { IsCompleted: false };
         Runtime.SetService<ICaptureBackend>(new GpuCaptureBackend(Renderer));
         _present = new SpriteBatch(GraphicsDevice);
         _loading = new LoadingPicture(GraphicsDevice);

@@ -67,7 +67,7 @@ public sealed partial class Runtime
         profile.End(StepPart.EndOfFrame);
         Scenes.ProcessPending();
         RasterPacker.FrameEnded();
-        MemoryGovernor.FrameEnded();
+        MemoryGovernor.FrameEnded(profile.ElapsedMs);
         if (Settings.IsDirty) Settings.FlushInBackground();
         profile.End(StepPart.SceneLoad);
         EndFramePause();

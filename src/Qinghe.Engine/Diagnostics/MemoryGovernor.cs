@@ -19,9 +19,17 @@ public static class MemoryGovernor
     /// <summary>Requests that follow one asked for by allocation, a second apart, while nothing new comes.</summary>
     public const int FollowUps = 6;
 
+    /// <summary>A look falls due every <see cref="CheckFrames"/> frames but waits while the frame is busy
+    /// (its step took longer than this, or <see cref="Busy"/> says so): the request's own pause comes
+    /// in the frame that asks, so it goes to one with room for it.</summary>
+    public const double BusyStepMs = 4;
+
+    /// <summary>Frames a due look waits at most for a frame that is not busy.</summary>
+    public const int MaxDeferredFrames = 90;
+
     private static readonly Lock Gate = new();
     private static int _followUps, _checksSinceAsked;
-    private static int _frames;
+    private static LookTiming _timing;
     private static long _allocatedAtLast;
     private static long _dropped;
 
@@ -32,10 +40,41 @@ public static class MemoryGovernor
     /// <summary>Full collections asked for so far.</summary>
     public static int Requested { get; private set; }
 
-    /// <summary>Called by every run at the end of its frames.</summary>
-    public static void FrameEnded()
+    /// <summary>Says whether the host's frame is busy now (the window: pictures going up, the last frame
+    /// long); null: never.</summary>
+    public static Func<bool>? Busy { get; set; }
+
+    /// <summary>Called by every run at the end of its frames, with the milliseconds its step took so far.</summary>
+    public static void FrameEnded(double stepMs = 0)
     {
-        if (Enabled && Interlocked.Increment(ref _frames) % CheckFrames == 0) Check();
+        if (!Enabled) return;
+        bool look;
+        lock (Gate) look = _timing.Count() && _timing.Take(stepMs > BusyStepMs || Busy?.Invoke() == true);
+        if (look) Check();
+    }
+
+    /// <summary>Which frames look: one every <see cref="CheckFrames"/>, put off while frames are busy, for
+    /// at most <see cref="MaxDeferredFrames"/>.</summary>
+    internal struct LookTiming
+    {
+        private int _frames, _deferred;
+        private bool _due;
+
+        /// <summary>Counts a frame; true when a look is due (then ask <see cref="Take"/>).</summary>
+        public bool Count()
+        {
+            if (++_frames % CheckFrames == 0) _due = true;
+            return _due;
+        }
+
+        /// <summary>True when the due look is taken in this frame: it is not busy, or waited long enough.</summary>
+        public bool Take(bool busy)
+        {
+            if (busy && ++_deferred < MaxDeferredFrames) return false;
+            _due = false;
+            _deferred = 0;
+            return true;
+        }
     }
 
     /// <summary>Counts big arrays let go of without anything allocated (pictures packed): their memory

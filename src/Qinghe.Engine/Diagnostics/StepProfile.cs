@@ -42,6 +42,9 @@ public sealed class StepProfile
         _next = 1;
     }
 
+    /// <summary>Milliseconds since the step began.</summary>
+    internal double ElapsedMs => (Stopwatch.GetTimestamp() - _marks[0]) * 1000.0 / Stopwatch.Frequency;
+
     /// <summary>The part that has just ended.</summary>
     internal void End(StepPart part)
     {

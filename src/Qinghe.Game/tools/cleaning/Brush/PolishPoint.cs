@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Qinghe.Engine;
 
 namespace Qinghe.Game;
@@ -34,13 +35,28 @@ public sealed class PolishPoint : Behaviour
         Log.Warning(string.Format("可操作像素点为 - {0}", operablePixels));
     }
 
-    /// <summary>Pixels with alpha above 0 inside <paramref name="rect"/>, column by column.</summary>
+    // A shared picture nobody writes keeps its counts: every upper foot's areas count the same few
+    // symptom pictures, and reading a packed one inflates it (12 ms of a foot's build step in the window).
+    private static readonly ConditionalWeakTable<Texture2D, Dictionary<RectInt, int>> Counted = new();
+
+    /// <summary>Pixels with alpha above 0 inside <paramref name="rect"/>.</summary>
     public static int CountOpaque(Texture2D texture, RectInt rect)
+    {
+        if (!texture.MayPack) return Count(texture, rect);
+        var counts = Counted.GetOrCreateValue(texture);
+        lock (counts)
+            if (counts.TryGetValue(rect, out int known)) return known;
+        int count = Count(texture, rect);
+        lock (counts) counts[rect] = count;
+        return count;
+    }
+
+    private static int Count(Texture2D texture, RectInt rect)
     {
         var pixels = texture.ReadPixels;
         int count = 0;
-        for (int x = rect.X; x < rect.X + rect.Width; x++)
-            for (int y = rect.Y; y < rect.Y + rect.Height; y++)
+        for (int y = rect.Y; y < rect.Y + rect.Height; y++)
+            for (int x = rect.X; x < rect.X + rect.Width; x++)
                 if (pixels[y * texture.Width + x].A > 0) count++;
         return count;
     }
