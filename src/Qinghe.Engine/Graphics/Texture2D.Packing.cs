@@ -106,11 +106,12 @@ public sealed partial class Texture2D
         }
     }
 
-    /// <summary>For a prefetch on a worker: inflates the pixels now when the game is likely to read them
-    /// soon (it read them before, or no host has drawn them yet), so its read finds them at hand.</summary>
+    /// <summary>For a prefetch on a worker, where a host draws: inflates the pixels now when the game is
+    /// likely to read them soon (it read them before, or no host has drawn them yet), so its read finds
+    /// them at hand. A run that never draws (pictures packed at once) reads them when it needs them.</summary>
     internal void InflateForReaders()
     {
-        if (!_packable || _pixels is not null || (_hostHasCopy && !_readByGame)) return;
+        if (RasterPacker.PackAtOnce || !_packable || _pixels is not null || (_hostHasCopy && !_readByGame)) return;
         _readAt = RasterPacker.Clock;
         Inflated(countWait: false, out _);
     }

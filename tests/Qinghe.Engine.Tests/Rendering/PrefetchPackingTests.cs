@@ -7,9 +7,12 @@ namespace Qinghe.Engine.Tests.Rendering;
 public class PrefetchPackingTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("qinghe-prefetch-packing-").FullName;
+    private readonly bool _packAtOnce = RasterPacker.PackAtOnce;
 
     public PrefetchPackingTests()
     {
+        // As a window: pictures are packed once a host has drawn them, and a prefetch inflates ahead.
+        RasterPacker.PackAtOnce = false;
         Directory.CreateDirectory(Path.Combine(_root, "Art", "symptom"));
         File.WriteAllText(Path.Combine(_root, "Art", "symptom", "spot.svg"), """
             <svg xmlns="http://www.w3.org/2000/svg" width="80" height="60">
@@ -18,7 +21,11 @@ public class PrefetchPackingTests : IDisposable
             """);
     }
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    public void Dispose()
+    {
+        RasterPacker.PackAtOnce = _packAtOnce;
+        Directory.Delete(_root, recursive: true);
+    }
 
     // A level's prefetch on its workers inflates the packed pictures its build will read (copy to paint),
     // and leaves packed those only ever drawn, whose GPU copy is kept.
