@@ -241,6 +241,46 @@ public class PointerEventTests
         Assert.Equal(2, clicks.Count);
         Assert.True(ui.Runtime.Log.Contains("boom"));
     }
+
+    [Fact]
+    public void Listeners_added_or_removed_by_a_click_count_from_the_next_click()
+    {
+        var (ui, button, clicks) = ButtonScene();
+        using var _d = ui;
+        Action late = () => clicks.Add(-2);
+        Action once = null!;
+        once = () => { clicks.Add(-1); button.onClick.RemoveListener(once); button.onClick.AddListener(late); };
+        button.onClick.AddListener(once);
+        ui.Host.Tap(Centre);
+        Assert.Equal([ui.Host.Frame, -1], clicks);
+        clicks.Clear();
+        ui.Host.Tap(Centre);
+        Assert.Equal([ui.Host.Frame, -2], clicks);
+        clicks.Clear();
+        button.onClick.RemoveAllListeners();
+        ui.Host.Tap(Centre);
+        Assert.Empty(clicks);
+    }
+
+    [Fact]
+    public void A_tap_on_a_button_allocates_nothing_once_warm()
+    {
+        var (ui, _, clicks) = ButtonScene();
+        using var _d = ui;
+        clicks.Capacity = 16;
+        ui.Host.Tap(Centre);
+        ui.Host.Tap(Centre);
+        // one clean tap of three: a one-off runtime allocation may land in any one of them
+        var taps = new long[3];
+        for (int k = 0; k < taps.Length; k++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            ui.Host.Tap(Centre);
+            taps[k] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(5, clicks.Count);
+        Assert.Equal(0, taps.Min());
+    }
 }
 
 /// <summary>Looks at the UI from the game's own hooks.</summary>

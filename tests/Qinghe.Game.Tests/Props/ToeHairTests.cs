@@ -79,6 +79,24 @@ public class ToeHairTests
     }
 
     [Fact]
+    public void The_strip_is_made_while_hidden_so_showing_it_makes_no_objects()
+    {
+        using var rig = new Rig();
+        var book = rig.Hair.Book!.Node;
+        Assert.False(rig.Hair.Book.ActiveSelf);
+        Assert.NotNull(book.Find("Hinge/Page"));
+        Assert.NotNull(book.Find("ShadowHinge/Shadow"));
+        int children = book.ChildCount;
+
+        var page = book.Find("Hinge/Page");
+        rig.Hair.ShowBook();
+        Assert.Equal(children, book.ChildCount);
+        Assert.Same(page, book.Find("Hinge/Page"));
+        Assert.True(rig.Hair.Book.ActiveInHierarchy);
+        Assert.True(page!.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_strip_falls_back_below_half_way_and_comes_off_past_it_calling_EndBook_once()
     {
         using var rig = new Rig();

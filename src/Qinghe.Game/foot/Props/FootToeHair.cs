@@ -35,6 +35,7 @@ public sealed class FootToeHair : Behaviour
         }
         VirBox?.SetActive(false);
         Book?.SetActive(false);
+        Book?.GetBehaviour<PageBook>()?.Prepare();
     }
 
     public void DrawThisHair()

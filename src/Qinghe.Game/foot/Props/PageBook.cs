@@ -35,6 +35,10 @@ public sealed class PageBook : Behaviour
 
     protected override void Awake() => Build();
 
+    /// <summary>Makes the hinge, page and shadow now, while the strip is still hidden, so showing it
+    /// at the end of the paste makes no objects.</summary>
+    public void Prepare() => Build();
+
     protected override void OnEnable()
     {
         _tween?.Kill();
