@@ -270,16 +270,9 @@ public class PointerEventTests
         clicks.Capacity = 16;
         ui.Host.Tap(Centre);
         ui.Host.Tap(Centre);
-        // one clean tap of three: a one-off runtime allocation may land in any one of them
-        var taps = new long[3];
-        for (int k = 0; k < taps.Length; k++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            ui.Host.Tap(Centre);
-            taps[k] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        long used = Allocations.FewestOf(3, () => ui.Host.Tap(Centre));
         Assert.Equal(5, clicks.Count);
-        Assert.Equal(0, taps.Min());
+        Assert.Equal(0, used);
     }
 }
 
