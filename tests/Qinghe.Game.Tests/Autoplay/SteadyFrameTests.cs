@@ -9,48 +9,45 @@ namespace Qinghe.Game.Tests.Autoplay;
 /// </summary>
 public class SteadyFrameTests
 {
+    /// <summary>A game at its end screen, left alone until its photo is handed over and the progress
+    /// bar, counters and pop-ins have played out; frames run without the autoplayer from here.</summary>
+    private static AutoplayGame AtQuietEndScreen()
+    {
+        var game = new AutoplayGame(footList: GameFixture.SmallFootList);
+        try
+        {
+            game.RunUntil(() => game.Player.View.EndScreenShowing, "the end screen");
+            game.Host.Release();
+            // The end screen's photo is encoded on a worker; wait for it to be handed over.
+            var capture = SceneRenderer.Of(game.Runtime).Capture;
+            Assert.True(game.Host.WaitFor(() => capture.InFlightCount == 0, TimeSpan.FromSeconds(60), game.LookOnly), "the end screen's photo was never handed over");
+            for (int i = 0; i < 600; i++) game.LookOnly();
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
     [Fact]
     public void The_end_screen_left_alone_after_its_counters_ran_up_allocates_nothing_per_frame()
     {
-        using var game = new AutoplayGame(footList: GameFixture.SmallFootList);
-        game.RunUntil(() => game.Player.View.EndScreenShowing, "the end screen");
-
-        // The player stops touching and only looks: frames run without the autoplayer from here.
-        var runtime = game.Runtime;
-        game.Host.Release();
-        void Frame() => game.LookOnly();
-        // The end screen's photo is encoded on a worker; wait for it to be handed over.
-        var capture = SceneRenderer.Of(runtime).Capture;
-        Assert.True(game.Host.WaitFor(() => capture.InFlightCount == 0, TimeSpan.FromSeconds(60), Frame), "the end screen's photo was never handed over");
-        for (int i = 0; i < 600; i++) Frame(); // the progress bar, counters and pop-ins have played out
-
-        // Garbage made each frame shows in every stretch. A stretch may still take a one-off allocation
-        // that is no frame's own (seen once in a full, loaded suite run, where other games run beside
-        // this one), so one clean stretch of three is asked for.
-        var stretches = new long[3];
-        for (int k = 0; k < stretches.Length; k++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 300; i++) Frame();
-            stretches[k] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        using var game = AtQuietEndScreen();
+        // Garbage made each frame shows in every stretch; a one-off allocation that is no frame's own
+        // (seen once in a full, loaded suite run, where other games run beside this one) lands in one.
+        long used = Allocations.FewestOf(3, () => { for (int i = 0; i < 300; i++) game.LookOnly(); });
 
         Assert.True(game.Player.View.EndScreenShowing);
-        Assert.Equal(0, stretches.Min());
+        Assert.Equal(0, used);
     }
 
     [Fact]
     public void The_end_screens_moments_played_again_allocate_nothing()
     {
-        using var game = new AutoplayGame(footList: GameFixture.SmallFootList);
-        game.RunUntil(() => game.Player.View.EndScreenShowing, "the end screen");
+        using var game = AtQuietEndScreen();
         var runtime = game.Runtime;
-        game.Host.Release();
-        void Frame() => game.LookOnly();
-        var capture = SceneRenderer.Of(runtime).Capture;
-        Assert.True(game.Host.WaitFor(() => capture.InFlightCount == 0, TimeSpan.FromSeconds(60), Frame), "the end screen's photo was never handed over");
-        for (int i = 0; i < 600; i++) Frame();
-
         var endScreen = runtime.FindBehaviour<EndUI>()!;
         var flight = endScreen.coinFlight!;
         var icon = runtime.FindBehaviour<ToolImageScript>(includeInactive: true)!;
@@ -63,15 +60,13 @@ public class SteadyFrameTests
         foreach (var (what, start, frames) in moments)
         {
             // The first time makes what the moment keeps (tweens, voices) and lets the runtime compile its code.
-            long Play()
+            void Play()
             {
-                long before = GC.GetAllocatedBytesForCurrentThread();
                 start();
-                for (int i = 0; i < frames; i++) Frame();
-                return GC.GetAllocatedBytesForCurrentThread() - before;
+                for (int i = 0; i < frames; i++) game.LookOnly();
             }
             Play();
-            long bytes = Play();
+            long bytes = Allocations.FewestOf(3, Play);
             if (bytes != 0) used.Add($"{what}: {bytes} B");
         }
         Assert.True(game.Player.View.EndScreenShowing);

@@ -26,9 +26,8 @@ public class StrokeAllocationTests
 
         // The tool follows the finger's moves: a short stroke down the callus, then back up beside it,
         // so the next stroke finds new skin under the brush.
-        long Stroke()
+        void Stroke()
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             finger.Press(finger.Position);
             play.Step();
             for (int i = 0; i < 16; i++)
@@ -43,7 +42,6 @@ public class StrokeAllocationTests
             }
             finger.Lift();
             play.Step(10);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
         Stroke();
         Stroke();
@@ -52,10 +50,9 @@ public class StrokeAllocationTests
         // Garbage a stroke makes shows in every stroke. A stroke may still take a one-off allocation of
         // about a megabyte that is no stroke's own (seen now and then, never while traced), so one clean
         // stroke of three is asked for.
-        var used = new long[3];
-        for (int k = 0; k < used.Length; k++) used[k] = Stroke();
+        long used = Allocations.FewestOf(3, Stroke);
         Assert.True(tool.currentFilling > painted, "the measured strokes painted nothing");
         Assert.False(tool.isComplete);
-        Assert.Equal(0, used.Min());
+        Assert.Equal(0, used);
     }
 }

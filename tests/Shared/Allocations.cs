@@ -1,4 +1,4 @@
-namespace Qinghe.Engine.Tests;
+namespace Qinghe.Tests;
 
 internal static class Allocations
 {
