@@ -11,7 +11,11 @@ namespace Qinghe.Desktop.Tests;
 /// </summary>
 public sealed class XPointer(int windowId)
 {
-    public static bool Available => Run("version").ExitCode == 0;
+    /// <summary>Whether xdotool is on the PATH. Looked up, not run: a loaded machine must not make one
+    /// test's attribute see it missing while the others see it there.</summary>
+    public static bool Available =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Any(dir => File.Exists(Path.Combine(dir, "xdotool")));
 
     private (int X, int Y, int Width, int Height) _geometry;
     private DateTime _geometryAt = DateTime.MinValue;
@@ -122,7 +126,13 @@ public sealed class XPointerTheoryAttribute : TheoryAttribute
 
 internal static class XPointerSkip
 {
-    public static string? Reason()
+    // Asked once a process: xunit reads a test's skip when it finds the test and again when it runs it,
+    // and a theory found skipped but run unskipped fails for want of its data.
+    private static readonly Lazy<string?> Once = new(Find);
+
+    public static string? Reason() => Once.Value;
+
+    private static string? Find()
     {
         if (!DisplayCheck.LooksAvailable(out string reason)) return $"Pointer test skipped: {reason} Run under xvfb-run -a.";
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })

@@ -3,7 +3,11 @@ using Qinghe.Engine;
 
 namespace Qinghe.Engine.Tests.Rendering;
 
-// The packer is process-wide: these tests sweep it themselves and never turn on the runs' own sweeps.
+// The packer and its counts are process-wide: these tests sweep it themselves, never turn on the runs'
+// own sweeps, and run alone, so no other test's pictures are packed or wait beside theirs.
+[CollectionDefinition(nameof(TexturePackingTests), DisableParallelization = true)]
+public sealed class PackerCollection;
+
 [Collection(nameof(TexturePackingTests))]
 public class TexturePackingTests : IDisposable
 {
