@@ -39,11 +39,12 @@ public sealed class TweenSystem
 
     internal void Add(Tween tween) => _tweens.Add(tween);
 
-    /// <summary>A tween as new: a spare one when there is one, else made.</summary>
-    internal Tween Rent(float duration)
+    /// <summary>A tween as new, running from this frame on: a spare one when there is one, else made.</summary>
+    internal Tween Start(float duration)
     {
-        if (!_spare.TryPop(out var tween)) return new Tween(_runtime, duration);
-        tween.ResetForReuse(duration);
+        if (_spare.TryPop(out var tween)) tween.ResetForReuse(duration);
+        else tween = new Tween(_runtime, duration);
+        _tweens.Add(tween);
         return tween;
     }
 

@@ -63,22 +63,18 @@ public static class Tweens
     /// <summary>Calls <paramref name="setter"/> with a value going from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static Tween Float(float from, float to, float duration, Action<float> setter, Runtime? runtime = null)
     {
-        var system = System(CurrentRuntime(runtime));
-        var tween = system.Rent(duration);
+        var tween = System(CurrentRuntime(runtime)).Start(duration);
         tween.Kind = TweenKind.Float;
         tween.FloatSetter = setter;
         tween.SetFloatRange(from, to);
-        system.Add(tween);
         return tween;
     }
 
     /// <summary>Calls <paramref name="action"/> once after <paramref name="seconds"/>.</summary>
     public static Tween DelayedCall(float seconds, Action action, Runtime? runtime = null)
     {
-        var system = System(CurrentRuntime(runtime));
-        var tween = system.Rent(seconds);
+        var tween = System(CurrentRuntime(runtime)).Start(seconds);
         tween.CompleteAction = action;
-        system.Add(tween);
         return tween;
     }
 
@@ -104,28 +100,24 @@ public static class Tweens
 
     private static Tween ForNode(Node node, TweenKind kind, Vector4 target, float duration, TrackComponents mask = TrackComponents.All, RotateMode mode = RotateMode.Shortest)
     {
-        var system = System(node.SceneObject.Runtime);
-        var tween = system.Rent(duration);
+        var tween = System(node.SceneObject.Runtime).Start(duration);
         tween.Kind = kind;
         tween.Node = node;
         tween.TargetValue = target;
         tween.Mask = mask;
         tween.RotateMode = mode;
         tween.Target = node;
-        system.Add(tween);
         return tween;
     }
 
     private static Tween ForTint(ITintable tint, Vector4 target, float duration, TrackComponents mask)
     {
-        var system = System(RuntimeOf(tint));
-        var tween = system.Rent(duration);
+        var tween = System(RuntimeOf(tint)).Start(duration);
         tween.Kind = TweenKind.Color;
         tween.Tint = tint;
         tween.TargetValue = target;
         tween.Mask = mask;
         tween.Target = tint;
-        system.Add(tween);
         return tween;
     }
 
